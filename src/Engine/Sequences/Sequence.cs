@@ -1,0 +1,100 @@
+using System.Collections;
+
+namespace SwoleSprint.Engine;
+
+/// <summary>Something a timed sequence can yield on: asked once per frame whether to keep waiting.</summary>
+public interface IWaitInstruction
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Waits while a condition holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : IWaitInstruction
+{
+    public bool KeepWaiting => condition();
+}
+
+/// <summary>Waits until a condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : IWaitInstruction
+{
+    public bool KeepWaiting => !condition();
+}
+
+/// <summary>
+/// A running timed sequence (an <see cref="IEnumerator"/>). It yields <c>null</c> to wait one frame,
+/// an <see cref="IWaitInstruction"/> to wait on it, another <see cref="Sequence"/> to wait for its end,
+/// or an <see cref="IEnumerator"/> to run it inline.
+/// </summary>
+public sealed class Sequence : IWaitInstruction
+{
+    readonly Stack<IEnumerator> _stack = new(2);
+    object? _waitingOn;
+    internal int LastStepFrame = -1;
+
+    internal Sequence(Component? owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Push(routine);
+        IsRunning = true;
+    }
+
+    public Component? Owner { get; }
+    public bool IsRunning { get; private set; }
+
+    bool IWaitInstruction.KeepWaiting => IsRunning;
+
+    public void Stop()
+    {
+        IsRunning = false;
+        _stack.Clear();
+        _waitingOn = null;
+    }
+
+    /// <summary>Runs until the next wait; false once the sequence is over.</summary>
+    internal bool Step(int frame)
+    {
+        LastStepFrame = frame;
+        while (IsRunning)
+        {
+            if (_waitingOn != null)
+            {
+                if (_waitingOn is IWaitInstruction w && w.KeepWaiting) return true;
+                _waitingOn = null;
+            }
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                if (!IsRunning) return false;    // stopped from inside
+                _stack.Pop();
+                if (_stack.Count == 0) { IsRunning = false; return false; }
+                continue;
+            }
+            if (!IsRunning) return false;
+            switch (top.Current)
+            {
+                case null:
+                    _waitingOn = NextFrame.Instance;
+                    return true;
+                case Sequence s when s == this:
+                    throw new InvalidOperationException("A sequence cannot wait for itself.");
+                case IWaitInstruction w:
+                    _waitingOn = w;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    _waitingOn = NextFrame.Instance;
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Yielded <c>null</c>: done waiting at the next frame it is asked.</summary>
+    sealed class NextFrame : IWaitInstruction
+    {
+        internal static readonly NextFrame Instance = new();
+        public bool KeepWaiting => false;
+    }
+}
