@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Engine.Tests.Core;
+
+/// <summary>Records every lifecycle call into a shared journal.</summary>
+/// <summary>A shared journal; not a list field, so copies keep writing to the same one.</summary>
+sealed class Journal
+{
+    public readonly List<string> Lines = new();
+}
+
+class Recorder : Component
+{
+    public Journal Journal = new();
+    public string Id = "";
+    public int SeenValue;
+    public int Value;
+
+    void Note(string what) => Journal.Lines.Add($"{Id}.{what}");
+    protected internal override void Awake() { SeenValue = Value; Note("Awake"); }
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() => Note("Update");
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+    void Ping() => Note("Ping");
+    void Hit(string arg) => Note("Hit:" + arg);
+}
+
+class Holder : Component
+{
+    public SceneObject? Child;
+    public Recorder? Peer;
+    public List<Transform> Points = new();
+    public readonly List<int> Numbers = new();
+    public SceneObject? Outside;
+}
+
+public class LifecycleTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    readonly Journal _log = new();
+    List<string> _journal => _log.Lines;
+    World W => _host.World;
+    public void Dispose() => _host.Dispose();
+
+    Recorder Add(SceneObject o, string id, int value = 0) =>
+        o.AddComponent<Recorder>(r => { r.Journal = _log; r.Id = id; r.Value = value; });
+
+    [Fact]
+    public void A_component_wakes_when_added_and_starts_before_its_first_update()
+    {
+        var o = new SceneObject("o");
+        var r = Add(o, "a", value: 5);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, _journal);
+        Assert.Equal(5, r.SeenValue);   // configured values are in place before Awake
+        _host.Step(2);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate", "a.Update", "a.LateUpdate" }, _journal);
+    }
+
+    [Fact]
+    public void A_scene_load_wakes_its_components_after_the_builder_set_them_up()
+    {
+        W.Scenes.Register(1, "one", w =>
+        {
+            var o = new SceneObject("o");
+            var r = Add(o, "a");
+            r.Value = 9;                       // set after adding, like a scene's stored values
+            Add(new SceneObject("p"), "b");
+            Assert.Empty(_journal);
+        });
+        W.Scenes.LoadNow(1);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, _journal);
+        Assert.Equal(9, SceneObject.FindObjectOfType<Recorder>()!.SeenValue);
+    }
+
+    [Fact]
+    public void Inactive_objects_wake_on_first_activation_and_deactivation_disables()
+    {
+        var parent = new SceneObject("parent", active: false);
+        var child = new SceneObject("child", parent.Transform);
+        Add(child, "c");
+        Assert.Empty(_journal);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, _journal);
+        _journal.Clear();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.OnDisable", "c.OnEnable" }, _journal);
+
+        var r = child.GetComponent<Recorder>()!;
+        _journal.Clear();
+        r.Enabled = false;
+        _host.Step();
+        Assert.Equal(new[] { "c.OnDisable" }, _journal);   // a disabled component gets no Start and no Update
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_reaches_children()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent.Transform);
+        Add(parent, "p");
+        Add(child, "c");
+        _host.Step();
+        _journal.Clear();
+
+        SceneObject.Destroy(parent);
+        Assert.False(parent.IsDestroyed);
+        _host.Step();
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        Assert.Contains("c.OnDestroy", _journal);
+        Assert.Contains("p.OnDisable", _journal);
+        Assert.Equal(2, _journal.Count(j => j.EndsWith("OnDestroy")));
+        Assert.Null(SceneObject.Find("child"));
+
+        var late = new SceneObject("late");
+        Add(late, "l");
+        SceneObject.Destroy(late, 0.5f);
+        _host.RunFor(0.45f);
+        Assert.False(late.IsDestroyed);
+        _host.RunFor(0.1f);
+        Assert.True(late.IsDestroyed);
+    }
+
+    [Fact]
+    public void Copying_a_template_copies_fields_and_points_references_into_the_copy()
+    {
+        var template = new SceneObject("enemy") { Tag = "Enemy", Layer = 9 };
+        var inner = new SceneObject("hand", template.Transform);
+        inner.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var outside = new SceneObject("track");
+        var peer = Add(inner, "peer", value: 3);
+        var holder = template.AddComponent<Holder>(h =>
+        {
+            h.Child = inner;
+            h.Peer = peer;
+            h.Points.Add(inner.Transform);
+            h.Points.Add(outside.Transform);
+            h.Numbers.Add(4);
+            h.Outside = outside;
+        });
+        _journal.Clear();
+
+        var copy = SceneObject.Instantiate(template, new Vector3(0, 0, 50), Quaternion.Identity);
+        var h2 = copy.GetComponent<Holder>()!;
+        var copiedHand = copy.Transform.GetChild(0).Owner;
+
+        Assert.Equal(("enemy", "Enemy", 9), (copy.Name, copy.Tag, copy.Layer));
+        Assert.Same(copiedHand, h2.Child);
+        Assert.Same(copiedHand.GetComponent<Recorder>(), h2.Peer);
+        Assert.Equal(3, h2.Peer!.SeenValue);                    // woke with its copied value
+        Assert.Same(copiedHand.Transform, h2.Points[0]);
+        Assert.Same(outside.Transform, h2.Points[1]);            // outside references are kept
+        Assert.Same(outside, h2.Outside);
+        Assert.NotSame(holder.Points, h2.Points);
+        h2.Numbers.Add(5);
+        Assert.Single(holder.Numbers);                           // even read-only lists are the copy's own
+        Assert.Equal(new Vector3(1, 2, 53), copiedHand.Transform.Position);
+        Assert.Equal(new[] { "peer.Awake", "peer.OnEnable" }, _journal);
+    }
+
+    [Fact]
+    public void Scene_load_destroys_everything_but_kept_objects()
+    {
+        W.Scenes.Register(1, "one", _ => new SceneObject("scene-one"));
+        W.Scenes.Register(2, "two", _ => new SceneObject("scene-two"));
+        W.Scenes.LoadNow(1);
+        var kept = new SceneObject("kept");
+        SceneObject.KeepAcrossLoads(kept);
+        W.Scenes.Load(2);
+        Assert.NotNull(SceneObject.Find("scene-one"));   // loads wait for the end of the frame
+        _host.Step();
+        Assert.Null(SceneObject.Find("scene-one"));
+        Assert.NotNull(SceneObject.Find("scene-two"));
+        Assert.Same(kept, SceneObject.Find("kept"));
+        Assert.Equal(2, W.Scenes.ActiveIndex);
+        Assert.Throws<ArgumentOutOfRangeException>(() => W.Scenes.Load(77));
+    }
+
+    [Fact]
+    public void Delayed_calls_and_events_reach_methods_by_name()
+    {
+        var o = new SceneObject("o");
+        var r = Add(o, "a");
+        _journal.Clear();
+        r.Invoke("Ping", 0.25f);
+        Assert.True(r.IsInvoking("Ping"));
+        _host.RunFor(0.2f);
+        Assert.DoesNotContain("a.Ping", _journal);
+        _host.RunFor(0.1f);
+        Assert.Single(_journal, "a.Ping");
+
+        o.SendEvent("Hit", "left");
+        o.SendEvent("NoSuchMethod");
+        Assert.Contains("a.Hit:left", _journal);
+        Assert.Throws<MissingMethodException>(() => r.Invoke("Nope", 1));
+    }
+
+    [Fact]
+    public void Lookups_search_children_and_parents()
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root.Transform);
+        var leaf = new SceneObject("leaf", mid.Transform);
+        var a = Add(leaf, "leaf");
+        var b = Add(root, "root");
+        Assert.Same(b, mid.GetComponentInParent<Recorder>());
+        Assert.Same(a, leaf.GetComponentInParent<Recorder>());   // itself first
+        Assert.Same(b, root.GetComponentInChildren<Recorder>());
+        Assert.Same(a, mid.GetComponentInChildren<Recorder>());
+        Assert.Equal(2, root.GetComponentsInChildren<Recorder>().Length);
+        leaf.SetActive(false);
+        Assert.Null(mid.GetComponentInChildren<Recorder>());
+        Assert.Same(a, mid.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Null(SceneObject.Find("leaf"));
+        Assert.Same(a, SceneObject.FindObjectOfType<Recorder>());   // the first made
+    }
+}

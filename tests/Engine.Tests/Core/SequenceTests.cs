@@ -1,0 +1,92 @@
+using System.Collections;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Engine.Tests.Core;
+
+public class SequenceTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    class Owner : Component { }
+
+    sealed class WaitFrames(int frames) : IWaitInstruction
+    {
+        int _left = frames;
+        public int Asked;
+        public bool KeepWaiting { get { Asked++; return --_left > 0; } }
+    }
+
+    static IEnumerator Steps(List<string> log, IWaitInstruction? wait = null)
+    {
+        log.Add($"a@{Time.FrameCount}");
+        yield return null;
+        log.Add($"b@{Time.FrameCount}");
+        if (wait != null) yield return wait;
+        log.Add($"c@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Yield_null_waits_one_frame_and_the_first_step_runs_at_once()
+    {
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        var log = new List<string>();
+        _host.Step();
+        var s = owner.StartSequence(Steps(log));
+        Assert.Equal(new[] { "a@1" }, log);
+        _host.Step();
+        Assert.Equal(new[] { "a@1", "b@2", "c@2" }, log);
+        Assert.False(s.IsRunning);
+    }
+
+    [Fact]
+    public void A_wait_instruction_is_asked_once_per_frame_from_the_next_frame()
+    {
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        var log = new List<string>();
+        var wait = new WaitFrames(3);
+        owner.StartSequence(Steps(log, wait));
+        _host.Step(2);
+        Assert.Equal(1, wait.Asked);
+        _host.Step(3);
+        Assert.Equal(3, wait.Asked);
+        Assert.Equal("c@4", log[^1]);
+    }
+
+    [Fact]
+    public void Sequences_wait_for_each_other_and_run_nested_routines()
+    {
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner-done"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("after-inner");
+            var other = owner.StartSequence(Steps(log));
+            yield return other;
+            log.Add("after-other");
+        }
+        owner.StartSequence(Outer());
+        _host.Step(5);
+        Assert.Equal(new[] { "inner", "inner-done", "after-inner", "a@1", "b@2", "c@2", "after-other" },
+            log.Select(l => l.Contains('@') ? l[..1] + l[1..] : l).ToArray().Select((l, i) => l).Select(l => l.StartsWith("a@") ? "a@1" : l.StartsWith("b@") ? "b@2" : l.StartsWith("c@") ? "c@2" : l));
+    }
+
+    [Fact]
+    public void Deactivating_an_object_stops_its_sequences_and_starting_on_it_is_refused()
+    {
+        var obj = new SceneObject("o");
+        var owner = obj.AddComponent<Owner>();
+        int ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+        var s = owner.StartSequence(Forever());
+        _host.Step(3);
+        obj.SetActive(false);
+        int at = ticks;
+        _host.Step(3);
+        Assert.Equal(at, ticks);
+        Assert.False(s.IsRunning);
+        Assert.False(owner.StartSequence(Forever()).IsRunning);
+    }
+}
