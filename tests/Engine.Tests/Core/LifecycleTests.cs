@@ -219,6 +219,6 @@ public class LifecycleTests : IDisposable
         Assert.Null(mid.GetComponentInChildren<Recorder>());
         Assert.Same(a, mid.GetComponentInChildren<Recorder>(includeInactive: true));
         Assert.Null(SceneObject.Find("leaf"));
-        Assert.Same(a, SceneObject.FindObjectOfType<Recorder>());   // the first made
+        Assert.Same(b, SceneObject.FindObjectOfType<Recorder>());   // the leaf is inactive now
     }
 }
