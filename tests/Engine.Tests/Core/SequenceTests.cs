@@ -69,8 +69,8 @@ public class SequenceTests : IDisposable
         }
         owner.StartSequence(Outer());
         _host.Step(5);
-        Assert.Equal(new[] { "inner", "inner-done", "after-inner", "a@1", "b@2", "c@2", "after-other" },
-            log.Select(l => l.Contains('@') ? l[..1] + l[1..] : l).ToArray().Select((l, i) => l).Select(l => l.StartsWith("a@") ? "a@1" : l.StartsWith("b@") ? "b@2" : l.StartsWith("c@") ? "c@2" : l));
+        Assert.Equal(new[] { "inner", "inner-done", "after-inner", "a", "b", "c", "after-other" },
+            log.Select(l => l.Split('@')[0]));
     }
 
     [Fact]
