@@ -57,6 +57,10 @@ public sealed class InvokeRunner
         }
         // Calls run after the bookkeeping, so a call may schedule or cancel freely.
         foreach (var e in _due)
-            if (e.Target.IsAlive) MethodCache.TryCall(e.Target, e.Method, null);
+        {
+            if (!e.Target.IsAlive) continue;
+            try { MethodCache.TryCall(e.Target, e.Method, null); }
+            catch (System.Reflection.TargetInvocationException tie) { _world.ReportException(e.Target, tie.InnerException ?? tie); }
+        }
     }
 }

@@ -85,6 +85,19 @@ public sealed class World : IDisposable
         EndFrame();
     }
 
+    /// <summary>
+    /// When false, an exception thrown by a component is logged and the frame goes on without it,
+    /// so one faulty behaviour cannot stop the game; tests keep the default and see it thrown.
+    /// </summary>
+    public bool RethrowComponentExceptions { get; set; } = true;
+
+    /// <summary>Logs an exception from a component's code, or rethrows it (see <see cref="RethrowComponentExceptions"/>).</summary>
+    public void ReportException(object? source, Exception e)
+    {
+        if (RethrowComponentExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        Log.Error($"{source}: {e}");
+    }
+
     void RunStarts()
     {
         // Starts queued while others start run in the same pass.
@@ -94,19 +107,24 @@ public sealed class World : IDisposable
             c.StartQueued = false;
             if (c.Started || !c.Live || c.IsDestroyed) continue;
             c.Started = true;
-            c.Start();
+            try { c.CallStart(); }
+            catch (Exception e) { ReportException(c, e); }
         }
         _startQueue.Clear();
     }
 
-    static void RunUpdates(List<Component> list, bool late)
+    void RunUpdates(List<Component> list, bool late)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c.Live || !c.Started || c.IsDestroyed) continue;
-            if (late) c.LateUpdate(); else c.Update();
+            try
+            {
+                if (late) c.CallLateUpdate(); else c.CallUpdate();
+            }
+            catch (Exception e) { ReportException(c, e); }
         }
     }
 
@@ -216,7 +234,7 @@ public sealed class World : IDisposable
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c.Awoken) c.OnDestroy();
+            if (c.Awoken) c.CallOnDestroy();
         }
         Sequences.StopAllOf(obj);
         Invokes.CancelAllOf(obj);
@@ -230,10 +248,10 @@ public sealed class World : IDisposable
         if (c.Live)
         {
             c.Live = false;
-            c.OnDisable();
+            c.CallOnDisable();
         }
         c.IsDestroyed = true;
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) c.CallOnDestroy();
         Sequences.StopAllOf(c);
         Invokes.Cancel(c, null);
         c.Owner.ComponentList.Remove(c);

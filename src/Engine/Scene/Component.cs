@@ -39,16 +39,26 @@ public abstract class Component
 
     public bool CompareTag(string tag) => Owner.Tag == tag;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Called once when a collider first overlaps a trigger on either side.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    // The world calls the lifecycle through these, so overrides can stay protected in any assembly.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
@@ -83,7 +93,7 @@ public abstract class Component
         if (owner.ActiveInHierarchy && !Awoken && !owner.World.IsDeferringAwake)
         {
             Awoken = true;
-            Awake();
+            CallAwake();
             if (IsDestroyed || !owner.ActiveInHierarchy) return;
         }
         bool live = Awoken && _enabled && owner.ActiveInHierarchy && !IsDestroyed;
@@ -91,12 +101,12 @@ public abstract class Component
         Live = live;
         if (live)
         {
-            OnEnable();
+            CallOnEnable();
             if (!Started) owner.World.QueueStart(this);
         }
         else
         {
-            OnDisable();
+            CallOnDisable();
         }
     }
 

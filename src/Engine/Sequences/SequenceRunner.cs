@@ -40,7 +40,16 @@ public sealed class SequenceRunner
             var s = _running[i];
             if (!s.IsRunning) { anyEnded = true; continue; }
             if (s.LastStepFrame == frame) continue;   // started this frame: first wait is asked next frame
-            if (!s.Step(frame)) anyEnded = true;
+            try
+            {
+                if (!s.Step(frame)) anyEnded = true;
+            }
+            catch (Exception e)
+            {
+                s.Stop();
+                anyEnded = true;
+                _world.ReportException(s.Owner, e);
+            }
         }
         if (anyEnded) _running.RemoveAll(static s => !s.IsRunning);
     }

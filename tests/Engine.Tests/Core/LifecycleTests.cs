@@ -19,13 +19,13 @@ class Recorder : Component
     public int Value;
 
     void Note(string what) => Journal.Lines.Add($"{Id}.{what}");
-    protected internal override void Awake() { SeenValue = Value; Note("Awake"); }
-    protected internal override void OnEnable() => Note("OnEnable");
-    protected internal override void Start() => Note("Start");
-    protected internal override void Update() => Note("Update");
-    protected internal override void LateUpdate() => Note("LateUpdate");
-    protected internal override void OnDisable() => Note("OnDisable");
-    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected override void Awake() { SeenValue = Value; Note("Awake"); }
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void Update() => Note("Update");
+    protected override void LateUpdate() => Note("LateUpdate");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
     void Ping() => Note("Ping");
     void Hit(string arg) => Note("Hit:" + arg);
 }

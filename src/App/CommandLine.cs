@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace SwoleSprint.App;
+
+/// <summary>A command line that cannot be run: the message says why.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Everything the command line can ask for.</summary>
+public sealed class Options
+{
+    public string? DataDir;
+    public int? Scene;
+    public string? Showcase;
+    public bool Headless;
+    public int? Frames;
+    public float? FixedDt;
+    public int? Seed;
+    public bool Autoplay;
+    public int Levels = 1;
+    public readonly List<(string Field, int Value)> Hacks = new();
+    public bool PrintPrefs;
+    public string? Screenshot;
+    public bool Summary;
+    public string? EventsPath;
+    public int Width = 540;
+    public int Height = 960;
+    public bool Fullscreen;
+    public bool Mute;
+    public bool Help;
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        swole-sprint [options]
+          --data-dir DIR      folder for saves, logs and events (default: the user's data folder for the game)
+          --scene N           open scene N (0 laboratory, 1..24 levels) instead of the saved choice
+          --showcase NAME     open a feature showcase scene (render, physics, character, ...)
+          --headless          no window: simulation only
+          --frames N          stop after N frames
+          --fixed-dt S        fixed frame time in seconds (default 1/60 when headless)
+          --seed N            seed of all randomness
+          --autoplay          the built-in bot plays through the input model
+          --levels N          with --autoplay: stop after N levels left by next or retry (default 1)
+          --hack Field=Value  developer override, repeatable (the override component's field names)
+          --prefs             print the stored progress as JSON and exit
+          --screenshot PATH   save the last drawn frame as PNG
+          --summary           print one line of JSON describing the run at exit
+          --events PATH       where the analytics stand-in appends its events as JSON lines
+          --width W --height H --fullscreen --mute --help
+        exit codes: 0 done, 1 failed at run time (with a message), 2 bad arguments (nothing written)
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="UsageException"/> on anything it cannot use.</summary>
+    public static Options Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> hackFields)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{flag} needs a value.");
+                return args[++i];
+            }
+            int Int(int min, int max)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    throw new UsageException($"{flag} needs a whole number, not '{v}'.");
+                if (n < min || n > max) throw new UsageException($"{flag} must be between {min} and {max}, not {n}.");
+                return n;
+            }
+
+            switch (flag)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Int(0, 10_000); break;
+                case "--showcase": o.Showcase = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Int(1, int.MaxValue); break;
+                case "--fixed-dt":
+                {
+                    string v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
+                        throw new UsageException($"--fixed-dt needs seconds above 0 and at most 1, not '{v}'.");
+                    o.FixedDt = dt;
+                    break;
+                }
+                case "--seed": o.Seed = Int(int.MinValue, int.MaxValue); break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--levels": o.Levels = Int(1, 10_000); break;
+                case "--hack": o.Hacks.Add(ParseHack(Value(), hackFields)); break;
+                case "--prefs": o.PrintPrefs = true; break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--summary": o.Summary = true; break;
+                case "--events": o.EventsPath = Value(); break;
+                case "--width": o.Width = Int(90, 16384); break;
+                case "--height": o.Height = Int(160, 16384); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new UsageException($"Unknown option '{flag}'. Try --help.");
+            }
+        }
+        if (o.Scene.HasValue && o.Showcase != null) throw new UsageException("--scene and --showcase cannot be used together.");
+        return o;
+    }
+
+    static (string, int) ParseHack(string text, IReadOnlyCollection<string> fields)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) throw new UsageException($"--hack needs Field=Value, not '{text}'.");
+        string field = text[..eq], value = text[(eq + 1)..];
+        if (!fields.Contains(field))
+            throw new UsageException($"--hack: unknown field '{field}'; the fields are {string.Join(", ", fields)}.");
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"--hack {field} needs a whole number, not '{value}'.");
+        return (field, n);
+    }
+}

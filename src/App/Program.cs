@@ -1,0 +1,135 @@
+using System.Text.Json;
+using SwoleSprint.Content;
+using SwoleSprint.Content.Showcases;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game as the command line asks; returns the exit code (0 done, 1 failed, 2 bad arguments).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        Options o;
+        try
+        {
+            o = CommandLine.Parse(args, Hacks.FieldNames.ToArray());
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("swole-sprint: " + e.Message);
+            return 2;
+        }
+        if (o.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        // Scenes are checked before anything touches the disk.
+        using var world = new World(o.Seed ?? Environment.TickCount);
+        GameScenes.RegisterAll(world.Scenes);
+        var showcases = ShowcaseRegistry.RegisterAll(world.Scenes);
+        if (o.Scene is int s && !world.Scenes.IsRegistered(s))
+        {
+            stderr.WriteLine($"swole-sprint: --scene {s} is not a scene; the scenes are 0 (laboratory) to {GameScenes.LastLevel}.");
+            return 2;
+        }
+        if (o.Showcase != null && !showcases.ContainsKey(o.Showcase))
+        {
+            stderr.WriteLine($"swole-sprint: no showcase '{o.Showcase}'; the showcases are: {string.Join(", ", showcases.Keys)}.");
+            return 2;
+        }
+        if (o.Headless && !o.PrintPrefs && o.Frames == null && !o.Autoplay)
+        {
+            stderr.WriteLine("swole-sprint: --headless needs --frames N or --autoplay, or it would never stop.");
+            return 2;
+        }
+        bool wantsWindow = !o.Headless && !o.PrintPrefs;
+        if (wantsWindow && !WindowAvailable)
+        {
+            stderr.WriteLine("swole-sprint: no window is available in this build yet; run with --headless.");
+            return 1;
+        }
+
+        string dataDir = o.DataDir ?? DefaultDataDir();
+        DataFolderLock? folderLock = null;
+        try
+        {
+            if (!DataFolderLock.TryAcquire(dataDir, out folderLock, out string? lockMessage))
+            {
+                stderr.WriteLine("swole-sprint: " + lockMessage);
+                return 1;
+            }
+            Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+            world.Prefs = PreferenceStore.Open(dataDir);
+
+            if (o.PrintPrefs)
+            {
+                stdout.WriteLine(world.Prefs.ToJson(indented: true));
+                return 0;
+            }
+            return RunGame(world, o, showcases, stdout);
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine("swole-sprint: failed: " + e.Message);
+            Log.Info(e.ToString());
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+            folderLock?.Dispose();
+        }
+    }
+
+    /// <summary>Set once a desktop host is part of the build.</summary>
+    static bool WindowAvailable => false;
+
+    static int RunGame(World world, Options o, Dictionary<string, int> showcases, TextWriter stdout)
+    {
+        world.RethrowComponentExceptions = false;
+        GameBootstrap.CreateServices(world);
+        if (o.Hacks.Count > 0)
+        {
+            var hackObject = new SceneObject("Hacks");
+            hackObject.AddComponent<Hacks>(h =>
+            {
+                foreach (var (field, value) in o.Hacks) h.SetField(field, value);
+            });
+        }
+
+        int scene = o.Showcase != null ? showcases[o.Showcase] : o.Scene ?? GameScenes.SavedScene(world);
+        world.Scenes.LoadNow(scene);
+
+        var input = new ScriptedInput();
+        world.InputSource = input;
+        float dt = o.FixedDt ?? 1f / 60f;
+        int frames = o.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames; i++) world.Frame(dt);
+
+        if (o.Summary)
+        {
+            var summary = new Dictionary<string, object?>
+            {
+                ["scene"] = world.Scenes.ActiveIndex,
+                ["result"] = "running",
+                ["frames"] = world.Clock.FrameCount,
+                ["seed"] = world.Random.Seed,
+            };
+            stdout.WriteLine(JsonSerializer.Serialize(summary));
+        }
+        return 0;
+    }
+
+    static string DefaultDataDir()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.CurrentDirectory, ".local");
+        return Path.Combine(root, "SwoleSprint");
+    }
+}
