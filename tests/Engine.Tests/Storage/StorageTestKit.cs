@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace SwoleSprint.Engine.Tests.Storage;
+
+/// <summary>A fresh data folder under the temp folder, removed afterwards.</summary>
+sealed class ScratchFolder : IDisposable
+{
+    public ScratchFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "swole-storage-" + Guid.NewGuid().ToString("N"));
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public string[] Names() => Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => now;
+}
+
+static class LogCapture
+{
+    /// <summary>Log lines written during the action that mention the marker; other tests may log at the same time.</summary>
+    public static List<string> During(string marker, Action action)
+    {
+        var lines = new List<string>();
+        void OnWritten(string line)
+        {
+            if (!line.Contains(marker, StringComparison.Ordinal)) return;
+            lock (lines) lines.Add(line);
+        }
+        Log.Written += OnWritten;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Log.Written -= OnWritten;
+        }
+        return lines;
+    }
+}
+
+/// <summary>The PrefsWriter helper run as a separate process, its standard output read line by line.</summary>
+sealed class ChildGame : IDisposable
+{
+    readonly Process _process;
+    readonly Thread _reader;
+    readonly List<string> _lines = [];
+    readonly StringBuilder _stderr = new();
+    bool _outputClosed;
+
+    ChildGame(Process process)
+    {
+        _process = process;
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (_stderr) _stderr.AppendLine(e.Data);
+        };
+        _process.BeginErrorReadLine();
+        _reader = new Thread(ReadLines) { IsBackground = true };
+        _reader.Start();
+    }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    public int ExitCode => _process.ExitCode;
+
+    public string StandardError
+    {
+        get { lock (_stderr) return _stderr.ToString(); }
+    }
+
+    public static ChildGame Start(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "SwoleSprint.PrefsWriter.dll");
+        Assert.True(File.Exists(dll), $"helper not built next to the tests: {dll}");
+        var start = new ProcessStartInfo(DotnetHost(), [dll, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        return new ChildGame(Process.Start(start)!);
+    }
+
+    /// <summary>Complete lines so far; after <see cref="WaitForExit"/> or <see cref="Kill"/>, all of them.</summary>
+    public string[] Lines()
+    {
+        lock (_lines) return [.. _lines];
+    }
+
+    /// <summary>Waits until the child printed this line; false if its output ended or time ran out first.</summary>
+    public bool WaitForLine(string line, TimeSpan timeout)
+    {
+        var deadline = Stopwatch.StartNew();
+        lock (_lines)
+        {
+            while (!_lines.Contains(line))
+            {
+                var left = timeout - deadline.Elapsed;
+                if (_outputClosed || left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_lines, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>SIGKILL on Unix: the child gets no chance to finish anything.</summary>
+    public void Kill()
+    {
+        // The dotnet host runs the helper in its own process, so there is no tree to walk (which is slow).
+        _process.Kill();
+        WaitForExit();
+    }
+
+    public void WaitForExit()
+    {
+        Assert.True(_process.WaitForExit(TimeSpan.FromSeconds(30)), "child did not exit");
+        _process.WaitForExit();
+        _reader.Join();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+    }
+
+    void ReadLines()
+    {
+        var stream = _process.StandardOutput.BaseStream;
+        var pending = new List<byte>();
+        var buffer = new byte[4096];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            foreach (byte b in buffer.AsSpan(0, read))
+            {
+                if (b != (byte)'\n')
+                {
+                    pending.Add(b);
+                    continue;
+                }
+                lock (_lines)
+                {
+                    _lines.Add(Encoding.UTF8.GetString([.. pending]));
+                    Monitor.PulseAll(_lines);
+                }
+                pending.Clear();
+            }
+        }
+        // Bytes after the last newline would be a line cut short by a kill; they never count.
+        lock (_lines)
+        {
+            _outputClosed = true;
+            Monitor.PulseAll(_lines);
+        }
+    }
+
+    static string DotnetHost()
+    {
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+    }
+}
