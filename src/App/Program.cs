@@ -69,7 +69,7 @@ public static class Program
 
             if (o.PrintPrefs)
             {
-                stdout.WriteLine(world.Prefs.ToJson(indented: true));
+                stdout.WriteLine(PrefsListing(world.Prefs));
                 return 0;
             }
             return RunGame(world, o, showcases, stdout);
@@ -124,6 +124,19 @@ public static class Program
             stdout.WriteLine(JsonSerializer.Serialize(summary));
         }
         return 0;
+    }
+
+    /// <summary>The stored progress as one JSON object, a key per line: <c>"TotalGold": {"int": 500}</c>.</summary>
+    internal static string PrefsListing(PreferenceStore prefs)
+    {
+        using var doc = JsonDocument.Parse(prefs.ToJson(indented: false));
+        var lines = new List<string>();
+        foreach (var key in doc.RootElement.EnumerateObject())
+        {
+            var slots = key.Value.EnumerateObject().Select(v => $"{JsonSerializer.Serialize(v.Name)}: {v.Value.GetRawText()}");
+            lines.Add($"  {JsonSerializer.Serialize(key.Name)}: {{{string.Join(", ", slots)}}}");
+        }
+        return lines.Count == 0 ? "{}" : "{\n" + string.Join(",\n", lines) + "\n}";
     }
 
     static string DefaultDataDir()

@@ -5,7 +5,7 @@ namespace SwoleSprint.Benchmarks;
 
 /// <summary>Reads happen every frame (gold on the HUD, settings), so they must cost nanoseconds and allocate nothing.</summary>
 [MemoryDiagnoser]
-public class PreferenceStoreBenchmarks
+public class PreferenceStoreBenchmarks : IQuickBenchmark
 {
     readonly PreferenceStore _store = PreferenceStore.InMemory();
 
@@ -29,4 +29,16 @@ public class PreferenceStoreBenchmarks
 
     [Benchmark]
     public int GetMissing() => _store.GetInt("NoSuchKey", -1);
+
+    public void RunQuick(Action<string, double, string> report)
+    {
+        Fill();
+        const int reads = 1000;
+        double us = Measure.MedianMicroseconds(() =>
+        {
+            for (int i = 0; i < reads; i++) GetInt();
+        }, samples: 200);
+        report("prefs_read_ns", us * 1000.0 / reads, "ns");
+        report("prefs_read_alloc_bytes", Measure.AllocatedBytesPerCall(() => GetInt(), 10_000), "B");
+    }
 }

@@ -48,6 +48,9 @@ public sealed class World : IDisposable
     public TweenRunner Tweens { get; } = new();
     public RandomSource Random { get; }
 
+    /// <summary>The preference store; in memory until a host opens the data folder's.</summary>
+    public PreferenceStore Prefs { get; set; } = PreferenceStore.InMemory();
+
     /// <summary>Fixed physics steps; runs after input and before Update.</summary>
     public IWorldSystem? Physics { get; set; }
 
@@ -201,21 +204,28 @@ public sealed class World : IDisposable
 
     void EndFrame()
     {
-        if (_destroys.Count > 0)
+        RunDueDestroys();
+        if (Scenes.HasPendingLoad)
         {
-            double now = Clock.NowPrecise;
-            for (int i = 0; i < _destroys.Count; i++)
-            {
-                var d = _destroys[i];
-                if (d.At > now) continue;
-                if (d.Obj != null) DestroyNow(d.Obj);
-                else if (d.Comp != null) DestroyNow(d.Comp);
-                _destroys.RemoveAt(i--);
-            }
+            Scenes.ApplyPendingLoad();
+            RunDueDestroys();   // objects the new scene's Awakes removed (a second kept copy) go now
         }
-        Scenes.ApplyPendingLoad();
         if (_compact) Compact();
         Input.EndFrame();
+    }
+
+    void RunDueDestroys()
+    {
+        if (_destroys.Count == 0) return;
+        double now = Clock.NowPrecise;
+        for (int i = 0; i < _destroys.Count; i++)
+        {
+            var d = _destroys[i];
+            if (d.At > now) continue;
+            _destroys.RemoveAt(i--);
+            if (d.Obj != null) DestroyNow(d.Obj);
+            else if (d.Comp != null) DestroyNow(d.Comp);
+        }
     }
 
     internal void DestroyNow(SceneObject obj)

@@ -1,0 +1,116 @@
+using System.Text.Json;
+using SwoleSprint.App;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.App.Tests;
+
+public class CommandLineTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "swole-app-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        bool toStderr = Log.ToStandardError;
+        Log.ToStandardError = false;
+        try
+        {
+            int code = Program.Run(args, stdout, stderr);
+            return (code, stdout.ToString(), stderr.ToString());
+        }
+        finally
+        {
+            Log.ToStandardError = toStderr;
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--hack", "Nope=1")]
+    [InlineData("--hack", "Gold")]
+    [InlineData("--hack", "Gold=lots")]
+    [InlineData("--scene", "99")]
+    [InlineData("--frames")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--bogus")]
+    [InlineData("--showcase", "nothing-like-this")]
+    [InlineData("--headless")]
+    public void Bad_arguments_exit_2_with_a_message_and_write_nothing(params string[] args)
+    {
+        var (code, _, err) = Run(args.Concat(new[] { "--data-dir", _dir }).ToArray());
+        Assert.Equal(2, code);
+        Assert.StartsWith("swole-sprint: ", err);
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [Fact]
+    public void Hacks_reach_the_save_and_prefs_prints_them()
+    {
+        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", _dir, "--hack", "Gold=500", "--hack", "Level=3");
+        Assert.True(code == 0, err);
+        var (code2, output, _) = Run("--data-dir", _dir, "--prefs");
+        Assert.Equal(0, code2);
+        Assert.Contains("\"TotalGold\": {\"int\": 500}", output);
+        Assert.Contains("\"Level\": {\"int\": 3}", output);
+        using var doc = JsonDocument.Parse(output);
+        Assert.Equal(2, doc.RootElement.EnumerateObject().Count());
+    }
+
+    [Fact]
+    public void A_damaged_save_is_kept_aside_and_the_run_goes_on()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "\u0001garbage{{");
+        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", _dir);
+        Assert.True(code == 0, err);
+        var aside = Directory.GetFiles(_dir, "prefs.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal("\u0001garbage{{", File.ReadAllText(aside[0]));
+        var (code2, output, _) = Run("--data-dir", _dir, "--prefs");
+        Assert.Equal(0, code2);
+        JsonDocument.Parse(output).Dispose();
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_exits_1_without_touching_the_save()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", _dir, "--hack", "Gold=5").Code);
+        byte[] before = File.ReadAllBytes(Path.Combine(_dir, "prefs.json"));
+        Assert.True(DataFolderLock.TryAcquire(_dir, out var held, out _));
+        using (held)
+        {
+            var (code, _, err) = Run("--headless", "--frames", "1", "--data-dir", _dir, "--hack", "Gold=900");
+            Assert.Equal(1, code);
+            Assert.Contains("already using the data folder", err);
+        }
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(_dir, "prefs.json")));
+    }
+
+    [Fact]
+    public void The_saved_level_picks_the_scene_and_the_summary_is_one_json_line()
+    {
+        Run("--headless", "--frames", "1", "--data-dir", _dir, "--hack", "Level=7");
+        var (code, output, _) = Run("--headless", "--frames", "3", "--data-dir", _dir, "--summary", "--seed", "11");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(output.Trim());
+        Assert.Equal(7, doc.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(11, doc.RootElement.GetProperty("seed").GetInt32());
+        var (_, explicitScene, _) = Run("--headless", "--frames", "1", "--data-dir", _dir, "--summary", "--scene", "0");
+        Assert.Contains("\"scene\":0", explicitScene);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--hack Field=Value", output);
+    }
+}
