@@ -33,6 +33,7 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
         Invokes = new InvokeRunner(this);
+        Animation = new AnimationSystem(this);
         _current = this;
     }
 
@@ -47,6 +48,7 @@ public sealed class World : IDisposable
     public InvokeRunner Invokes { get; }
     public TweenRunner Tweens { get; } = new();
     public RandomSource Random { get; }
+    public AnimationSystem Animation { get; }
 
     /// <summary>The preference store; in memory until a host opens the data folder's.</summary>
     public PreferenceStore Prefs { get; set; } = PreferenceStore.InMemory();
@@ -68,7 +70,7 @@ public sealed class World : IDisposable
     public void MakeCurrent() => _current = this;
 
     /// <summary>
-    /// One frame: input, fixed physics steps, Update, timed sequences and delayed calls, tweens, LateUpdate,
+    /// One frame: input, fixed physics steps, Update, timed sequences and delayed calls, tweens, animators, LateUpdate,
     /// the camera brain, the renderer, then the end of the frame (destroys, then a pending scene load).
     /// </summary>
     public void Frame(float frameSeconds)
@@ -82,6 +84,7 @@ public sealed class World : IDisposable
         Invokes.Run();
         Sequences.Run();
         Tweens.Run(Clock.Delta, Clock.UnscaledDelta);
+        Animation.Run(Clock.Delta);
         RunUpdates(_lateUpdaters, late: true);
         CameraBrain?.Run(this);
         Renderer?.Run(this);

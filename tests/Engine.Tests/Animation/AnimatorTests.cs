@@ -1,0 +1,120 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Engine.Tests.Animation;
+
+public class AnimatorTests : IDisposable
+{
+    readonly HeadlessHost _host = new(fixedDelta: 0.02f);
+    public void Dispose() => _host.Dispose();
+
+    sealed class EventSink : Component
+    {
+        public readonly List<(string, float)> Calls = new();
+        void Hit() => Calls.Add(("Hit", Time.Now));
+        void Step(string foot) => Calls.Add(("Step:" + foot, Time.Now));
+    }
+
+    sealed class EnterHook : StateHook
+    {
+        public int Entered, Exited;
+        public override void OnStateEnter(Animator animator, AnimatorState state) => Entered++;
+        public override void OnStateExit(Animator animator, AnimatorState state) => Exited++;
+    }
+
+    static AnimationClip Swing(string name, float yaw, float length = 1f, bool loop = true)
+    {
+        var clip = new AnimationClip(name, length, loop);
+        clip.Bone("arm").Rotate(0, new Vector3(0, yaw, 0)).Rotate(length, new Vector3(0, yaw, 0));
+        return clip.Done();
+    }
+
+    (SceneObject Root, Transform Arm, Animator Animator, EventSink Sink) Rig(AnimatorController controller)
+    {
+        var root = new SceneObject("rig");
+        var arm = new SceneObject("arm", root.Transform);
+        arm.Transform.LocalScale = new Vector3(2, 2, 2);
+        var sink = root.AddComponent<EventSink>();
+        var animator = root.AddComponent<Animator>(a => a.Controller = controller);
+        return (root, arm.Transform, animator, sink);
+    }
+
+    [Fact]
+    public void An_event_fires_once_per_pass_at_its_time()
+    {
+        var run = Swing("run", 0, length: 0.5f).Event(0.2f, "Step", "left");
+        var c = new AnimatorController("c");
+        c.State("Run", run);
+        var (_, _, _, sink) = Rig(c);
+        _host.RunFor(1.6f);    // passes at 0.2, 0.7, 1.2
+        Assert.Equal(3, sink.Calls.Count);
+        Assert.All(sink.Calls, call => Assert.Equal("Step:left", call.Item1));
+        Assert.InRange(sink.Calls[0].Item2, 0.2f, 0.2f + 0.021f);
+        Assert.InRange(sink.Calls[2].Item2, 1.2f, 1.2f + 0.021f);
+    }
+
+    [Fact]
+    public void A_trigger_cross_fades_into_its_state_and_is_consumed()
+    {
+        var c = new AnimatorController("c").Parameter("Attack", AnimatorParameterType.Trigger);
+        var idle = c.State("Idle", Swing("idle", 0));
+        var hook = new EnterHook();
+        var attack = c.State("Attack", Swing("attack", 90, loop: false).Event(0.3f, "Hit")).Hook(hook);
+        idle.To(attack).WhenTrigger("Attack").Fade(0.2f);
+        attack.To(idle).After(1f).Fade(0.1f);
+        var (_, arm, animator, sink) = Rig(c);
+
+        _host.Step(2);
+        Assert.Equal(0f, MathEx.ToEuler(arm.LocalRotation).Y, 2);
+        animator.SetTrigger("Attack");
+        _host.Step();
+        Assert.True(animator.IsInTransition);
+        Assert.False(animator.IsTriggerSet("Attack"));
+        Assert.Equal(1, hook.Entered);
+        _host.Step(5);
+        float mid = MathEx.ToEuler(arm.LocalRotation).Y;
+        Assert.InRange(mid, 1f, 89f);                      // half way through the fade
+        _host.Step(10);
+        Assert.Equal("Attack", animator.CurrentStateName);
+        Assert.Equal(90f, MathEx.ToEuler(arm.LocalRotation).Y, 1);
+        Assert.Equal(new Vector3(2, 2, 2), arm.LocalScale);   // channels no clip animates are left alone
+        _host.RunFor(1.2f);
+        Assert.Equal("Idle", animator.CurrentStateName);   // exit time took it back
+        Assert.Equal(1, hook.Exited);
+        Assert.Single(sink.Calls);
+    }
+
+    [Fact]
+    public void Integer_conditions_choose_states_and_speed_follows_a_parameter()
+    {
+        var c = new AnimatorController("c")
+            .Parameter("ArmId", AnimatorParameterType.Int)
+            .Parameter("RunSpeed", AnimatorParameterType.Float, 1f);
+        var run = c.State("Run", Swing("run", 0, length: 1f).Event(0.5f, "Hit"));
+        run.SpeedParameter = "RunSpeed";
+        var dead = c.State("Dead", Swing("dead", 180, loop: false));
+        c.FromAnyState(dead).WhenEquals("ArmId", 8).Fade(0f);
+        c.Validate();
+        var (_, arm, animator, sink) = Rig(c);
+
+        animator.SetFloat("RunSpeed", 2f);
+        _host.RunFor(0.3f);                  // at double speed the event at 0.5 comes at 0.25 s
+        Assert.Single(sink.Calls);
+        animator.SetInteger("ArmId", 8);
+        _host.Step();
+        Assert.Equal("Dead", animator.CurrentStateName);
+        _host.Step(3);
+        Assert.Equal("Dead", animator.CurrentStateName);   // no restart while the condition holds
+        Assert.Equal(180f, MathEx.ToEuler(arm.LocalRotation).Y, 1);
+        animator.SetInteger("NoSuch", 1);                    // unknown names warn and change nothing
+    }
+
+    [Fact]
+    public void A_controller_naming_a_missing_parameter_fails_validation()
+    {
+        var c = new AnimatorController("c");
+        var a = c.State("A", null);
+        a.To(c.State("B", null)).WhenTrigger("Jump");
+        Assert.Throws<InvalidOperationException>(c.Validate);
+    }
+}
