@@ -66,6 +66,7 @@ public static class Program
             }
             Log.OpenFile(Path.Combine(dataDir, "log.txt"));
             world.Prefs = PreferenceStore.Open(dataDir);
+            o.EventsPath ??= Path.Combine(dataDir, EventsFile.DefaultFileName);
 
             if (o.PrintPrefs)
             {
@@ -93,7 +94,7 @@ public static class Program
     static int RunGame(World world, Options o, Dictionary<string, int> showcases, TextWriter stdout)
     {
         world.RethrowComponentExceptions = false;
-        GameBootstrap.CreateServices(world);
+        GameBootstrap.CreateServices(world, o.EventsPath);
         if (o.Hacks.Count > 0)
         {
             var hackObject = new SceneObject("Hacks");

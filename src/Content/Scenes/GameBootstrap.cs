@@ -6,12 +6,25 @@ namespace SwoleSprint.Content;
 /// <summary>What lives for the whole run, made once before the first scene.</summary>
 public static class GameBootstrap
 {
-    /// <summary>The kept services object: the save controller every scene reads progress through.</summary>
-    public static SceneObject CreateServices(World world)
+    /// <summary>
+    /// The kept services object (the save controller every scene reads progress through) and the publisher
+    /// SDK's object. Its stand-ins record events to <paramref name="eventsPath"/> and show ads on
+    /// <paramref name="adPresenter"/> (by default a headless one that answers by itself).
+    /// </summary>
+    public static SceneObject CreateServices(World world, string? eventsPath = null, IAdPresenter? adPresenter = null)
     {
         var services = new SceneObject("GameServices");
         services.AddComponent<Dontsetroy>();
         services.AddComponent<SaveController>();
+        CreatePublisherSdk(eventsPath, adPresenter ?? new HeadlessAdPresenter(AdButton.Success, answerAfterSeconds: 1f));
         return services;
+    }
+
+    /// <summary>The "ZentrikSDK" object; its component keeps it across loads.</summary>
+    public static ZentrikSDKBehaviour CreatePublisherSdk(string? eventsPath, IAdPresenter adPresenter)
+    {
+        var settings = ZentrikSDKSettings.Load();
+        var services = StandInServices.Create(eventsPath, adPresenter);
+        return new SceneObject("ZentrikSDK").AddComponent<ZentrikSDKBehaviour>(sdk => sdk.Use(services, settings));
     }
 }

@@ -1,0 +1,74 @@
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// The JSON-lines file the tracking stand-ins append to. Each line is written in one piece and flushed,
+/// so a crash loses at most the line being written. Writing never throws: the first failure is logged,
+/// the event is dropped, and later events try again.
+/// </summary>
+public sealed class EventsFile(string path) : IDisposable
+{
+    FileStream? _stream;
+    bool _failureLogged;
+
+    public const string DefaultFileName = "events.jsonl";
+
+    public string Path { get; } = path;
+
+    /// <summary>Appends one line (given without its newline); false when it could not be written.</summary>
+    public bool Append(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var stream = _stream ??= Open();
+            var line = new byte[json.Length + 1];
+            json.CopyTo(line);
+            line[^1] = (byte)'\n';
+            stream.Write(line);
+            stream.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            _stream?.Dispose();
+            _stream = null;
+            if (!_failureLogged)
+            {
+                _failureLogged = true;
+                Log.Warning($"The events file {Path} cannot be written ({e.Message}); events are not recorded until it can.");
+            }
+            return false;
+        }
+    }
+
+    FileStream Open()
+    {
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            // A line cut short by an earlier crash must not swallow the next one.
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                bool endsWithNewline = stream.ReadByte() == '\n';
+                stream.Seek(0, SeekOrigin.End);
+                if (!endsWithNewline) stream.WriteByte((byte)'\n');
+            }
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        _stream = null;
+    }
+}

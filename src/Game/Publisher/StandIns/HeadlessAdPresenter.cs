@@ -1,0 +1,71 @@
+using System.Collections;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>Which stand-in panel is up, and for which placement.</summary>
+public sealed record AdPanel(AdFormat Format, string? Placement)
+{
+    public IReadOnlyList<AdButton> Buttons => Format == AdFormat.RewardedVideo ? [AdButton.Success, AdButton.Close] : [AdButton.Close];
+}
+
+/// <summary>
+/// Ad panels without a screen, for tests and the bot. It answers by itself, at once or after some seconds of
+/// unscaled time (a rewarded panel with <see cref="RewardedAnswer"/>, an interstitial with "Close"), or,
+/// with no delay set, waits until <see cref="Press"/> is called.
+/// </summary>
+public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Success, float? answerAfterSeconds = 0f) : IAdPresenter
+{
+    Action<AdButton>? _answer;
+    int _shown;
+
+    public AdButton RewardedAnswer { get; set; } = rewardedAnswer;
+
+    /// <summary>Null: never answers by itself.</summary>
+    public float? AnswerAfterSeconds { get; set; } = answerAfterSeconds;
+
+    /// <summary>The panel on screen, or null.</summary>
+    public AdPanel? Showing { get; private set; }
+
+    /// <summary>How many panels have been shown.</summary>
+    public int ShownCount => _shown;
+
+    public void ShowRewarded(string? placement, Action<AdButton> answer) =>
+        Show(new AdPanel(AdFormat.RewardedVideo, placement), answer, RewardedAnswer);
+
+    public void ShowInterstitial(string? placement, Action<AdButton> answer) =>
+        Show(new AdPanel(AdFormat.Interstitial, placement), answer, AdButton.Close);
+
+    /// <summary>Presses a button of the panel on screen; false when no panel shows that button.</summary>
+    public bool Press(AdButton button)
+    {
+        if (Showing == null || _answer == null || !Showing.Buttons.Contains(button)) return false;
+        var answer = _answer;
+        Showing = null;
+        _answer = null;
+        answer(button);
+        return true;
+    }
+
+    void Show(AdPanel panel, Action<AdButton> answer, AdButton button)
+    {
+        if (Showing != null) throw new InvalidOperationException($"An ad panel is already showing ({Showing}).");
+        Showing = panel;
+        _answer = answer;
+        _shown++;
+        if (AnswerAfterSeconds is not float delay) return;
+        if (delay <= 0f)
+        {
+            Press(button);
+            return;
+        }
+        var world = World.Current ?? throw new InvalidOperationException("A delayed answer needs a running world.");
+        world.Sequences.StartUnowned(AnswerLater(world, panel, button, world.Clock.RealNowPrecise + delay));
+    }
+
+    IEnumerator AnswerLater(World world, AdPanel panel, AdButton button, double at)
+    {
+        while (world.Clock.RealNowPrecise < at) yield return null;
+        if (ReferenceEquals(Showing, panel)) Press(button);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// The publisher's facade: level progress and events go to the analytics and attribution services,
+/// ads are asked of the runtime component. Without a live runtime component nothing reaches a service.
+/// </summary>
+public static class ZentrikSDK
+{
+    /// <summary>Seconds after a rewarded video closed within which its reward must arrive.</summary>
+    public const float REWARDED_AD_TIMEOUT_DURATION = 5.0f;
+
+    public static int ActiveTestGroupIndex => ZentrikSDKBehaviour.Instance?.activeTestGroupIndex ?? 0;
+
+    public static TestGroupSettings? ActiveTestGroupSettings => ZentrikSDKBehaviour.Instance?.activeTestGroupSettings;
+
+    public static class Tracking
+    {
+        public enum ProgressEvent
+        {
+            Start = 0,
+            Fail = 1,
+            Complete = 2,
+        }
+
+        public enum AdEvent
+        {
+            Load = 0,
+            Open = 1,
+            Close = 2,
+            Click = 3,
+            Show = 4,
+        }
+
+        static IAnalyticsService? Analytics => ZentrikSDKBehaviour.Instance?.Services.Analytics;
+        static IAttributionService? Attribution => ZentrikSDKBehaviour.Instance?.Services.Attribution;
+
+        public static void TrackLevelStart(int level, string param1, string param2) =>
+            TrackProgress(ProgressEvent.Start, level, param1, param2);
+
+        public static void TrackLevelComplete(int level, string param1, string param2) =>
+            TrackProgress(ProgressEvent.Complete, level, param1, param2);
+
+        public static void TrackLevelFail(int level, string param1, string param2) =>
+            TrackProgress(ProgressEvent.Fail, level, param1, param2);
+
+        public static void TrackProgress(ProgressEvent progressEvent, int level, string? eventName, string? details)
+        {
+            string id = string.Format(CultureInfo.InvariantCulture, "Level_{0}", level);
+            string name = eventName ?? id;
+            AttributionEvent? attribution = null;
+            string word = "";
+            switch (progressEvent)
+            {
+                case ProgressEvent.Start:
+                    attribution = AttributionEvent.LevelStart(name, id);
+                    word = "start";
+                    break;
+                case ProgressEvent.Fail:
+                    attribution = AttributionEvent.LevelFail(name, id);
+                    word = "fail";
+                    break;
+                case ProgressEvent.Complete:
+                    attribution = AttributionEvent.LevelFinish(name, id);
+                    word = "finish";
+                    break;
+            }
+            Log.Info("Track Progress:" + word);
+
+            var status = ToProgressionStatus(progressEvent);
+            if (string.IsNullOrEmpty(eventName)) Analytics?.ProgressionEvent(status, id);
+            else Analytics?.ProgressionEvent(status, id, eventName, details);
+
+            if (attribution != null) Attribution?.TrackEvent(attribution);
+        }
+
+        public static void TrackEvent(string? eventName)
+        {
+            Analytics?.DesignEvent(eventName);
+            Attribution?.TrackEvent(AttributionEvent.Named(eventName));
+        }
+
+        public static void TrackEvent(string? eventName, string? category, string? element, string? action)
+        {
+            Analytics?.DesignEvent(DesignName(eventName, category, element, action));
+            Attribution?.TrackEvent(AttributionEvent.Event(eventName, category, element, action));
+        }
+
+        public static void TrackEventCount(string? eventName, string? category, string? element, string? action, float value)
+        {
+            Analytics?.DesignEvent(DesignName(eventName, category, element, action), value);
+            Attribution?.TrackEvent(AttributionEvent.Custom(eventName, category, element, action, value, "count"));
+        }
+
+        public static void TrackEventDuration(string? eventName, string? category, string? element, string? action, double value)
+        {
+            Analytics?.DesignEvent(DesignName(eventName, category, element, action), (float)value);
+            Attribution?.TrackEvent(AttributionEvent.Custom(eventName, category, element, action, value, "seconds"));
+        }
+
+        internal static void TrackInterstitial(AdEvent adEvent, string? sdkName, string? newtwork, string? placement) =>
+            TrackAd(AdFormat.Interstitial, adEvent, sdkName, newtwork, placement);
+
+        internal static void TrackRewarded(AdEvent adEvent, string? sdkName, string? newtwork, string? placement) =>
+            TrackAd(AdFormat.RewardedVideo, adEvent, sdkName, newtwork, placement);
+
+        internal static void TrackBanner(AdEvent adEvent, string? sdkName, string? newtwork, string? placement) =>
+            TrackAd(AdFormat.Banner, adEvent, sdkName, newtwork, placement);
+
+        static void TrackAd(AdFormat format, AdEvent adEvent, string? sdkName, string? newtwork, string? placement)
+        {
+            if (adEvent < AdEvent.Load || adEvent > AdEvent.Show) return;
+            AdAction? action = adEvent switch
+            {
+                AdEvent.Load => AdAction.Loaded,
+                AdEvent.Click => AdAction.Clicked,
+                AdEvent.Show when format != AdFormat.Banner => AdAction.Show,
+                _ => null,
+            };
+            if (action is AdAction a) Analytics?.AdEvent(a, format, newtwork, placement);
+            Attribution?.TrackEvent(AttributionEvent.Ad(format, adEvent, sdkName, newtwork, placement));
+        }
+
+        static string DesignName(string? eventName, string? category, string? element, string? action) =>
+            string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}:{3}", eventName, category, element, action);
+
+        static ProgressionStatus ToProgressionStatus(ProgressEvent progressEvent) => progressEvent switch
+        {
+            ProgressEvent.Start => ProgressionStatus.Start,
+            ProgressEvent.Fail => ProgressionStatus.Fail,
+            ProgressEvent.Complete => ProgressionStatus.Complete,
+            _ => ProgressionStatus.Undefined,
+        };
+    }
+
+    public static class Monetization
+    {
+        public static event Action<bool>? OnRewardedVideoAvailabilityChanged
+        {
+            add => ZentrikSDKBehaviour.OnRewardedVideoAvailabilityChanged += value;
+            remove => ZentrikSDKBehaviour.OnRewardedVideoAvailabilityChanged -= value;
+        }
+
+        public static event Action? OnAdStart
+        {
+            add => ZentrikSDKBehaviour.OnAdStart += value;
+            remove => ZentrikSDKBehaviour.OnAdStart -= value;
+        }
+
+        public static event Action? OnAdStop
+        {
+            add => ZentrikSDKBehaviour.OnAdStop += value;
+            remove => ZentrikSDKBehaviour.OnAdStop -= value;
+        }
+
+        public static bool IsInterstitialAvailable => ZentrikSDKBehaviour.Instance?.IsInterstitialAvailable ?? false;
+
+        public static bool IsRewardedVideoAvailable => ZentrikSDKBehaviour.Instance?.IsRewardedVideoAvailable ?? false;
+
+        public static void ShowInterstitial(string placementName, bool ignoreInterval)
+        {
+            if (!IsInterstitialAvailable) return;
+            var sdk = ZentrikSDKBehaviour.Instance!;
+            ZentrikSDKBehaviour.activeInterstitialVideoPlacementName = placementName;
+            if (!ignoreInterval &&
+                !(sdk.World.Clock.RealNow > ZentrikSDKBehaviour.lastInterstitialShowTime + sdk.activeTestGroupSettings.interstitialCooldown))
+                return;
+            sdk.Services.AdMediation.ShowInterstitial(placementName);
+        }
+
+        public static void ShowRewardedVideo(string placementName, ZentrikSDKBehaviour.RewardedVideoResultDelegate rewardedVideoResultDelegate) =>
+            ZentrikSDKBehaviour.Instance?.ShowRewardedVideo(placementName, rewardedVideoResultDelegate);
+
+        public static void ResetInterstitialTime()
+        {
+            var sdk = ZentrikSDKBehaviour.Instance;
+            if (sdk != null) ZentrikSDKBehaviour.lastInterstitialShowTime = sdk.World.Clock.RealNow;
+        }
+    }
+}

@@ -1,0 +1,265 @@
+using SwoleSprint.Engine;
+using static SwoleSprint.Game.ZentrikSDK.Tracking;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// The publisher SDK's runtime component: one per run, kept across scene loads. It starts the three services
+/// with the settings' keys, follows the ad-mediation callbacks and answers the facade's ad questions.
+/// </summary>
+public class ZentrikSDKBehaviour : Component
+{
+    public delegate void RewardedVideoResultDelegate(bool isSuccess);
+
+    /// <summary>Where the banner sits; its name is the banner events' placement.</summary>
+    public const string BannerPosition = "Bottom";
+
+    static ZentrikSDKBehaviour? _instance;
+
+    /// <summary>The single live runtime component; one whose object was destroyed no longer counts.</summary>
+    public static ZentrikSDKBehaviour? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    internal static event Action<bool>? OnRewardedVideoAvailabilityChanged;
+    internal static event Action? OnAdStart;
+    internal static event Action? OnAdStop;
+    internal static string? activeInterstitialVideoPlacementName;
+    internal static float lastInterstitialShowTime;
+
+    internal int activeTestGroupIndex = 1;
+    internal TestGroupSettings activeTestGroupSettings = TestGroupSettings.Disabled;
+    internal bool isShowingInterstitial;
+    internal bool isShowingRewarded;
+    internal string? activeRewardedVideoPlacementName;
+    internal float lastRewardedVideoEndTime = float.MaxValue;
+    internal RewardedVideoResultDelegate? activeRewardedVideoResultDelegate;
+
+    PublisherServices? _services;
+    ZentrikSDKSettings? _settings;
+    bool _woke;
+    bool _started;
+
+    /// <summary>Sets the services and settings; call it before Awake (in AddComponent's configure step).</summary>
+    public void Use(PublisherServices services, ZentrikSDKSettings settings)
+    {
+        if (_woke) throw new InvalidOperationException("The publisher services are chosen before the component wakes.");
+        _services = services;
+        _settings = settings;
+    }
+
+    internal PublisherServices Services => _services!;
+
+    IAdMediationService Ads => _services!.AdMediation;
+
+    float Now => World.Clock.RealNow;
+
+    protected override void Awake()
+    {
+        _woke = true;
+        if (Instance != null)
+        {
+            Log.Info("ZentrikSDK: Multiple instances detected, destroying self.");
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        _instance = this;
+        SceneObject.KeepAcrossLoads(Owner);
+        // Times kept from an earlier world were read on another clock.
+        lastInterstitialShowTime = 0f;
+        activeInterstitialVideoPlacementName = null;
+        StartServices();
+    }
+
+    void StartServices()
+    {
+        _settings ??= ZentrikSDKSettings.Load();
+        _services ??= StandInServices.Create(null, new HeadlessAdPresenter(AdButton.Close, answerAfterSeconds: null));
+        if (_settings.Problem != null)
+            Log.Info($"ZentrikSDK: the settings '{_settings.Source}' cannot be used ({_settings.Problem}); ads are disabled.");
+
+        activeTestGroupIndex = _settings.ActiveTestGroupIndex;
+        activeTestGroupSettings = _settings.ActiveTestGroup;
+
+        var keys = _settings.Keys;
+        _services.Analytics.Initialize(keys.AnalyticsGameKey, keys.AnalyticsSecretKey);
+        _services.Attribution.Initialize(keys.AttributionAppToken);
+        if (!activeTestGroupSettings.isMediationEnabled) return;
+        Subscribe(Ads, true);
+        _started = true;
+        Ads.Initialize(keys.AdMediationAppKey);
+    }
+
+    protected override void Update()
+    {
+        if (_instance != this || !_started) return;
+        Ads.Poll();
+        if (isShowingRewarded && Now > lastRewardedVideoEndTime + ZentrikSDK.REWARDED_AD_TIMEOUT_DURATION)
+        {
+            // Cleared even when no callback is held (a later request dropped it), or ads would stay blocked.
+            isShowingRewarded = false;
+            lastRewardedVideoEndTime = float.MaxValue;
+            TakeResult()?.Invoke(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance != this) return;
+        if (_started) Subscribe(Ads, false);
+        _started = false;
+        _services?.Dispose();
+        _instance = null;
+    }
+
+    // --- availability ---
+
+    internal bool IsInterstitialAvailable =>
+        _started && activeTestGroupSettings.isInterstitialEnabled && !isShowingInterstitial && !isShowingRewarded && Ads.IsInterstitialReady;
+
+    internal bool IsRewardedVideoAvailable =>
+        _started && activeTestGroupSettings.isRewardedVideoEnabled && !isShowingInterstitial && !isShowingRewarded && Ads.IsRewardedVideoAvailable;
+
+    // --- rewarded video ---
+
+    internal void ShowRewardedVideo(string placementName, RewardedVideoResultDelegate rewardedVideoResultDelegate)
+    {
+        activeRewardedVideoPlacementName = placementName;
+        activeRewardedVideoResultDelegate = rewardedVideoResultDelegate;
+        if (!IsRewardedVideoAvailable)
+        {
+            activeRewardedVideoResultDelegate = null;
+            return;
+        }
+        Ads.ShowRewardedVideo(placementName);
+        TrackRewarded(AdEvent.Show, Ads.ShortName, Ads.ShortName, activeRewardedVideoPlacementName);
+    }
+
+    RewardedVideoResultDelegate? TakeResult()
+    {
+        var result = activeRewardedVideoResultDelegate;
+        activeRewardedVideoResultDelegate = null;
+        return result;
+    }
+
+    void OnRewardedOpened()
+    {
+        OnAdStart?.Invoke();
+        isShowingRewarded = true;
+        Rewarded(AdEvent.Open);
+    }
+
+    void OnRewardedClosed()
+    {
+        OnAdStop?.Invoke();
+        lastRewardedVideoEndTime = Now;
+        lastInterstitialShowTime = Now;
+        Rewarded(AdEvent.Close);
+    }
+
+    void OnRewardEarned()
+    {
+        isShowingRewarded = false;
+        lastRewardedVideoEndTime = float.MaxValue;
+        TakeResult()?.Invoke(true);
+    }
+
+    void OnRewardedShowFailed(string reason)
+    {
+        isShowingRewarded = false;
+        TakeResult()?.Invoke(false);
+    }
+
+    void Rewarded(AdEvent e) => TrackRewarded(e, Ads.ShortName, Ads.ShortName, activeRewardedVideoPlacementName);
+    void OnRewardedStarted() => Rewarded(AdEvent.Open);
+    void OnRewardedEnded() => Rewarded(AdEvent.Close);
+    void OnRewardedClicked() => Rewarded(AdEvent.Click);
+    void OnRewardedAvailability(bool available) => OnRewardedVideoAvailabilityChanged?.Invoke(available);
+
+    // --- interstitial ---
+
+    void Interstitial(AdEvent e) => TrackInterstitial(e, Ads.ShortName, Ads.ShortName, activeInterstitialVideoPlacementName);
+
+    void OnInterstitialOpened()
+    {
+        OnAdStart?.Invoke();
+        isShowingInterstitial = true;
+        ZentrikSDK.Monetization.ResetInterstitialTime();
+        Interstitial(AdEvent.Open);
+    }
+
+    void OnInterstitialClosed()
+    {
+        OnAdStop?.Invoke();
+        isShowingInterstitial = false;
+        ZentrikSDK.Monetization.ResetInterstitialTime();
+        Ads.LoadInterstitial();
+        Interstitial(AdEvent.Close);
+    }
+
+    void OnInterstitialShown() => Interstitial(AdEvent.Show);
+    void OnInterstitialClicked() => Interstitial(AdEvent.Click);
+
+    // --- start and banner ---
+
+    void OnAdsReady()
+    {
+        var s = activeTestGroupSettings;
+        if (s.isInterstitialEnabled)
+        {
+            Ads.LoadInterstitial();
+            Interstitial(AdEvent.Load);
+        }
+        if (s.isRewardedVideoEnabled)
+        {
+            Ads.LoadRewardedVideo();
+            Rewarded(AdEvent.Load);
+        }
+        if (s.isBannerEnabled)
+        {
+            Ads.LoadBanner(BannerPosition);
+            Ads.DisplayBanner();
+        }
+    }
+
+    void OnBannerLoaded() => TrackBanner(AdEvent.Load, Ads.ShortName, Ads.ShortName, BannerPosition);
+    void OnBannerClicked() => TrackBanner(AdEvent.Click, Ads.ShortName, Ads.ShortName, BannerPosition);
+
+    void Subscribe(IAdMediationService ads, bool on)
+    {
+        if (on)
+        {
+            ads.Initialized += OnAdsReady;
+            ads.InterstitialOpened += OnInterstitialOpened;
+            ads.InterstitialShown += OnInterstitialShown;
+            ads.InterstitialClicked += OnInterstitialClicked;
+            ads.InterstitialClosed += OnInterstitialClosed;
+            ads.RewardedVideoAvailabilityChanged += OnRewardedAvailability;
+            ads.RewardedVideoOpened += OnRewardedOpened;
+            ads.RewardedVideoStarted += OnRewardedStarted;
+            ads.RewardedVideoClicked += OnRewardedClicked;
+            ads.RewardedVideoEnded += OnRewardedEnded;
+            ads.RewardedVideoClosed += OnRewardedClosed;
+            ads.RewardedVideoRewarded += OnRewardEarned;
+            ads.RewardedVideoShowFailed += OnRewardedShowFailed;
+            ads.BannerLoaded += OnBannerLoaded;
+            ads.BannerClicked += OnBannerClicked;
+        }
+        else
+        {
+            ads.Initialized -= OnAdsReady;
+            ads.InterstitialOpened -= OnInterstitialOpened;
+            ads.InterstitialShown -= OnInterstitialShown;
+            ads.InterstitialClicked -= OnInterstitialClicked;
+            ads.InterstitialClosed -= OnInterstitialClosed;
+            ads.RewardedVideoAvailabilityChanged -= OnRewardedAvailability;
+            ads.RewardedVideoOpened -= OnRewardedOpened;
+            ads.RewardedVideoStarted -= OnRewardedStarted;
+            ads.RewardedVideoClicked -= OnRewardedClicked;
+            ads.RewardedVideoEnded -= OnRewardedEnded;
+            ads.RewardedVideoClosed -= OnRewardedClosed;
+            ads.RewardedVideoRewarded -= OnRewardEarned;
+            ads.RewardedVideoShowFailed -= OnRewardedShowFailed;
+            ads.BannerLoaded -= OnBannerLoaded;
+            ads.BannerClicked -= OnBannerClicked;
+        }
+    }
+}
