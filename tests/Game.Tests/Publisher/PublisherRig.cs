@@ -22,6 +22,16 @@ sealed class PublisherRig : IDisposable
         }
         """;
 
+    /// <summary>One test group, as <see cref="Settings"/> but with these switches.</summary>
+    public static string SettingsWith(bool mediation = true, bool banner = false, bool interstitial = true, bool rewarded = true, float cooldown = 3f) =>
+        Settings.Replace("\"isMediationEnabled\": true", $"\"isMediationEnabled\": {Json(mediation)}")
+            .Replace("\"isBannerEnabled\": false", $"\"isBannerEnabled\": {Json(banner)}")
+            .Replace("\"isInterstitialEnabled\": true", $"\"isInterstitialEnabled\": {Json(interstitial)}")
+            .Replace("\"isRewardedVideoEnabled\": true", $"\"isRewardedVideoEnabled\": {Json(rewarded)}")
+            .Replace("\"interstitialCooldown\": 3", $"\"interstitialCooldown\": {cooldown.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+
+    static string Json(bool b) => b ? "true" : "false";
+
     readonly bool _logToStderr = Log.ToStandardError;
     readonly List<string> _log = new();
 
@@ -29,6 +39,9 @@ sealed class PublisherRig : IDisposable
     {
         Log.ToStandardError = false;
         Log.Written += OnLog;
+        ZentrikSDK.Monetization.OnAdStart += OnAdStart;
+        ZentrikSDK.Monetization.OnAdStop += OnAdStop;
+        ZentrikSDK.Monetization.OnRewardedVideoAvailabilityChanged += OnAvailability;
         Directory.CreateDirectory(Dir);
         EventsPath = Path.Combine(Dir, "events.jsonl");
         Host = new HeadlessHost();
@@ -101,6 +114,14 @@ sealed class PublisherRig : IDisposable
         get { lock (_log) return _log.ToList(); }
     }
 
+    /// <summary>What the facade's ad events said.</summary>
+    public int AdStarts, AdStops;
+    public readonly List<bool> Availability = new();
+
+    void OnAdStart() => AdStarts++;
+    void OnAdStop() => AdStops++;
+    void OnAvailability(bool available) => Availability.Add(available);
+
     void OnLog(string line)
     {
         lock (_log) _log.Add(line);
@@ -110,6 +131,9 @@ sealed class PublisherRig : IDisposable
     {
         Host.Dispose();
         Log.Written -= OnLog;
+        ZentrikSDK.Monetization.OnAdStart -= OnAdStart;
+        ZentrikSDK.Monetization.OnAdStop -= OnAdStop;
+        ZentrikSDK.Monetization.OnRewardedVideoAvailabilityChanged -= OnAvailability;
         Log.ToStandardError = _logToStderr;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
