@@ -38,7 +38,10 @@ public class ZentrikSDKBehaviour : Component
     bool _woke;
     bool _started;
 
-    /// <summary>Sets the services and settings; call it before Awake (in AddComponent's configure step).</summary>
+    /// <summary>
+    /// Sets the services and settings; call it before Awake (in AddComponent's configure step). Without it the
+    /// component reads the shipped settings and runs stand-ins that record nothing.
+    /// </summary>
     public void Use(PublisherServices services, ZentrikSDKSettings settings)
     {
         if (_woke) throw new InvalidOperationException("The publisher services are chosen before the component wakes.");
@@ -72,7 +75,8 @@ public class ZentrikSDKBehaviour : Component
     void StartServices()
     {
         _settings ??= ZentrikSDKSettings.Load();
-        _services ??= StandInServices.Create(null, new HeadlessAdPresenter(AdButton.Close, answerAfterSeconds: null));
+        // Unconfigured (a component placed by hand): record nothing, and close any ad at once so none can hang.
+        _services ??= StandInServices.Create(null, new HeadlessAdPresenter(AdButton.Close));
         if (_settings.Problem != null)
             Log.Info($"ZentrikSDK: the settings '{_settings.Source}' cannot be used ({_settings.Problem}); ads are disabled.");
 
