@@ -22,16 +22,6 @@ public sealed class AttributionEvent
     /// <summary>Values are strings (possibly null) or numbers.</summary>
     public IReadOnlyList<(string Name, object? Value)> Fields { get; }
 
-    public object? this[string name]
-    {
-        get
-        {
-            foreach (var (n, v) in Fields)
-                if (n == name) return v;
-            return null;
-        }
-    }
-
     public static AttributionEvent LevelStart(string name, string id) => new("level start", ("name", name), ("id", id));
     public static AttributionEvent LevelFail(string name, string id) => new("level fail", ("name", name), ("id", id));
     public static AttributionEvent LevelFinish(string name, string id) => new("level finish", ("name", name), ("id", id));
