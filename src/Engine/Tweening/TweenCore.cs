@@ -145,6 +145,7 @@ sealed class TweenCore
             SceneObject o => o,
             _ => null,
         };
+        if (_targetObjectGuard == _writeGuard) _targetObjectGuard = null;
         _targetComponentGuard = target as Component;
     }
 
@@ -275,7 +276,9 @@ sealed class TweenCore
                 transform!.LocalPosition = ToVector3(Mix(e, increments));
                 break;
             case TweenKind.PositionAxis:
-                transform!.Position = WithAxis(transform.Position, Mix(e, increments).X);
+                // A root's world position is its local one; reading it so skips rebuilding the matrix every frame.
+                if (transform!.Parent == null) transform.LocalPosition = WithAxis(transform.LocalPosition, Mix(e, increments).X);
+                else transform.Position = WithAxis(transform.Position, Mix(e, increments).X);
                 break;
             case TweenKind.LocalPositionAxis:
                 transform!.LocalPosition = WithAxis(transform.LocalPosition, Mix(e, increments).X);
