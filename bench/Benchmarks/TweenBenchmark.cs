@@ -9,7 +9,7 @@ namespace SwoleSprint.Benchmarks;
 /// One frame of a busy level's tweens and timed sequences: 10,000 tweens that never end (moves, scales,
 /// rotations and floats through a getter and a setter, all yo-yo loops) and 1,000 sequences that wait on
 /// <c>null</c> or on a reused wait instruction. Nothing else is in the world, so a frame is their update.
-/// Steady play must allocate nothing.
+/// Steady play must allocate nothing, and neither must making a tween once the pool is warm.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmark : IQuickBenchmark, IDisposable
@@ -87,6 +87,14 @@ public class TweenBenchmark : IQuickBenchmark, IDisposable
         for (int i = 0; i < 120; i++) Frame();
         report("tween_frame_us", Measure.MedianMicroseconds(Frame, samples: 300, warmup: 30), "us");
         report("tween_alloc_bytes_per_frame", Measure.AllocatedBytesPerCall(Frame, calls: 300), "B");
+
+        // Making a tween reuses a pooled body: with no lambdas of the caller's, it allocates nothing either.
+        var probe = new SceneObject("probe").Transform;
+        report("tween_create_alloc_bytes", Measure.AllocatedBytesPerCall(() =>
+        {
+            Tween.Move(probe, Vector3.One, 1f).SetEase(Ease.OutBack).SetLoops(2, LoopType.Yoyo).Kill();
+            Frame();
+        }, calls: 300), "B");
         if (_world!.Tweens.Count != TweenCount || _world.Sequences.Count != SequenceCount)
             throw new InvalidOperationException("Tweens or sequences ended during the run.");
     }

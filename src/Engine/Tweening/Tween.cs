@@ -16,7 +16,9 @@ namespace SwoleSprint.Engine;
 /// Every tween reads its start value when it is created, not when its delay ends. A tween of 0 s applies its end
 /// value and completes inside the call that creates it. Scales are local; rotations to a target take the shorter
 /// way. A transform's tweens run in the transform's world and target the transform (see <see cref="TweenHandle.SetTarget"/>);
-/// they are killed without completing once its object is destroyed. The other tweens run in <see cref="World.Current"/>.
+/// they are killed without completing once its object is destroyed. The other tweens run in <see cref="World.Current"/>;
+/// one whose setter is a component's own lambda (using only the component's members) is killed once that component is
+/// destroyed, and <see cref="TweenHandle.SetTarget"/> guards it by any other object or component.
 /// </summary>
 public static class Tween
 {
@@ -123,6 +125,7 @@ public static class Tween
         ArgumentNullException.ThrowIfNull(setter);
         var core = ForValue(TweenKind.Float, duration);
         core.FloatSetter = setter;
+        core.GuardSetter(setter);
         core.Start = new Vector4(getter(), 0f, 0f, 0f);
         core.End = new Vector4(end, 0f, 0f, 0f);
         return core.Runner.Launch(core);
@@ -135,6 +138,7 @@ public static class Tween
         ArgumentNullException.ThrowIfNull(setter);
         var core = ForValue(TweenKind.Vector3, duration);
         core.Vector3Setter = setter;
+        core.GuardSetter(setter);
         core.Start = TweenCore.FromVector3(getter());
         core.End = TweenCore.FromVector3(end);
         return core.Runner.Launch(core);
@@ -147,6 +151,7 @@ public static class Tween
         ArgumentNullException.ThrowIfNull(setter);
         var core = ForValue(TweenKind.Vector4, duration);
         core.Vector4Setter = setter;
+        core.GuardSetter(setter);
         core.Start = getter();
         core.End = end;
         return core.Runner.Launch(core);

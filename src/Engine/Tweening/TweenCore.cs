@@ -61,6 +61,7 @@ sealed class TweenCore
     internal object? Target;
     object? _killKey;
     SceneObject? _writeGuard;
+    Component? _writerComponent;
     SceneObject? _targetObjectGuard;
     Component? _targetComponentGuard;
 
@@ -125,7 +126,7 @@ sealed class TweenCore
         OnStart = OnUpdate = OnComplete = null;
         Target = _killKey = null;
         _writeGuard = _targetObjectGuard = null;
-        _targetComponentGuard = null;
+        _writerComponent = _targetComponentGuard = null;
     }
 
     internal void SetTransform(Transform transform)
@@ -134,6 +135,9 @@ sealed class TweenCore
         _writeGuard = transform.Owner;
         SetTarget(transform);
     }
+
+    /// <summary>A setter that is a component's own method (a lambda using only its fields) stops with the component.</summary>
+    internal void GuardSetter(Delegate setter) => _writerComponent = setter.Target as Component;
 
     internal void SetTarget(object? target)
     {
@@ -156,6 +160,7 @@ sealed class TweenCore
 
     bool TargetGone =>
         (_writeGuard != null && _writeGuard.IsDestroyed) ||
+        (_writerComponent != null && !_writerComponent.IsAlive) ||
         (_targetObjectGuard != null && _targetObjectGuard.IsDestroyed) ||
         (_targetComponentGuard != null && !_targetComponentGuard.IsAlive);
 

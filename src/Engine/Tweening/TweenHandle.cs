@@ -8,9 +8,9 @@ namespace SwoleSprint.Engine;
 /// Tween bodies are pooled, so a handle carries the generation of the body it was made for: once that tween
 /// has finished and its body was reused, the handle is inert (its settings do nothing, <see cref="IsActive"/>
 /// is false). <c>default</c> is a handle to no tween.
-/// Settings take effect as follows: the delay counts from creation; speed, loops and ease may change until the
-/// tween starts moving (its duration is fixed then). A 0 s tween has already finished when its creating call
-/// returns: callbacks attached to it run at once, other settings are ignored.
+/// A delay counts from creation; the delay and speed-based timing can be set until the tween starts moving (its
+/// duration is fixed then), ease, loops and callbacks at any time. A 0 s tween has already finished when its
+/// creating call returns: callbacks attached to it run at once, other settings are ignored.
 /// </summary>
 public readonly struct TweenHandle : IEquatable<TweenHandle>
 {
@@ -86,6 +86,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>
     /// Reads the duration given at creation as a speed in units per second (degrees per second for rotations):
     /// the duration becomes the distance from the start value, read at creation, to the end over that speed.
+    /// A punch keeps its duration.
     /// </summary>
     public TweenHandle SetSpeedBased(bool speedBased = true)
     {

@@ -8,6 +8,7 @@ public class TweenControlTests : TweenFixture
     sealed class Blend : Component
     {
         public float Weight;
+        public TweenHandle Grow() => Tween.To(() => Weight, w => Weight = w, 100f, 1f);
     }
 
     [Theory]
@@ -99,20 +100,24 @@ public class TweenControlTests : TweenFixture
         int updates = 0, completions = 0;
         var move = Tween.MoveX(t, 10f, 1f).OnUpdate(() => updates++).OnComplete(() => completions++);
         var weight = Tween.To(() => blend.Weight, w => blend.Weight = w, 100f, 1f).SetTarget(blend);
+        var own = new SceneObject("own").AddComponent<Blend>();
+        var ownWeight = own.Grow();     // guarded by the component its setter belongs to, with no target given
         Step(2);
 
         SceneObject.Destroy(t.Owner);
         SceneObject.Destroy(blend);
+        SceneObject.Destroy(own.Owner);
         Step();             // destroyed at the end of this frame
-        float x = t.Position.X, w = blend.Weight;
+        float x = t.Position.X, w = blend.Weight, ownW = own.Weight;
         int updatesBefore = updates;
         Step(20);
 
         Assert.Equal(x, t.Position.X);
         Assert.Equal(w, blend.Weight);
+        Assert.Equal(ownW, own.Weight);
         Assert.Equal(updatesBefore, updates);
         Assert.Equal(0, completions);
-        Assert.False(move.IsActive || weight.IsActive);
+        Assert.False(move.IsActive || weight.IsActive || ownWeight.IsActive);
         Assert.Equal(0, Tween.ActiveCount);
     }
 
