@@ -81,6 +81,7 @@ sealed class TweenCore
     /// <summary>Finished inside the call that created it (a 0 s tween): callbacks attached afterwards run at once.</summary>
     internal bool FinishedOnCreate;
     internal bool Started;
+    bool _finishing;
     double _delayElapsed;
     double _elapsed;
     double _duration;
@@ -108,7 +109,7 @@ sealed class TweenCore
         CustomEase = null;
         Loops = 1;
         LoopType = LoopType.Restart;
-        FinishedOnCreate = Started = false;
+        FinishedOnCreate = Started = _finishing = false;
         _delayElapsed = _elapsed = _duration = 0;
         _loopIndex = 0;
     }
@@ -237,19 +238,28 @@ sealed class TweenCore
     /// <summary>Jumps to the value the tween ends on and completes it, firing its callbacks.</summary>
     internal void Finish()
     {
-        if (State != TweenState.Live) return;
+        // An update callback that completes its own tween would otherwise come back here from the last update.
+        if (State != TweenState.Live || _finishing) return;
         if (TargetGone) { Runner.Retire(this, TweenState.Killed); return; }
-        if (!Started)
+        _finishing = true;
+        try
         {
-            Begin();
+            if (!Started)
+            {
+                Begin();
+                if (State != TweenState.Live) return;
+            }
+            int lastLoop = Loops > 0 ? Loops - 1 : 0;
+            bool endsBack = LoopType == LoopType.Yoyo && (lastLoop & 1) == 1;
+            Apply(endsBack ? 0f : 1f, lastLoop, snapToEnd: true);
+            OnUpdate?.Invoke();
             if (State != TweenState.Live) return;
+            Runner.Retire(this, TweenState.Completed);
         }
-        int lastLoop = Loops > 0 ? Loops - 1 : 0;
-        bool endsBack = LoopType == LoopType.Yoyo && (lastLoop & 1) == 1;
-        Apply(endsBack ? 0f : 1f, lastLoop, snapToEnd: true);
-        OnUpdate?.Invoke();
-        if (State != TweenState.Live) return;
-        Runner.Retire(this, TweenState.Completed);
+        finally
+        {
+            _finishing = false;
+        }
         OnComplete?.Invoke();
     }
 

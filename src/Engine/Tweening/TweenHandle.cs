@@ -164,7 +164,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         else core.Runner.Retire(core, TweenState.Killed);
     }
 
-    /// <summary>Jumps to the end value (of the last loop) and fires the completion.</summary>
+    /// <summary>Jumps to the end value (of the last loop) and fires the completion, after the start if its delay was still running.</summary>
     public void Complete() => Kill(complete: true);
 
     public bool Equals(TweenHandle other) => ReferenceEquals(_core, other._core) && _generation == other._generation;

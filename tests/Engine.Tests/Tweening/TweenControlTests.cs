@@ -150,6 +150,21 @@ public class TweenControlTests : TweenFixture
     }
 
     [Fact]
+    public void A_tween_completed_from_its_own_update_finishes_once()
+    {
+        var box = new Box();
+        int updates = 0, completions = 0;
+        TweenHandle h = default;
+        h = box.To(10f, 1f).SetLoops(-1, LoopType.Yoyo)
+            .OnUpdate(() => { updates++; if (box.Value > 2f) h.Complete(); })
+            .OnComplete(() => completions++);
+        Step(10);
+        Assert.Equal(10f, box.Value);
+        Assert.Equal(1, completions);
+        Assert.Equal(2 + 1, updates);      // 1.9 at frame 1, 3.6 at frame 2, then the final value
+    }
+
+    [Fact]
     public void Tweens_made_in_a_callback_move_from_the_next_frame_but_0_s_ones_apply_at_once()
     {
         var later = new Box();
