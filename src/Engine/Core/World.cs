@@ -53,6 +53,9 @@ public sealed class World : IDisposable
     /// <summary>The preference store; in memory until a host opens the data folder's.</summary>
     public PreferenceStore Prefs { get; set; } = PreferenceStore.InMemory();
 
+    /// <summary>Takes the touches that land on the user interface; runs right after input, before physics.</summary>
+    public IWorldSystem? UserInterface { get; set; }
+
     /// <summary>Fixed physics steps; runs after input and before Update.</summary>
     public IWorldSystem? Physics { get; set; }
 
@@ -70,7 +73,8 @@ public sealed class World : IDisposable
     public void MakeCurrent() => _current = this;
 
     /// <summary>
-    /// One frame: input, fixed physics steps, Update, timed sequences and delayed calls, tweens, animators, LateUpdate,
+    /// One frame: input, the user interface's touches, fixed physics steps, Update, timed sequences and delayed calls, tweens,
+    /// animators, LateUpdate,
     /// the camera brain, the renderer, then the end of the frame (destroys, then a pending scene load).
     /// </summary>
     public void Frame(float frameSeconds)
@@ -78,6 +82,7 @@ public sealed class World : IDisposable
         _current = this;
         Clock.BeginFrame(frameSeconds);
         Input.BeginFrame(InputSource);
+        UserInterface?.Run(this);
         Physics?.Run(this);
         RunStarts();
         RunUpdates(_updaters, late: false);

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace SwoleSprint.Engine;
+
+/// <summary>Up to four bones that move one vertex, with weights that add up to 1.</summary>
+public struct BoneWeight
+{
+    public int Bone0, Bone1, Bone2, Bone3;
+    public float Weight0, Weight1, Weight2, Weight3;
+
+    public static BoneWeight Single(int bone) => new() { Bone0 = bone, Weight0 = 1f };
+
+    public static BoneWeight Two(int a, int b, float weightOfB)
+    {
+        weightOfB = MathEx.Clamp01(weightOfB);
+        return new BoneWeight { Bone0 = a, Weight0 = 1f - weightOfB, Bone1 = b, Weight1 = weightOfB };
+    }
+}
+
+/// <summary>A named shape the mesh can blend towards: offsets per vertex at full weight (100).</summary>
+public sealed class BlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+{
+    public string Name { get; } = name;
+    public Vector3[] DeltaVertices { get; } = deltaVertices;
+    public Vector3[]? DeltaNormals { get; } = deltaNormals;
+}
+
+/// <summary>A range of the index list drawn with one material.</summary>
+public readonly record struct SubMesh(int IndexStart, int IndexCount);
+
+/// <summary>
+/// Triangle mesh data: positions, normals, texture coordinates, colours, indices split into sub-meshes,
+/// bone weights, bind poses and blend shapes. Front faces wind clockwise as seen from outside.
+/// Setting an array (or calling <see cref="MarkChanged"/> after editing one in place) bumps
+/// <see cref="Version"/>, which tells the renderer to upload it again.
+/// </summary>
+public sealed class Mesh
+{
+    /// <summary>The renderer keeps 16-bit indices.</summary>
+    public const int MaxVertices = 65535;
+
+    Vector3[] _vertices = [];
+    Vector3[] _normals = [];
+    Vector2[] _uv = [];
+    Color32[] _colors = [];
+    int[] _indices = [];
+    readonly List<SubMesh> _subMeshes = new();
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+    public int Version { get; private set; }
+
+    /// <summary>Bumped when the vertex or index count changes, not just the values.</summary>
+    public int TopologyVersion { get; private set; }
+
+    public int VertexCount => _vertices.Length;
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            if (value.Length > MaxVertices) throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices; '{Name}' has {value.Length}.");
+            if (value.Length != _vertices.Length) TopologyVersion++;
+            _vertices = value;
+            Version++;
+        }
+    }
+
+    public Vector3[] Normals { get => _normals; set { _normals = value; Version++; } }
+    public Vector2[] UV { get => _uv; set { _uv = value; Version++; } }
+    public Color32[] Colors { get => _colors; set { _colors = value; Version++; } }
+
+    /// <summary>Triangle indices, three per triangle; setting them makes one sub-mesh of the whole list.</summary>
+    public int[] Triangles
+    {
+        get => _indices;
+        set
+        {
+            _indices = value;
+            _subMeshes.Clear();
+            _subMeshes.Add(new SubMesh(0, value.Length));
+            TopologyVersion++;
+            Version++;
+        }
+    }
+
+    public IReadOnlyList<SubMesh> SubMeshes => _subMeshes;
+    public int SubMeshCount => _subMeshes.Count;
+
+    /// <summary>Splits the index list into sub-meshes, one material each.</summary>
+    public void SetSubMeshes(params SubMesh[] subMeshes)
+    {
+        foreach (var s in subMeshes)
+            if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > _indices.Length || s.IndexCount % 3 != 0)
+                throw new ArgumentException($"Sub-mesh {s} does not fit the {_indices.Length} indices of '{Name}'.");
+        _subMeshes.Clear();
+        _subMeshes.AddRange(subMeshes);
+        TopologyVersion++;
+        Version++;
+    }
+
+    public BoneWeight[] BoneWeights { get; set; } = [];
+
+    /// <summary>Per bone: from mesh space to the bone's space at bind time.</summary>
+    public Matrix4x4[] BindPoses { get; set; } = [];
+
+    public List<BlendShape> BlendShapes { get; } = new();
+    public int BlendShapeCount => BlendShapes.Count;
+
+    public int GetBlendShapeIndex(string name)
+    {
+        for (int i = 0; i < BlendShapes.Count; i++)
+            if (BlendShapes[i].Name == name) return i;
+        return -1;
+    }
+
+    public void AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+    {
+        if (deltaVertices.Length != _vertices.Length)
+            throw new ArgumentException($"Blend shape '{name}' has {deltaVertices.Length} offsets; '{Name}' has {_vertices.Length} vertices.");
+        BlendShapes.Add(new BlendShape(name, deltaVertices, deltaNormals));
+        Version++;
+    }
+
+    /// <summary>Tells the renderer that arrays were edited in place.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Smooth normals from the triangles (area-weighted).</summary>
+    public void RecalculateNormals()
+    {
+        var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(n);
+        for (int i = 0; i + 2 < _indices.Length; i += 3)
+        {
+            int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+            // Clockwise winding in a left-handed world: (b - a) x (c - a) points out.
+            var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 0f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+    }
+
+    /// <summary>Axis-aligned bounds of the positions (centre, size).</summary>
+    public (Vector3 Center, Vector3 Size) Bounds
+    {
+        get
+        {
+            if (_vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            Vector3 min = _vertices[0], max = _vertices[0];
+            foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            return ((min + max) * 0.5f, max - min);
+        }
+    }
+
+    /// <summary>A copy with its own arrays (blend shapes and bind poses are shared: they are read-only data).</summary>
+    public Mesh Clone(string? name = null)
+    {
+        var m = new Mesh(name ?? Name)
+        {
+            Vertices = (Vector3[])_vertices.Clone(),
+            Normals = (Vector3[])_normals.Clone(),
+            UV = (Vector2[])_uv.Clone(),
+            Colors = (Color32[])_colors.Clone(),
+            Triangles = (int[])_indices.Clone(),
+            BoneWeights = (BoneWeight[])BoneWeights.Clone(),
+            BindPoses = BindPoses,
+        };
+        m.SetSubMeshes(_subMeshes.ToArray());
+        m.BlendShapes.AddRange(BlendShapes);
+        return m;
+    }
+}

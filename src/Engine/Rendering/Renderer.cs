@@ -1,0 +1,64 @@
+namespace SwoleSprint.Engine;
+
+/// <summary>
+/// Base of the components that draw a mesh. <see cref="SharedMaterials"/> are shared with every
+/// renderer that names them; reading <see cref="Material"/> or <see cref="Materials"/> gives this
+/// renderer copies of its own first, so changing them changes nothing else.
+/// </summary>
+public abstract class Renderer : Component
+{
+    Material[] _shared = [];
+
+    public Material[] SharedMaterials
+    {
+        get => _shared;
+        set => _shared = value ?? [];
+    }
+
+    public Material? SharedMaterial
+    {
+        get => _shared.Length > 0 ? _shared[0] : null;
+        set
+        {
+            if (value == null) { _shared = []; return; }
+            if (_shared.Length == 0) _shared = [value];
+            else _shared[0] = value;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (_shared.Length == 0) _shared = [new Material("Default")];
+            return OwnCopy(0);
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own copies of all its materials.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            for (int i = 0; i < _shared.Length; i++) OwnCopy(i);
+            return _shared;
+        }
+    }
+
+    Material OwnCopy(int i)
+    {
+        // A copied object shares its template's copies until it asks for its own.
+        var m = _shared[i];
+        if (m.InstanceOwner == this) return m;
+        var copy = new Material(m) { InstanceOwner = this, Name = m.Name + " (Instance)" };
+        // The array may be the caller's: never write into it.
+        _shared = (Material[])_shared.Clone();
+        _shared[i] = copy;
+        return copy;
+    }
+
+    protected internal override void OnEnable() => RenderList.Of(World).RendererList.Add(this);
+    protected internal override void OnDisable() => RenderList.Of(World).RendererList.Remove(this);
+}
