@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SwoleSprint.Engine.Desktop;
+
+/// <summary>
+/// Reads the window's input each frame: the mouse as touch 0 (a press inside the game view begins it,
+/// dragging moves it, releasing ends it), real touch points as further fingers, keys, and a gamepad's
+/// left stick (as a sideways drag, like the arrow keys) and A button. A test can hold a synthetic
+/// pointer at a window position instead of the mouse.
+/// </summary>
+public sealed class DesktopInput : IInputSource
+{
+    /// <summary>Screen widths per second the stick or the arrow keys drag at full tilt.</summary>
+    public const float DragSpeed = 1.2f;
+
+    static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap = BuildKeyMap();
+
+    bool _mouseTouch;
+    Vector2? _synthetic;
+    bool _syntheticTouch;
+
+    internal GameView View { get; set; } = new(0, 0, 540, 960);
+    internal float FrameSeconds { get; set; } = 1f / 60f;
+
+    public Vector2 ScreenSize => View.Size;
+
+    /// <summary>Holds touch 0 at a window position (pixels from the top-left); none lifts it.</summary>
+    public void SetSyntheticPointer(Vector2? windowPosition) => _synthetic = windowPosition;
+
+    public void Poll(RawInput into)
+    {
+        var view = View;
+        if (_synthetic is Vector2 s)
+        {
+            if (_syntheticTouch || view.ContainsWindowPoint(s))
+            {
+                _syntheticTouch = true;
+                into.Contacts.Add((0, view.WindowToGame(s)));
+            }
+        }
+        else _syntheticTouch = false;
+
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouse = Raylib.GetMousePosition();
+        if (!_syntheticTouch)
+        {
+            // A press in the bars beside the picture is no touch; a drag that leaves the picture still is.
+            if (down && (_mouseTouch || view.ContainsWindowPoint(mouse))) _mouseTouch = true;
+            else if (!down) _mouseTouch = false;
+            if (_mouseTouch) into.Contacts.Add((0, view.WindowToGame(mouse)));
+        }
+
+        // On the desktop the first touch point mirrors the mouse; only further points are fingers.
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 0; i < touches; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            if (_mouseTouch && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            if (!view.ContainsWindowPoint(p)) continue;
+            into.Contacts.Add((Raylib.GetTouchPointId(i) + 1, view.WindowToGame(p)));
+        }
+
+        foreach (var (rk, ek) in KeyMap)
+            if (Raylib.IsKeyDown(rk)) into.KeysHeld.Add(ek);
+
+        float drag = 0f;
+        if (Raylib.IsKeyDown(KeyboardKey.Left)) drag -= 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.Right)) drag += 1f;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (MathF.Abs(x) > 0.2f) drag += (x - MathF.Sign(x) * 0.2f) / 0.8f;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) into.KeysHeld.Add(Key.GamepadA);
+        }
+        into.VirtualDrag = new Vector2(MathEx.Clamp(drag, -1f, 1f) * DragSpeed * view.Width * FrameSeconds, 0f);
+    }
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.F1, Key.F1),
+            (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        };
+        for (int i = 0; i < 26; i++) map.Add(((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i)));
+        for (int i = 0; i < 10; i++) map.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.Digit0 + i)));
+        return map.ToArray();
+    }
+}

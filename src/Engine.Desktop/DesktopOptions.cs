@@ -1,0 +1,31 @@
+namespace SwoleSprint.Engine.Desktop;
+
+/// <summary>How the desktop window runs a world.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public bool Mute { get; set; }
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Where to save the last drawn frame as PNG; none to save nothing.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public string Title { get; set; } = "Swole Sprint";
+
+    /// <summary>The game's TrueType font; by default Fonts/Comfortaa-Bold.ttf beside the program.</summary>
+    public string? FontPath { get; set; }
+
+    /// <summary>Pixels of the game view kept clear of a pretend notch: left, bottom, right, top.</summary>
+    public (int Left, int Bottom, int Right, int Top) SafeAreaInsets { get; set; }
+
+    /// <summary>Game seconds per frame instead of the real frame time (repeatable runs and benchmarks).</summary>
+    public float? FixedDelta { get; set; }
+
+    internal string ResolveFontPath() =>
+        FontPath ?? Path.Combine(AppContext.BaseDirectory, "Fonts", "Comfortaa-Bold.ttf");
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace SwoleSprint.Engine.Desktop;
+
+/// <summary>
+/// GPU copies of engine meshes and textures, made once and refreshed only when the engine data's
+/// version changes. A skinned renderer has buffers of its own, rewritten in place when its pose changes.
+/// </summary>
+sealed unsafe class GpuResources : IDisposable
+{
+    // Raylib's vertex buffer slots.
+    const int PositionBuffer = 0, TexCoordBuffer = 1, NormalBuffer = 2, ColorBuffer = 3;
+
+    internal sealed class GpuMesh
+    {
+        public RlMesh[] Parts = [];
+        public int Version = int.MinValue;
+        public int Topology = int.MinValue;
+        public int PoseVersion = int.MinValue;
+        public Color32[] ColorScratch = [];
+    }
+
+    readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, (RlTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    Color32[] _flip = [];
+
+    public int MeshUploads { get; private set; }
+    public int BufferUpdates { get; private set; }
+
+    public GpuMesh Get(Engine.Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
+        if (g.Topology != mesh.TopologyVersion) Upload(g, mesh, mesh.Vertices, mesh.Normals, dynamic: false);
+        else if (g.Version != mesh.Version) Refresh(g, mesh, mesh.Vertices, mesh.Normals, all: true);
+        g.Version = mesh.Version;
+        return g;
+    }
+
+    public GpuMesh Get(SkinnedMeshRenderer renderer)
+    {
+        var mesh = renderer.SharedMesh!;
+        renderer.UpdatePose();
+        var (v, n) = renderer.GetPose();
+        if (!_skinned.TryGetValue(renderer, out var g)) _skinned[renderer] = g = new GpuMesh();
+        if (g.Topology != mesh.TopologyVersion) Upload(g, mesh, v, n, dynamic: true);
+        else if (g.Version != mesh.Version) Refresh(g, mesh, v, n, all: true);
+        else if (g.PoseVersion != renderer.PoseVersion) Refresh(g, mesh, v, n, all: false);
+        g.Version = mesh.Version;
+        g.PoseVersion = renderer.PoseVersion;
+        return g;
+    }
+
+    /// <summary>Drops the buffers of skinned renderers that are gone.</summary>
+    public void Sweep()
+    {
+        foreach (var r in _skinned.Keys)
+            if (!r.IsAlive) _dead.Add(r);
+        foreach (var r in _dead) { Release(_skinned[r]); _skinned.Remove(r); }
+        _dead.Clear();
+    }
+
+    readonly List<SkinnedMeshRenderer> _dead = new();
+
+    void Upload(GpuMesh g, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool dynamic)
+    {
+        Release(g);
+        var subs = mesh.SubMeshes;
+        g.Parts = new RlMesh[subs.Count];
+        int n = vertices.Length;
+        for (int s = 0; s < subs.Count; s++)
+        {
+            var sub = subs[s];
+            var m = new RlMesh(n, sub.IndexCount / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            m.AllocColors();
+            m.AllocIndices();
+            Fill(m, mesh, vertices, normals, all: true);
+            var idx = m.IndicesAs<ushort>();
+            var tri = mesh.Triangles;
+            for (int i = 0; i < sub.IndexCount; i++) idx[i] = (ushort)tri[sub.IndexStart + i];
+            Raylib.UploadMesh(ref m, dynamic);
+            g.Parts[s] = m;
+        }
+        g.Topology = mesh.TopologyVersion;
+        MeshUploads++;
+    }
+
+    void Refresh(GpuMesh g, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool all)
+    {
+        foreach (var m in g.Parts)
+        {
+            Fill(m, mesh, vertices, normals, all);
+            Raylib.UpdateMeshBuffer(m, PositionBuffer, new ReadOnlySpan<Vector3>(m.Vertices, m.VertexCount), 0);
+            Raylib.UpdateMeshBuffer(m, NormalBuffer, new ReadOnlySpan<Vector3>(m.Normals, m.VertexCount), 0);
+            if (all)
+            {
+                Raylib.UpdateMeshBuffer(m, TexCoordBuffer, new ReadOnlySpan<Vector2>(m.TexCoords, m.VertexCount), 0);
+                Raylib.UpdateMeshBuffer(m, ColorBuffer, new ReadOnlySpan<Color32>(m.Colors, m.VertexCount), 0);
+            }
+            BufferUpdates++;
+        }
+    }
+
+    static void Fill(RlMesh m, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool all)
+    {
+        int n = m.VertexCount;
+        vertices.AsSpan(0, n).CopyTo(new Span<Vector3>(m.Vertices, n));
+        var dn = new Span<Vector3>(m.Normals, n);
+        if (normals.Length == n) normals.AsSpan().CopyTo(dn);
+        else dn.Fill(Vector3.UnitY);
+        if (!all) return;
+        var uv = new Span<Vector2>(m.TexCoords, n);
+        if (mesh.UV.Length == n) mesh.UV.AsSpan().CopyTo(uv);
+        else uv.Clear();
+        var c = new Span<Color32>(m.Colors, n);
+        if (mesh.Colors.Length == n) mesh.Colors.AsSpan().CopyTo(c);
+        else c.Fill(new Color32(255, 255, 255));
+    }
+
+    static void Release(GpuMesh g)
+    {
+        foreach (var m in g.Parts) Raylib.UnloadMesh(m);
+        g.Parts = [];
+    }
+
+    public RlTexture Get(Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var t) && t.Version == texture.Version) return t.Gpu;
+        int w = texture.Width, h = texture.Height;
+        if (_flip.Length < w * h) _flip = new Color32[w * h];
+        // Engine rows start at the bottom, Raylib's at the top.
+        for (int y = 0; y < h; y++)
+            Array.Copy(texture.Pixels, y * w, _flip, (h - 1 - y) * w, w);
+        RlTexture gpu;
+        if (t.Gpu.Id != 0)
+        {
+            gpu = t.Gpu;
+            Raylib.UpdateTexture(gpu, new ReadOnlySpan<Color32>(_flip, 0, w * h));
+        }
+        else
+        {
+            fixed (Color32* p = _flip)
+            {
+                var img = new RlImage { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(img);
+            }
+            Raylib.SetTextureFilter(gpu, texture.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        _textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Release(g);
+        foreach (var g in _skinned.Values) Release(g);
+        foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
+        _meshes.Clear();
+        _skinned.Clear();
+        _textures.Clear();
+    }
+}

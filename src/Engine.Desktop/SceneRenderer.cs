@@ -1,0 +1,474 @@
+using System.Numerics;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+using EColor = SwoleSprint.Engine.Color;
+using EMaterial = SwoleSprint.Engine.Material;
+
+namespace SwoleSprint.Engine.Desktop;
+
+/// <summary>
+/// Draws a world through its main camera into the letterboxed game view, in passes: sky gradient,
+/// opaque meshes (toon-lit, fogged), blob shadows, transparent meshes back to front, lines, trails,
+/// particles, world-space labels, then the user interface. Meshes are uploaded once and only changed
+/// buffers are rewritten; every list and buffer is reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
+{
+    readonly GpuResources _gpu = new();
+    readonly TextDrawer _text;
+    readonly UiPainter _ui;
+    readonly Shader _shader;
+    readonly Raylib_cs.Material _material;
+    readonly Texture2D _blob;
+    readonly Texture2D _soft;
+    readonly int _locUv, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange, _locUnlit;
+    readonly List<TransparentItem> _transparent = new();
+    readonly TransparentOrder _order = new();
+    Camera? _camera;
+    RlImage? _capture;
+    bool _captureNext;
+
+    // This frame's camera, in engine space.
+    Vector3 _camPos, _camRight, _camUp, _camForward;
+
+    internal SceneRenderer(string fontPath)
+    {
+        _text = new TextDrawer(fontPath);
+        _ui = new UiPainter(_text, _gpu);
+        _shader = Raylib.LoadShaderFromMemory(ToonShader.Vertex, ToonShader.Fragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locCamera = Raylib.GetShaderLocation(_shader, "cameraPosition");
+        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _blob = RadialTexture(64, 0f);
+        _soft = RadialTexture(64, 0.35f);
+    }
+
+    /// <summary>Where the game is drawn inside the window.</summary>
+    public GameView View { get; set; } = new(0, 0, 540, 960);
+
+    public Vector3 LetterboxColor { get; set; } = new(0.11f, 0.15f, 0.27f);
+
+    /// <summary>Meshes uploaded and vertex buffers rewritten so far (to check that a steady frame uploads nothing).</summary>
+    public int MeshUploads => _gpu.MeshUploads;
+    public int BufferUpdates => _gpu.BufferUpdates;
+
+    /// <summary>Keeps the pixels of the next drawn frame for <see cref="SaveCapture"/>.</summary>
+    public void CaptureNextFrame() => _captureNext = true;
+
+    public bool HasCapture => _capture != null;
+
+    /// <summary>Writes the kept frame as PNG; false when no frame was kept or the file could not be written.</summary>
+    public bool SaveCapture(string path)
+    {
+        if (_capture is not RlImage img) return false;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return Raylib.ExportImage(img, full);
+    }
+
+    /// <summary>The kept frame's pixels, top row first.</summary>
+    public Color32[] CapturedPixels(out int width, out int height)
+    {
+        if (_capture is not RlImage img) { width = height = 0; return []; }
+        width = img.Width;
+        height = img.Height;
+        var src = new ReadOnlySpan<Color32>(img.Data, width * height);
+        return src.ToArray();
+    }
+
+    public void Run(World world)
+    {
+        var view = View;
+        int winH = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)(LetterboxColor.X * 255), (byte)(LetterboxColor.Y * 255), (byte)(LetterboxColor.Z * 255), (byte)255));
+        Rlgl.Viewport(view.X, winH - view.Y - view.Height, view.Width, view.Height);
+        var settings = world.FindObjectOfType<RenderSettings>();
+        Begin2D(view);
+        DrawSky(world, settings, view);
+        var list = RenderList.Of(world);
+        var cam = MainCamera(world);
+        if (cam != null)
+        {
+            Begin3D(cam, view);
+            SetFrameUniforms(list, settings);
+            DrawMeshes(list, transparent: false);
+            DrawShadows(list);
+            DrawMeshes(list, transparent: true);
+            DrawLines(list);
+            DrawTrails(list);
+            DrawParticles(list);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            Begin2D(view);
+            _ui.DrawWorldTexts(list, cam, view);
+        }
+        Begin2D(view);
+        _ui.DrawCanvases(list, view);
+        Rlgl.DrawRenderBatchActive();
+        if (_captureNext) Capture(view, winH);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), winH);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetRenderWidth(), winH, 0, -1, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.EndDrawing();
+        _gpu.Sweep();
+    }
+
+    void Capture(GameView view, int winH)
+    {
+        _captureNext = false;
+        if (_capture is RlImage old) Raylib.UnloadImage(old);
+        var full = Raylib.LoadImageFromScreen();
+        var crop = Raylib.ImageFromImage(full, new Rectangle(view.X, view.Y, view.Width, view.Height));
+        Raylib.UnloadImage(full);
+        _capture = crop;
+    }
+
+    Camera? MainCamera(World world)
+    {
+        if (_camera != null && _camera.IsAlive && _camera.IsActiveAndEnabled && _camera.Owner.Tag == Camera.MainCameraTag && _camera.World == world) return _camera;
+        _camera = null;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Tag != Camera.MainCameraTag) continue;
+            if (o.GetComponent<Camera>() is { IsActiveAndEnabled: true } c) { _camera = c; break; }
+        }
+        return _camera;
+    }
+
+    static void Begin2D(GameView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, view.Width, view.Height, 0, -1, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    void DrawSky(World world, RenderSettings? s, GameView view)
+    {
+        var top = s?.SkyTop ?? RenderSettings.DefaultSkyTop;
+        var horizon = s?.SkyHorizon ?? RenderSettings.DefaultSkyHorizon;
+        // The gradient ends at the horizon line of the camera's pitch; below it, the horizon colour meets the fog.
+        float horizonY = view.Height * 0.5f;
+        var cam = MainCamera(world);
+        if (cam != null)
+        {
+            var f = cam.Transform.Forward;
+            float pitch = MathF.Asin(MathEx.Clamp(f.Y, -1f, 1f));
+            float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
+            horizonY = view.Height * 0.5f * (1f + MathF.Tan(pitch) / tan);
+        }
+        int h = (int)MathEx.Clamp(horizonY, 1f, view.Height);
+        Raylib.DrawRectangleGradientV(0, 0, view.Width, h, TextDrawer.ToRaylib(top), TextDrawer.ToRaylib(horizon));
+        if (h < view.Height) Raylib.DrawRectangle(0, h, view.Width, view.Height - h, TextDrawer.ToRaylib(horizon));
+    }
+
+    void Begin3D(Camera cam, GameView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var t = cam.Transform;
+        _camPos = t.Position;
+        _camForward = t.Forward;
+        _camRight = t.Right;
+        _camUp = t.Up;
+        float aspect = view.Width / (float)Math.Max(1, view.Height);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathEx.Deg2Rad, aspect, cam.NearClip, cam.FarClip));
+        var worldToCamera = Matrix4x4.CreateLookAtLeftHanded(_camPos, _camPos + _camForward, _camUp);
+        Rlgl.SetMatrixModelView(Handedness.View(worldToCamera));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(Handedness.CullFace);
+    }
+
+    void SetFrameUniforms(RenderList list, RenderSettings? s)
+    {
+        var sun = list.Sun;
+        var dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        var sc = sun != null ? sun.Color * sun.Intensity : new EColor(0.45f, 0.43f, 0.38f);
+        var amb = s?.AmbientColor ?? new RenderSettings().AmbientColor;
+        var fog = s?.FogColor ?? RenderSettings.DefaultSkyHorizon;
+        Raylib.SetShaderValue(_shader, _locSun, Handedness.Point(dir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, new Vector3(sc.R, sc.G, sc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locCamera, Handedness.Point(_camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(s?.FogStart ?? 30f, s?.FogEnd ?? 90f), ShaderUniformDataType.Vec2);
+    }
+
+    void DrawMeshes(RenderList list, bool transparent)
+    {
+        var renderers = list.Renderers;
+        if (!transparent)
+        {
+            _transparent.Clear();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                var mats = r.SharedMaterials;
+                for (int s = 0; s < mats.Length; s++)
+                {
+                    if (mats[s] is not { } m) continue;
+                    if (m.IsTransparent)
+                    {
+                        _transparent.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
+                        continue;
+                    }
+                    Draw(r, s, m);
+                }
+            }
+            return;
+        }
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(_order);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent)
+            Draw(item.Renderer, item.SubMesh, item.Renderer.SharedMaterials[item.SubMesh]);
+        Rlgl.EnableDepthMask();
+    }
+
+    void Draw(Renderer r, int subMesh, EMaterial m)
+    {
+        GpuResources.GpuMesh g;
+        if (r is MeshRenderer mr)
+        {
+            if (mr.Mesh is not { VertexCount: > 0 } mesh) return;
+            g = _gpu.Get(mesh);
+        }
+        else if (r is SkinnedMeshRenderer sr)
+        {
+            if (sr.SharedMesh is not { VertexCount: > 0 }) return;
+            g = _gpu.Get(sr);
+        }
+        else return;
+        if (subMesh >= g.Parts.Length) return;
+
+        var tex = m.Texture != null ? _gpu.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[0].Texture = tex;
+        _material.Maps[0].Color = TextDrawer.ToRaylib(m.Color);
+        Raylib.SetShaderValue(_shader, _locUv, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locUnlit, m.Shader == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (m.Blend == Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(g.Parts[subMesh], _material, Handedness.Model(r.Transform.LocalToWorld));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (m.Blend == Engine.BlendMode.Additive) Raylib.EndBlendMode();
+    }
+
+    void DrawShadows(RenderList list)
+    {
+        var shadows = list.Shadows;
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var (radius, opacity) = s.Current;
+            if (opacity <= 0.001f) continue;
+            var p = s.Transform.Position;
+            var c = new Vector3(p.X, s.GroundHeight + 0.02f, p.Z);
+            byte a = (byte)(MathEx.Clamp01(opacity) * 255);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(20, 30, 60, a);
+            Corner(c + new Vector3(-radius, 0, -radius), 0, 0);
+            Corner(c + new Vector3(-radius, 0, radius), 0, 1);
+            Corner(c + new Vector3(radius, 0, radius), 1, 1);
+            Corner(c + new Vector3(radius, 0, -radius), 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Corner(Vector3 engine, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        var p = Handedness.Point(engine);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void Vertex(Vector3 engine, EColor c, float u, float v)
+    {
+        var b = c.ToColor32();
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+        Corner(engine, u, v);
+    }
+
+    void BeginEffects(EMaterial? m, uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(m?.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(m?.Texture != null ? _gpu.Get(m.Texture).Id : texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    static void EndEffects()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The side of a camera-facing ribbon at a point along a direction.</summary>
+    Vector3 Side(Vector3 at, Vector3 along)
+    {
+        var side = Vector3.Cross(along, at - _camPos);
+        float len = side.Length();
+        return len > 1e-6f ? side / len : _camRight;
+    }
+
+    void DrawLines(RenderList list)
+    {
+        var lines = list.Lines;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            int n = line.PositionCount;
+            if (n < 2) continue;
+            BeginEffects(line.Material, Rlgl.GetTextureIdDefault());
+            var tint = line.Material?.Color ?? EColor.White;
+            int segments = line.Loop ? n : n - 1;
+            for (int i = 0; i < segments; i++)
+            {
+                var a = line.GetWorldPosition(i);
+                var b = line.GetWorldPosition((i + 1) % n);
+                float ta = i / (float)Math.Max(1, segments), tb = (i + 1) / (float)Math.Max(1, segments);
+                var side = Side((a + b) * 0.5f, b - a);
+                float wa = MathEx.LerpUnclamped(line.StartWidth, line.EndWidth, ta) * 0.5f;
+                float wb = MathEx.LerpUnclamped(line.StartWidth, line.EndWidth, tb) * 0.5f;
+                var ca = EColor.Lerp(line.StartColor, line.EndColor, ta) * tint;
+                var cb = EColor.Lerp(line.StartColor, line.EndColor, tb) * tint;
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(a - side * wa, ca, 0, 0);
+                Vertex(a + side * wa, ca, 0, 1);
+                Vertex(b + side * wb, cb, 1, 1);
+                Vertex(b - side * wb, cb, 1, 0);
+            }
+            EndEffects();
+        }
+    }
+
+    void DrawTrails(RenderList list)
+    {
+        var trails = list.Trails;
+        for (int t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            int n = trail.PointCount;
+            if (n < 2) continue;
+            BeginEffects(trail.Material, Rlgl.GetTextureIdDefault());
+            var tint = trail.Material?.Color ?? EColor.White;
+            for (int i = 0; i < n - 1; i++)
+            {
+                var a = trail.GetPoint(i);
+                var b = trail.GetPoint(i + 1);
+                if (Vector3.DistanceSquared(a, b) < 1e-10f) continue;
+                // Age 0 is new (start width and colour), 1 is about to vanish.
+                float ageA = trail.GetPointAge(i), ageB = trail.GetPointAge(i + 1);
+                var side = Side((a + b) * 0.5f, b - a);
+                float wa = MathEx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageA) * 0.5f;
+                float wb = MathEx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageB) * 0.5f;
+                var ca = EColor.Lerp(trail.StartColor, trail.EndColor, ageA) * tint;
+                var cb = EColor.Lerp(trail.StartColor, trail.EndColor, ageB) * tint;
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(a - side * wa, ca, 0, 0);
+                Vertex(a + side * wa, ca, 0, 1);
+                Vertex(b + side * wb, cb, 1, 1);
+                Vertex(b - side * wb, cb, 1, 0);
+            }
+            EndEffects();
+        }
+    }
+
+    void DrawParticles(RenderList list)
+    {
+        var systems = list.Particles;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.ParticleCount == 0) continue;
+            BeginEffects(ps.Material, _soft.Id);
+            var tint = ps.Material?.Color ?? EColor.White;
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var c = ps.ColorOf(p) * tint;
+                if (c.A <= 0.002f) continue;
+                float half = ps.SizeOf(p) * 0.5f;
+                var at = ps.WorldPositionOf(p);
+                var r = _camRight * half;
+                var u = _camUp * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(at - r - u, c, 0, 0);
+                Vertex(at - r + u, c, 0, 1);
+                Vertex(at + r + u, c, 1, 1);
+                Vertex(at + r - u, c, 1, 0);
+            }
+            EndEffects();
+        }
+    }
+
+    static Texture2D RadialTexture(int size, float hardCore)
+    {
+        // White in the middle fading to clear at the rim; the shadow is tinted dark when drawn.
+        var pixels = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = d >= 1f ? 0f : d <= hardCore ? 1f : 1f - (d - hardCore) / (1f - hardCore);
+                a = a * a * (3f - 2f * a);
+                pixels[y * size + x] = new Color32(255, 255, 255, (byte)(a * 255));
+            }
+        fixed (Color32* p = pixels)
+        {
+            var img = new RlImage { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_capture is RlImage img) Raylib.UnloadImage(img);
+        _capture = null;
+        _gpu.Dispose();
+        _text.Dispose();
+        Raylib.UnloadTexture(_blob);
+        Raylib.UnloadTexture(_soft);
+        Raylib.UnloadShader(_shader);
+    }
+
+    readonly record struct TransparentItem(Renderer Renderer, int SubMesh, float DistanceSquared);
+
+    sealed class TransparentOrder : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = SwoleSprint.Engine.Color;
+using EImage = SwoleSprint.Engine.Image;
+using EText = SwoleSprint.Engine.Text;
+
+namespace SwoleSprint.Engine.Desktop;
+
+/// <summary>
+/// Draws canvases (in sort order, each depth-first so later children lie on top) and world-space labels,
+/// in game-view pixels with y down. Fading groups multiply alpha down the tree; a pressed button draws
+/// itself and its children shrunk about its centre and tinted.
+/// </summary>
+sealed class UiPainter(TextDrawer text, GpuResources gpu)
+{
+    const int CornerSegments = 10;
+    readonly List<(WorldText Label, float Depth)> _labels = new();
+    readonly LabelOrder _labelOrder = new();
+
+    public void DrawCanvases(RenderList list, GameView view)
+    {
+        var canvases = list.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            float alpha = c.GetComponent<FadeGroup>() is { IsActiveAndEnabled: true } g ? g.Alpha : 1f;
+            DrawChildren(c.Transform, view, alpha, Press.None);
+        }
+    }
+
+    readonly record struct Press(Vector2 Centre, float Scale, EColor Tint)
+    {
+        public static readonly Press None = new(Vector2.Zero, 1f, EColor.White);
+
+        public Rect Apply(Rect r) => Scale == 1f ? r : new Rect(
+            Centre.X + (r.X - Centre.X) * Scale, Centre.Y + (r.Y - Centre.Y) * Scale, r.Width * Scale, r.Height * Scale);
+    }
+
+    void DrawChildren(Transform parent, GameView view, float alpha, Press press)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var obj = parent.GetChild(i).Owner;
+            if (!obj.ActiveInHierarchy) continue;
+            float a = alpha;
+            if (obj.GetComponent<FadeGroup>() is { IsActiveAndEnabled: true } g) a *= g.Alpha;
+            if (a <= 0.001f) continue;
+            var p = press;
+            var tint = EColor.White;
+            if (obj.GetComponent<Button>() is { IsActiveAndEnabled: true } b && b.Target is { } target)
+            {
+                var bt = b.CurrentTint;
+                if (b.IsPressed)
+                {
+                    var r = p.Apply(target.Rect.ScreenRect);
+                    p = new Press(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), b.PressedScale * p.Scale, p.Tint);
+                }
+                if (target.Owner == obj) tint = bt;
+                else if (bt != EColor.White) p = p with { Tint = p.Tint * bt };
+            }
+            var graphic = obj.GetComponent<Graphic>();
+            if (graphic is { IsActiveAndEnabled: true })
+            {
+                if (graphic is EImage img) DrawImage(img, view, a, p, tint);
+                else if (graphic is EText t) DrawText(t, view, a, p, tint);
+            }
+            DrawChildren(obj.Transform, view, a, p);
+        }
+    }
+
+    static Rectangle ToView(Rect r, GameView view) => new(r.X, view.Height - r.Y - r.Height, r.Width, r.Height);
+
+    static Raylib_cs.Color C(EColor c, float alpha) => TextDrawer.ToRaylib(c.WithAlpha(c.A * alpha));
+
+    void DrawImage(EImage img, GameView view, float alpha, Press press, EColor tint)
+    {
+        var screen = press.Apply(img.Rect.ScreenRect);
+        if (screen.Width <= 0f || screen.Height <= 0f) return;
+        float k = img.Rect.PixelScale * press.Scale;
+        var rect = ToView(screen, view);
+        var color = img.Color * tint * press.Tint;
+        float radius = img.CornerRadius * k;
+
+        if (img.ShadowColor.A > 0f)
+        {
+            var off = img.ShadowOffset * k;
+            float soft = img.ShadowSoftness * k;
+            const int layers = 4;
+            for (int i = 0; i < layers; i++)
+            {
+                float grow = soft * (1f - i / (float)layers);
+                var sr = new Rectangle(rect.X + off.X - grow * 0.5f, rect.Y - off.Y - grow * 0.5f + grow * 0.25f, rect.Width + grow, rect.Height + grow);
+                Rounded(sr, radius + grow * 0.5f, C(img.ShadowColor, alpha / layers));
+            }
+        }
+
+        if (img.Type == ImageType.Filled)
+        {
+            float fill = img.FillAmount;
+            if (fill <= 0f) return;
+            if (img.FillMethod == FillMethod.Radial)
+            {
+                var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+                float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                Raylib.DrawCircleSector(centre, r, -90f, -90f + 360f * fill, Math.Max(8, (int)(48 * fill)), C(color, alpha));
+                return;
+            }
+            var clip = rect;
+            if (img.FillMethod == FillMethod.Horizontal)
+            {
+                clip.Width = rect.Width * fill;
+                if (img.FillFromEnd) clip.X = rect.X + rect.Width - clip.Width;
+            }
+            else
+            {
+                clip.Height = rect.Height * fill;
+                if (!img.FillFromEnd) clip.Y = rect.Y + rect.Height - clip.Height;
+            }
+            Scissor(clip, view);
+            DrawBody(img, rect, radius, color, alpha, k);
+            EndScissor();
+            return;
+        }
+        DrawBody(img, rect, radius, color, alpha, k);
+    }
+
+    void DrawBody(EImage img, Rectangle rect, float radius, EColor color, float alpha, float k)
+    {
+        if (img.Sprite is { } sprite)
+        {
+            var tex = gpu.Get(sprite.Texture);
+            var region = sprite.Region;
+            // Sprite regions count from the bottom; Raylib's texture rows from the top.
+            var src = new Rectangle(region.X, sprite.Texture.Height - region.Y - region.Height, region.Width, region.Height);
+            Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, C(color, alpha));
+        }
+        else Rounded(rect, radius, C(color, alpha));
+        if (img.BorderWidth > 0f && img.BorderColor.A > 0f)
+        {
+            float bw = img.BorderWidth * k;
+            var r = new Rectangle(rect.X + bw * 0.5f, rect.Y + bw * 0.5f, rect.Width - bw, rect.Height - bw);
+            float min = MathF.Min(r.Width, r.Height);
+            if (min > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Roundness(MathF.Max(0f, radius - bw * 0.5f), min), CornerSegments, bw, C(img.BorderColor, alpha));
+        }
+    }
+
+    static float Roundness(float radius, float min) => min <= 0f ? 0f : MathEx.Clamp01(2f * radius / min);
+
+    static void Rounded(Rectangle r, float radius, Raylib_cs.Color c)
+    {
+        float min = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f || min <= 1f) Raylib.DrawRectangleRec(r, c);
+        else Raylib.DrawRectangleRounded(r, Roundness(radius, min), CornerSegments, c);
+    }
+
+    static void Scissor(Rectangle r, GameView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        int winH = Raylib.GetRenderHeight();
+        // GL scissors count from the window's bottom-left.
+        int x = view.X + (int)MathF.Floor(r.X);
+        int w = (int)MathF.Ceiling(r.Width);
+        int yTop = view.Y + (int)MathF.Floor(r.Y);
+        int h = (int)MathF.Ceiling(r.Height);
+        Rlgl.Scissor(x, winH - yTop - h, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    static void EndScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    void DrawText(EText t, GameView view, float alpha, Press press, EColor tint)
+    {
+        if (string.IsNullOrEmpty(t.Value)) return;
+        var screen = press.Apply(t.Rect.ScreenRect);
+        float k = t.Rect.PixelScale * press.Scale;
+        var color = t.Color * tint * press.Tint;
+        text.Draw(t.Value, ToView(screen, view), t.Alignment, t.FontSize * k, t.Spacing * k,
+            color.WithAlpha(color.A * alpha), t.OutlineColor, t.OutlineWidth * k);
+    }
+
+    public void DrawWorldTexts(RenderList list, Camera cam, GameView view)
+    {
+        var labels = list.WorldTexts;
+        if (labels.Count == 0) return;
+        _labels.Clear();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (string.IsNullOrEmpty(l.Value)) continue;
+            var sp = cam.WorldToScreenPoint(l.Anchor);
+            if (sp.Z <= cam.NearClip) continue;
+            _labels.Add((l, sp.Z));
+        }
+        _labels.Sort(_labelOrder);
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
+        foreach (var (l, depth) in _labels)
+        {
+            var sp = cam.WorldToScreenPoint(l.Anchor);
+            float px = l.FontSize * view.Height / (2f * tan * depth);
+            if (px < 2f) continue;
+            var centre = new Vector2(sp.X, view.Height - sp.Y);
+            var size = text.Measure(l.Value, px, 0f);
+            if (l.BadgeColor.A > 0f)
+            {
+                float pad = l.BadgePadding * px;
+                var badge = new Rectangle(centre.X - size.X * 0.5f - pad, centre.Y - size.Y * 0.5f - pad * 0.6f, size.X + pad * 2f, size.Y + pad * 1.2f);
+                Rounded(new Rectangle(badge.X, badge.Y + px * 0.08f, badge.Width, badge.Height), badge.Height * 0.35f, C(EColor.Black, 0.18f));
+                Rounded(badge, badge.Height * 0.35f, TextDrawer.ToRaylib(l.BadgeColor));
+            }
+            var box = new Rectangle(centre.X - size.X * 0.5f - 4f, centre.Y - size.Y * 0.5f, size.X + 8f, size.Y);
+            text.Draw(l.Value, box, TextAlignment.Center, px, 0f, l.Color, l.OutlineColor, l.OutlineWidth * px);
+        }
+    }
+
+    sealed class LabelOrder : IComparer<(WorldText Label, float Depth)>
+    {
+        public int Compare((WorldText Label, float Depth) a, (WorldText Label, float Depth) b) => b.Depth.CompareTo(a.Depth);
+    }
+}
