@@ -133,7 +133,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _voice != 0 && AudioMixer.Of(World).Output.IsPlaying(_voice);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake) Play();
     }
@@ -156,5 +156,5 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
         AudioMixer.Of(World).Play(clip, _volume * volumeScale, Pitch);
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 }

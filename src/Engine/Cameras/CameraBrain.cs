@@ -142,7 +142,8 @@ public sealed class CameraBrain : IWorldSystem
         var pose = Live.Pose;
         if (IsBlending)
         {
-            if (_blendTime >= _blend.Seconds) { IsBlending = false; _from = null; }
+            // Frame times added up in float fall a hair short of the blend's length.
+            if (_blendTime >= _blend.Seconds - 1e-4f) { IsBlending = false; _from = null; }
             else
             {
                 if (_from != null)

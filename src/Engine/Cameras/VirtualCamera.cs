@@ -80,14 +80,14 @@ public sealed class VirtualCamera : Component
     /// <summary>Jumps to the target at the next update, skipping damping.</summary>
     public void SnapToTarget() => _snap = true;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ActivationOrder = Interlocked.Increment(ref _activations);
         _snap = true;
         CameraBrain.For(World).Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (World.CameraBrain is CameraBrain b) b.Unregister(this);
     }

@@ -48,6 +48,6 @@ public sealed class LineRenderer : Component
     int Check(int index) =>
         (uint)index < (uint)_count ? index : throw new ArgumentOutOfRangeException(nameof(index), index, $"The line has {_count} points.");
 
-    protected internal override void OnEnable() => RenderList.Of(World).LineList.Add(this);
-    protected internal override void OnDisable() => RenderList.Of(World).LineList.Remove(this);
+    protected override void OnEnable() => RenderList.Of(World).LineList.Add(this);
+    protected override void OnDisable() => RenderList.Of(World).LineList.Remove(this);
 }

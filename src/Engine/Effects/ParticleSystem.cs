@@ -102,7 +102,7 @@ public sealed class ParticleSystem : Component
     /// <summary>World position of a particle (local-space particles follow the object).</summary>
     public Vector3 WorldPositionOf(in Particle p) => WorldSpace ? p.Position : Transform.TransformPoint(p.Position);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Seeded from the world's seed and the creation order: repeatable without drawing from the game's stream.
         uint n = (uint)RenderList.Of(World).ParticleSeeds++;
@@ -110,8 +110,8 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnEnable() => RenderList.Of(World).ParticleList.Add(this);
-    protected internal override void OnDisable() => RenderList.Of(World).ParticleList.Remove(this);
+    protected override void OnEnable() => RenderList.Of(World).ParticleList.Add(this);
+    protected override void OnDisable() => RenderList.Of(World).ParticleList.Remove(this);
 
     /// <summary>Starts a cycle from its beginning; bursts at time 0 fire on the next simulation step.</summary>
     public void Play()
@@ -137,7 +137,7 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < count; i++) Spawn();
     }
 
-    protected internal override void LateUpdate() => Simulate(World.Clock.Delta);
+    protected override void LateUpdate() => Simulate(World.Clock.Delta);
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

@@ -42,15 +42,15 @@ public sealed class TrailRenderer : Component
 
     public void Clear() => _head = _count = 0;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RenderList.Of(World).TrailList.Add(this);
         Clear();
     }
 
-    protected internal override void OnDisable() => RenderList.Of(World).TrailList.Remove(this);
+    protected override void OnDisable() => RenderList.Of(World).TrailList.Remove(this);
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float now = World.Clock.Now;
         while (_count > 0 && now - _times[_head] > Time)

@@ -6,8 +6,8 @@ public sealed class Light : Component
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
 
-    protected internal override void OnEnable() => RenderList.Of(World).LightList.Add(this);
-    protected internal override void OnDisable() => RenderList.Of(World).LightList.Remove(this);
+    protected override void OnEnable() => RenderList.Of(World).LightList.Add(this);
+    protected override void OnDisable() => RenderList.Of(World).LightList.Remove(this);
 }
 
 /// <summary>
@@ -52,6 +52,6 @@ public sealed class BlobShadow : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderList.Of(World).ShadowList.Add(this);
-    protected internal override void OnDisable() => RenderList.Of(World).ShadowList.Remove(this);
+    protected override void OnEnable() => RenderList.Of(World).ShadowList.Add(this);
+    protected override void OnDisable() => RenderList.Of(World).ShadowList.Remove(this);
 }

@@ -59,6 +59,6 @@ public abstract class Renderer : Component
         return copy;
     }
 
-    protected internal override void OnEnable() => RenderList.Of(World).RendererList.Add(this);
-    protected internal override void OnDisable() => RenderList.Of(World).RendererList.Remove(this);
+    protected override void OnEnable() => RenderList.Of(World).RendererList.Add(this);
+    protected override void OnDisable() => RenderList.Of(World).RendererList.Remove(this);
 }

@@ -46,14 +46,14 @@ public sealed class Canvas : Component
         return MathF.Exp(lw + (lh - lw) * MathEx.Clamp01(match));
     }
 
-    protected internal override void Awake() => UiSystem.For(World);
+    protected override void Awake() => UiSystem.For(World);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var list = RenderList.Of(World);
         list.CanvasList.Add(this);
         list.SortCanvases();
     }
 
-    protected internal override void OnDisable() => RenderList.Of(World).CanvasList.Remove(this);
+    protected override void OnDisable() => RenderList.Of(World).CanvasList.Remove(this);
 }

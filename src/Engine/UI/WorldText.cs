@@ -30,6 +30,6 @@ public sealed class WorldText : Component
 
     public Vector3 Anchor => Transform.Position + Offset;
 
-    protected internal override void OnEnable() => RenderList.Of(World).WorldTextList.Add(this);
-    protected internal override void OnDisable() => RenderList.Of(World).WorldTextList.Remove(this);
+    protected override void OnEnable() => RenderList.Of(World).WorldTextList.Add(this);
+    protected override void OnDisable() => RenderList.Of(World).WorldTextList.Remove(this);
 }

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace SwoleSprint.Engine.Tests.Rendering;
+
+public class SkinningTests
+{
+    /// <summary>A two-bone stick: vertex 0 on the root bone at the base, vertex 1 on the tip bone at height 2.</summary>
+    static (HeadlessHost Host, SkinnedMeshRenderer Skin, Transform Tip) Stick()
+    {
+        var host = new HeadlessHost();
+        var mesh = new Mesh("Stick")
+        {
+            Vertices = [new Vector3(0, 0, 0), new Vector3(0, 2, 0), new Vector3(0.5f, 1.5f, 0)],
+            Normals = [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX],
+            Triangles = [0, 1, 2],
+            BoneWeights = [BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Two(0, 1, 0.5f)],
+        };
+        mesh.AddBlendShape("Bulge", [Vector3.Zero, new Vector3(1, 0, 0), Vector3.Zero]);
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(5, 0, 0);
+        var tip = new SceneObject("Tip", root.Transform);
+        tip.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var skin = new SceneObject("Skin", root.Transform).AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.SharedMesh = mesh;
+            r.Bones = [root.Transform, tip.Transform];
+        });
+        skin.ComputeBindPoses();
+        return (host, skin, tip.Transform);
+    }
+
+    [Fact]
+    public void Vertices_follow_their_bones_and_blend_between_two()
+    {
+        var (host, skin, tip) = Stick();
+        using var _ = host;
+        var before = skin.GetPose().Vertices.ToArray();
+        Assert.Equal(new Vector3(0, 2, 0), before[1]);   // bind pose leaves the mesh as it is
+
+        tip.LocalRotation = MathEx.Euler(0, 0, 90);
+        var after = skin.GetPose().Vertices;
+        var expectedTip = skin.Transform.InverseTransformPoint(tip.TransformPoint(new Vector3(0, 1, 0)));
+        Assert.Equal(Vector3.Zero, after[0]);
+        Assert.True(Vector3.Distance(expectedTip, after[1]) < 1e-4f, $"{after[1]} is not {expectedTip}");
+        var rigid = skin.Transform.InverseTransformPoint(tip.TransformPoint(new Vector3(0.5f, 0.5f, 0)));
+        Assert.True(Vector3.Distance((before[2] + rigid) * 0.5f, after[2]) < 1e-4f);
+        // Normals turn with the bone.
+        Assert.True(Vector3.Distance(Vector3.Normalize(tip.TransformDirection(Vector3.UnitX)), skin.GetPose().Normals[1]) < 1e-4f);
+    }
+
+    [Fact]
+    public void Blend_shape_weights_run_from_0_to_100_and_apply_before_the_bones()
+    {
+        var (host, skin, tip) = Stick();
+        using var _ = host;
+        skin.SetBlendShapeWeight(0, 50f);
+        Assert.Equal(new Vector3(0.5f, 2, 0), skin.GetPose().Vertices[1]);
+        skin.SetBlendShapeWeight(0, 250f);
+        Assert.Equal(100f, skin.GetBlendShapeWeight(0));
+        skin.SetBlendShapeWeight(0, -5f);
+        Assert.Equal(0f, skin.GetBlendShapeWeight(0));
+
+        skin.SetBlendShapeWeight(0, 100f);
+        tip.LocalRotation = MathEx.Euler(0, 0, 90);
+        var expected = skin.Transform.InverseTransformPoint(tip.TransformPoint(new Vector3(1, 1, 0)));
+        Assert.True(Vector3.Distance(expected, skin.GetPose().Vertices[1]) < 1e-4f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => skin.SetBlendShapeWeight(1, 10f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => skin.GetBlendShapeWeight(-1));
+    }
+
+    [Fact]
+    public void The_pose_is_recomputed_only_when_something_it_depends_on_changed()
+    {
+        var (host, skin, tip) = Stick();
+        using var _ = host;
+        skin.UpdatePose();
+        int version = skin.PoseVersion;
+        Assert.False(skin.UpdatePose());
+        skin.SetBlendShapeWeight(0, 0f);   // unchanged value
+        Assert.False(skin.UpdatePose());
+        tip.LocalPosition = new Vector3(0, 1.5f, 0);
+        Assert.True(skin.UpdatePose());
+        skin.SetBlendShapeWeight(0, 30f);
+        Assert.True(skin.UpdatePose());
+        Assert.Equal(version + 2, skin.PoseVersion);
+    }
+
+    [Fact]
+    public void Baking_writes_the_current_pose_into_a_mesh_of_its_own()
+    {
+        var (host, skin, tip) = Stick();
+        using var _ = host;
+        skin.SetBlendShapeWeight(0, 100f);
+        tip.LocalRotation = MathEx.Euler(0, 0, 45);
+        var baked = new Mesh("Baked");
+        skin.BakeMesh(baked);
+        Assert.Equal(skin.GetPose().Vertices, baked.Vertices);
+        Assert.Equal(skin.SharedMesh!.Triangles, baked.Triangles);
+        Assert.NotSame(skin.SharedMesh.Vertices, baked.Vertices);
+
+        var first = baked.Vertices;
+        tip.LocalRotation = Quaternion.Identity;
+        skin.BakeMesh(baked);
+        Assert.Same(first, baked.Vertices);   // the same arrays, rewritten
+        Assert.Equal(new Vector3(1, 2, 0), baked.Vertices[1]);
+    }
+}
+
+public class MaterialTests
+{
+    [Fact]
+    public void A_renderers_own_material_is_a_copy_that_changes_nothing_else()
+    {
+        using var host = new HeadlessHost();
+        var shared = new Material("Paint", Color.White);
+        shared.SetFloat("_DetailMix", 0.25f);
+        var a = new SceneObject("A").AddComponent<MeshRenderer>(r => r.SharedMaterial = shared);
+        var b = new SceneObject("B").AddComponent<MeshRenderer>(r => r.SharedMaterial = shared);
+
+        a.Material.Color = Color.Black;
+        a.Material.SetFloat("_DetailMix", 1f);
+        Assert.Same(a.Material, a.Material);
+        Assert.Equal(Color.White, shared.Color);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.Equal(0.25f, b.SharedMaterial!.GetFloat("_DetailMix"));
+        Assert.Equal(1f, a.SharedMaterial!.GetFloat("_DetailMix"));
+
+        // A copy of A shares A's copy until it asks for its own.
+        var c = SceneObject.Instantiate(a.Owner).GetComponent<MeshRenderer>()!;
+        Assert.Same(a.SharedMaterial, c.SharedMaterial);
+        c.Material.Color = Color.FromHex("#FF0000");
+        Assert.Equal(Color.Black, a.Material.Color);
+    }
+
+    [Theory]
+    [InlineData("#5EC8FF", 0x5E, 0xC8, 0xFF, 0xFF)]
+    [InlineData("CDEFFF80", 0xCD, 0xEF, 0xFF, 0x80)]
+    public void Colours_parse_from_hex(string hex, int r, int g, int b, int a) =>
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), Color.FromHex(hex).ToColor32());
+
+    [Fact]
+    public void A_bad_hex_colour_says_what_is_wrong() =>
+        Assert.Contains("#RRGGBB", Assert.Throws<FormatException>(() => Color.FromHex("#12345")).Message);
+
+    [Fact]
+    public void Built_shapes_wind_clockwise_seen_from_outside()
+    {
+        // Outward normals from the winding mean front faces in the engine's left-handed convention.
+        foreach (var mesh in new[] { Primitives.Box(Vector3.One), Primitives.Sphere(), Primitives.Cylinder(), Primitives.Capsule(), Primitives.Plane(2, 2) })
+        {
+            var v = mesh.Vertices;
+            var t = mesh.Triangles;
+            Assert.True(t.Length > 0);
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+                var outward = mesh.Name == "Plane" ? Vector3.UnitY : centre;
+                Assert.True(Vector3.Dot(face, outward) > 0f, $"{mesh.Name} triangle {i / 3} faces inward");
+            }
+        }
+    }
+}
