@@ -125,7 +125,7 @@ public static class RenderShowcase
     static void BuildArm()
     {
         // A capsule standing on its end, skinned to three bones, with a biceps bulge as a blend shape.
-        var mesh = Primitives.Capsule(0.38f, 3.2f, 24, 8, "Arm");
+        var mesh = Primitives.Capsule(0.38f, 3.2f, 24, 8, "Arm", bodyRings: 16);
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var weights = new BoneWeight[v.Length];
@@ -140,21 +140,20 @@ public static class RenderShowcase
             weights[i] = y < 1.6f ? BoneWeight.Two(0, 1, MathEx.Clamp01((y - 1.3f) / 0.6f))
                 : BoneWeight.Two(1, 2, MathEx.Clamp01((y - 2.4f) / 0.5f));
             var side = new Vector3(n[i].X, 0f, n[i].Z);
-            float bump = MathF.Exp(-MathF.Pow((y - 0.8f) / 0.42f, 2f));
+            float bump = MathF.Exp(-MathF.Pow((y - 0.9f) / 0.38f, 2f));
             float upper = 1f - MathEx.Clamp01((y - 1.2f) / 0.4f);
-            // The biceps bulges most on the arm's upper side (local −X once the arm lies down).
-            float front = 0.35f + 0.65f * MathF.Max(0f, -n[i].X);
-            bulge[i] = side * (0.5f * bump * front + 0.1f * upper);
+            // The biceps bulges most on the side the forearm folds towards (+X).
+            float front = 0.35f + 0.65f * MathF.Max(0f, n[i].X);
+            bulge[i] = side * (0.4f * bump * front + 0.08f * upper);
         }
         mesh.Vertices = v;
         mesh.BoneWeights = weights;
         mesh.AddBlendShape("Muscle", bulge);
 
         var root = new SceneObject("Arm");
-        root.Transform.Position = new Vector3(-3.1f, 1.0f, 2.6f);
-        // Lying down along +X, upper side up: the forearm flexes up from the elbow.
-        root.Transform.Rotation = MathEx.Euler(0f, 0f, -90f);
-        root.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        // Standing on the track; the forearm flexes in towards the middle.
+        root.Transform.Position = new Vector3(-2.5f, 0f, 3f);
+        root.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1.1f);
         var shoulder = new SceneObject("Shoulder Bone", root.Transform);
         var elbow = new SceneObject("Elbow Bone", shoulder.Transform);
         elbow.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
@@ -172,11 +171,11 @@ public static class RenderShowcase
         band.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.36f, 0.22f); r.SharedMaterial = new Material("Band", Shorts); });
         root.AddComponent<BendAndSwell>(b => { b.Skin = skin; b.Elbow = elbow.Transform; b.Wrist = wrist.Transform; });
         var shadow = new SceneObject("Arm Shadow");
-        shadow.Transform.Position = new Vector3(-1.7f, 0.3f, 2.6f);
+        shadow.Transform.Position = new Vector3(-2.0f, 0.3f, 3f);
         shadow.AddComponent<BlobShadow>(b => b.Radius = 1.3f);
 
         var label = new SceneObject("Level Label");
-        label.Transform.Position = new Vector3(-1.6f, 3.9f, 2.6f);
+        label.Transform.Position = new Vector3(-2.3f, 4.3f, 3f);
         label.AddComponent<WorldText>(t =>
         {
             t.Value = "Lv.12";
@@ -297,7 +296,7 @@ public static class RenderShowcase
 
         // Power bar with its label and a pie timer beside it.
         var power = Ui("Power", canvas, bottom, new Vector2(-40f, 470f), new Vector2(800f, 76f));
-        power.AddComponent<Image>(i => { i.Color = Ink.WithAlpha(0.35f); i.CornerRadius = 38f; i.BorderWidth = 6f; i.BorderColor = Color.White; });
+        power.AddComponent<Image>(i => { i.Color = Ink.WithAlpha(0.55f); i.CornerRadius = 38f; i.BorderWidth = 6f; i.BorderColor = Color.White; });
         var fillObj = Ui("Power Fill", power.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fillObj.GetComponent<RectTransform>()!.Stretch(10f);
         var fill = fillObj.AddComponent<Image>(i => { i.Color = Green; i.CornerRadius = 28f; i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; });
@@ -348,8 +347,8 @@ public sealed class BendAndSwell : Component
     {
         float t = Time.Now;
         float bend = 0.5f - 0.5f * MathF.Cos(t * 1.6f);
-        if (Elbow != null) Elbow.LocalRotation = MathEx.Euler(0f, 0f, 15f + 70f * bend);
-        if (Wrist != null) Wrist.LocalRotation = MathEx.Euler(0f, 0f, 20f * bend);
+        if (Elbow != null) Elbow.LocalRotation = MathEx.Euler(0f, 0f, -10f - 80f * bend);
+        if (Wrist != null) Wrist.LocalRotation = MathEx.Euler(0f, 0f, -20f * bend);
         Skin?.SetBlendShapeWeight(0, 100f * bend);
     }
 }

@@ -81,21 +81,19 @@ public static class Primitives
         for (int s = 0; s < segments; s++) b.Triangle(centre, centre + 1 + s, centre + 2 + s);
     }
 
-    /// <summary>A capsule along Y: <paramref name="height"/> is the whole length, ends included.</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int rings = 8, string name = "Capsule")
+    /// <summary>
+    /// A capsule along Y: <paramref name="height"/> is the whole length, ends included. The straight part
+    /// has <paramref name="bodyRings"/> segments, so that a skinned capsule can bend along it.
+    /// </summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int rings = 8, string name = "Capsule", int bodyRings = 1)
     {
         var b = new MeshBuilder();
         float half = MathF.Max(0f, height * 0.5f - radius);
-        // Rings from the bottom pole to the top pole; the equator ring is doubled to make the straight part.
+        bodyRings = Math.Max(1, bodyRings);
         int rows = 0;
-        for (int r = 0; r <= rings * 2 + 1; r++)
+        void Row(float phi, float offset)
         {
-            bool top = r > rings;
-            int k = top ? r - 1 : r;
-            float phi = MathF.PI * k / (rings * 2);
-            float y = -MathF.Cos(phi);
-            float ring = MathF.Sin(phi);
-            float offset = top ? half : -half;
+            float y = -MathF.Cos(phi), ring = MathF.Sin(phi);
             for (int s = 0; s <= segments; s++)
             {
                 float theta = 2f * MathF.PI * s / segments;
@@ -105,6 +103,10 @@ public static class Primitives
             }
             rows++;
         }
+        // Bottom pole to the equator, the straight part, then the equator to the top pole.
+        for (int r = 0; r <= rings; r++) Row(MathF.PI * 0.5f * r / rings, -half);
+        for (int r = 1; r < bodyRings; r++) Row(MathF.PI * 0.5f, -half + 2f * half * r / bodyRings);
+        for (int r = 0; r <= rings; r++) Row(MathF.PI * 0.5f * (1f + r / (float)rings), half);
         Grid(b, 0, segments + 1, rows - 1);
         return b.ToMesh(name);
     }
