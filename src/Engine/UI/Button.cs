@@ -8,6 +8,9 @@ namespace SwoleSprint.Engine;
 public sealed class Button : Component
 {
     readonly List<Action> _handlers = new();
+    // Scene wiring by name, kept as two lists so that a copied button calls the copied components.
+    readonly List<Component> _targets = new();
+    readonly List<string> _methods = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -47,10 +50,16 @@ public sealed class Button : Component
     {
         if (MethodCache.Find(target.GetType(), methodName) == null)
             throw new ArgumentException($"{target.GetType().Name} has no method '{methodName}' for the button '{Name}'.");
-        _handlers.Add(() => MethodCache.TryCall(target, methodName, null));
+        _targets.Add(target);
+        _methods.Add(methodName);
     }
 
-    public void RemoveAllListeners() => _handlers.Clear();
+    public void RemoveAllListeners()
+    {
+        _handlers.Clear();
+        _targets.Clear();
+        _methods.Clear();
+    }
 
     /// <summary>Clicks as a finger would, if the button accepts touches.</summary>
     public bool Click()
@@ -58,7 +67,10 @@ public sealed class Button : Component
         if (!AcceptsTouches) return false;
         ClickCount++;
         // Handlers may add or remove handlers: run the ones present at the click.
-        int n = _handlers.Count;
+        int n = _targets.Count;
+        for (int i = 0; i < n && i < _targets.Count; i++)
+            if (_targets[i].IsAlive) MethodCache.TryCall(_targets[i], _methods[i], null);
+        n = _handlers.Count;
         for (int i = 0; i < n && i < _handlers.Count; i++) _handlers[i]();
         return true;
     }

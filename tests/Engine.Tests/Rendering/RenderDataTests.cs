@@ -147,7 +147,7 @@ public class MaterialTests
     public void Built_shapes_wind_clockwise_seen_from_outside()
     {
         // Outward normals from the winding mean front faces in the engine's left-handed convention.
-        foreach (var mesh in new[] { Primitives.Box(Vector3.One), Primitives.Sphere(), Primitives.Cylinder(), Primitives.Capsule(), Primitives.Plane(2, 2) })
+        foreach (var mesh in new[] { Primitives.Box(Vector3.One), Primitives.Sphere(), Primitives.Cylinder(), Primitives.Capsule(), Primitives.Capsule(0.3f, 3f, 16, 6, "Arm", bodyRings: 8), Primitives.Plane(2, 2) })
         {
             var v = mesh.Vertices;
             var t = mesh.Triangles;

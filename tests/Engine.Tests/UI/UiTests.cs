@@ -236,3 +236,28 @@ public class TouchRoutingTests
         Assert.Equal((1, 1), (over, s.Clicks));
     }
 }
+
+public class ButtonWiringTests
+{
+    sealed class Panel : Component
+    {
+        public int Nexts;
+        void Next() => Nexts++;
+    }
+
+    [Fact]
+    public void A_copied_button_calls_the_copied_panel_by_name()
+    {
+        using var host = new HeadlessHost();
+        var template = new SceneObject("Win Panel");
+        var panel = template.AddComponent<Panel>();
+        var buttonObj = new SceneObject("Next", template.Transform);
+        var button = buttonObj.AddComponent<Button>();
+        button.AddListener(panel, "Next");
+
+        var copy = SceneObject.Instantiate(template);
+        copy.Transform.GetChild(0).Owner.GetComponent<Button>()!.Click();
+        Assert.Equal((0, 1), (panel.Nexts, copy.GetComponent<Panel>()!.Nexts));
+        Assert.Throws<ArgumentException>(() => button.AddListener(panel, "Missing"));
+    }
+}
