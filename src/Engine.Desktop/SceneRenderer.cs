@@ -91,7 +91,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color((byte)(LetterboxColor.X * 255), (byte)(LetterboxColor.Y * 255), (byte)(LetterboxColor.Z * 255), (byte)255));
         Rlgl.Viewport(view.X, winH - view.Y - view.Height, view.Width, view.Height);
-        var settings = world.FindObjectOfType<RenderSettings>();
+        var settings = Settings(world);
         Begin2D(view);
         DrawSky(world, settings, view);
         var list = RenderList.Of(world);
@@ -133,6 +133,15 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         var crop = Raylib.ImageFromImage(full, new Rectangle(view.X, view.Y, view.Width, view.Height));
         Raylib.UnloadImage(full);
         _capture = crop;
+    }
+
+    RenderSettings? _settings;
+
+    RenderSettings? Settings(World world)
+    {
+        // Searching every component each frame would cost more than a whole pass; re-find only when gone.
+        if (_settings is { IsAlive: true, IsActiveAndEnabled: true } s && s.World == world) return s;
+        return _settings = world.FindObjectOfType<RenderSettings>();
     }
 
     Camera? MainCamera(World world)

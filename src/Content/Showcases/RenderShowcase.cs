@@ -169,6 +169,14 @@ public static class RenderShowcase
         var band = new SceneObject("Wristband", wrist.Transform);
         band.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         band.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.36f, 0.22f); r.SharedMaterial = new Material("Band", Shorts); });
+        // A fist at the end and a shirt sleeve at the shoulder make it read as an arm.
+        var fist = new SceneObject("Fist", wrist.Transform);
+        fist.Transform.LocalPosition = new Vector3(0.05f, 0.5f, 0f);
+        fist.Transform.LocalScale = new Vector3(1.05f, 0.95f, 0.9f);
+        fist.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.46f, 20, 14); r.SharedMaterial = skin.SharedMaterial; });
+        var sleeve = new SceneObject("Sleeve", root.Transform);
+        sleeve.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        sleeve.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.55f, 0.7f, 28); r.SharedMaterial = new Material("Shirt", Red); });
         root.AddComponent<BendAndSwell>(b => { b.Skin = skin; b.Elbow = elbow.Transform; b.Wrist = wrist.Transform; });
         var shadow = new SceneObject("Arm Shadow");
         shadow.Transform.Position = new Vector3(-2.0f, 0.3f, 3f);
