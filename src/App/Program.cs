@@ -2,6 +2,7 @@ using System.Text.Json;
 using SwoleSprint.Content;
 using SwoleSprint.Content.Showcases;
 using SwoleSprint.Engine;
+using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;
 
 namespace SwoleSprint.App;
@@ -49,9 +50,9 @@ public static class Program
             return 2;
         }
         bool wantsWindow = !o.Headless && !o.PrintPrefs;
-        if (wantsWindow && !WindowAvailable)
+        if (wantsWindow && DesktopHost.DisplayProblem() is string problem)
         {
-            stderr.WriteLine("swole-sprint: no window is available in this build yet; run with --headless.");
+            stderr.WriteLine($"swole-sprint: cannot open a window: {problem}; run with --headless, or under a display.");
             return 1;
         }
 
@@ -88,9 +89,6 @@ public static class Program
         }
     }
 
-    /// <summary>Set once a desktop host is part of the build.</summary>
-    static bool WindowAvailable => false;
-
     static int RunGame(World world, Options o, Dictionary<string, int> showcases, TextWriter stdout)
     {
         world.RethrowComponentExceptions = false;
@@ -107,11 +105,27 @@ public static class Program
         int scene = o.Showcase != null ? showcases[o.Showcase] : o.Scene ?? GameScenes.SavedScene(world);
         world.Scenes.LoadNow(scene);
 
-        var input = new ScriptedInput();
-        world.InputSource = input;
-        float dt = o.FixedDt ?? 1f / 60f;
-        int frames = o.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames; i++) world.Frame(dt);
+        int code = 0;
+        if (o.Headless)
+        {
+            world.InputSource = new ScriptedInput();
+            float dt = o.FixedDt ?? 1f / 60f;
+            int frames = o.Frames ?? int.MaxValue;
+            for (int i = 0; i < frames; i++) world.Frame(dt);
+        }
+        else
+        {
+            code = DesktopHost.Run(world, new DesktopOptions
+            {
+                Width = o.Width,
+                Height = o.Height,
+                Fullscreen = o.Fullscreen,
+                Mute = o.Mute,
+                Frames = o.Frames ?? 0,
+                ScreenshotPath = o.Screenshot,
+                FixedDelta = o.FixedDt,
+            });
+        }
 
         if (o.Summary)
         {
@@ -124,7 +138,7 @@ public static class Program
             };
             stdout.WriteLine(JsonSerializer.Serialize(summary));
         }
-        return 0;
+        return code;
     }
 
     /// <summary>The stored progress as one JSON object, a key per line: <c>"TotalGold": {"int": 500}</c>.</summary>
