@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SwoleSprint.Content;
+using SwoleSprint.Content.Publisher;
 using SwoleSprint.Content.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
@@ -92,7 +93,8 @@ public static class Program
     static int RunGame(World world, Options o, Dictionary<string, int> showcases, TextWriter stdout)
     {
         world.RethrowComponentExceptions = false;
-        GameBootstrap.CreateServices(world, o.EventsPath);
+        // In a window the stand-in ads show a panel with buttons; headless they answer by themselves.
+        GameBootstrap.CreateServices(world, o.EventsPath, o.Headless ? null : new CanvasAdPresenter());
         if (o.Hacks.Count > 0)
         {
             var hackObject = new SceneObject("Hacks");
