@@ -108,14 +108,10 @@ public sealed partial class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        if (c.IsTrigger && c.TriggerIndex < 0) AddTrigger(c);
-        else if (!c.IsTrigger && c.TriggerIndex >= 0)
-        {
-            RemoveTrigger(c);
-            ForgetPairs(c);
-        }
-        // Contacts made before it became a trigger must go; new ones are filtered.
-        c.Carrier?.SetActivationState(true);
+        // The simulation asks once per pair whether it makes contacts: attach the shape again so it asks anew.
+        Detach(c);
+        Attach(c);
+        Flush();
     }
 
     static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
