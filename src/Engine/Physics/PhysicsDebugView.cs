@@ -37,7 +37,7 @@ public sealed class PhysicsDebugView
         foreach (var b in physics.Bodies)
             foreach (var c in b.Colliders) Add(c);
 
-        foreach (ref var data in physics.Simulation.RawData.ActiveContacts)
+        foreach (ref var data in physics.Simulation.RawData.Contacts)
         {
             var p1 = data.Body1.Data.Position;
             AddContact(data, ContactData.MaskContact0, data.Contact0, p1);

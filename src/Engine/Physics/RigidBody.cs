@@ -27,7 +27,7 @@ public sealed class RigidBody : Component
     float _mass = 1f;
     bool _isKinematic;
     bool _useGravity = true;
-    float _linearDamping = 0.002f;
+    float _linearDamping;
     float _angularDamping = 0.005f;
     int _collisionGroup;
     Vector3 _velocity;
@@ -80,7 +80,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Fraction of the velocity lost each fixed step, 0 to 1.</summary>
+    /// <summary>Fraction of the velocity lost each fixed step, 0 to 1; none by default, so flights follow their ballistics.</summary>
     public float LinearDamping
     {
         get => _linearDamping;
