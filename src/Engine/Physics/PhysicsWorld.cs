@@ -613,6 +613,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Follows a collider's scale, centre and place on its body without rebuilding the body.</summary>
     void RefreshShape(Collider c)
     {
+        if (c.Shape == null) return;   // its body is about to be reshaped, which reads the new values
         var t = c.Transform;
         var scale = t.WorldScale;
         bool resized = false;

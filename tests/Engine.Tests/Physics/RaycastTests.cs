@@ -104,6 +104,18 @@ public class RaycastTests : PhysicsFixture
     }
 
     [Fact]
+    public void Physics_installed_into_a_running_world_takes_in_what_is_already_there()
+    {
+        using var host = new HeadlessHost();
+        Box("early", new Vector3(0f, 0f, 4f), new Vector3(1f, 1f, 1f));
+        Assert.Throws<InvalidOperationException>(() => Physics.Raycast(Vector3.Zero, Forward));
+        var physics = PhysicsWorld.Install(host.World);
+        Assert.Same(physics, PhysicsWorld.Install(host.World));
+        Assert.True(Physics.Raycast(Vector3.Zero, Forward, out var hit));
+        Assert.Equal("early", hit.SceneObject.Name);
+    }
+
+    [Fact]
     public void A_ray_from_inside_a_collider_does_not_see_it()
     {
         Box("runner", Vector3.Zero, new Vector3(1f, 2f, 1f));
