@@ -41,7 +41,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (Attached) Physics?.OnTriggerFlagChanged(this);
+            if (InSimulation) Physics!.OnTriggerFlagChanged(this);
         }
     }
 
@@ -52,14 +52,17 @@ public abstract class Collider : Component
         set
         {
             _center = value;
-            if (Attached) Physics?.OnShapeChanged(this);
+            if (InSimulation) Physics!.OnShapeChanged(this);
         }
     }
 
     /// <summary>The body that owns this collider, or null for a static collider (and before it is simulated).</summary>
-    public RigidBody? AttachedRigidBody => Attached && IsCurrent ? Body : null;
+    public RigidBody? AttachedRigidBody => InSimulation ? Body : null;
 
     internal bool IsCurrent => Stamp?.Owner == this;
+
+    // A copy of a template holds the template's fields until it is enabled: only our own state counts.
+    internal bool InSimulation => Attached && IsCurrent && Physics != null;
 
     /// <summary>Makes the shape for a world scale; boxes, spheres and capsules are centred on their origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 worldScale);
@@ -99,7 +102,7 @@ public abstract class Collider : Component
     /// <summary>Call after changing a size field so the simulation picks it up.</summary>
     protected void SizeChanged()
     {
-        if (Attached && IsCurrent) Physics?.OnShapeChanged(this);
+        if (InSimulation) Physics!.OnShapeChanged(this);
     }
 
     /// <summary>Keeps sizes away from zero: the solver cannot handle massless or flat shapes.</summary>

@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _world = world;
         _sim = new JWorld
         {
-            // Two substeps keep 50 Hz steps as stable as the 100 Hz the solver is tuned for.
+            // Jitter2 wants steps of 1/60 s or less: two substeps make each 1/50 s step two of 1/100 s.
+            // With one, joint limits give way under hard blows and a driven ragdoll stretches.
             SubstepCount = 2,
             Gravity = DefaultGravity,
         };

@@ -148,6 +148,29 @@ public class RaycastTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_copy_s_collider_changed_before_it_wakes_leaves_the_template_s_alone()
+    {
+        var wall = Box("wall", new Vector3(0f, 0f, 4f), new Vector3(2f, 2f, 0.5f));
+        var shelf = new SceneObject("shelf", active: false);
+        Host.Step();
+        // Copied under an inactive parent, the copy sleeps with the template's fields.
+        var copy = SceneObject.Instantiate(wall, shelf.Transform);
+        var collider = copy.GetComponent<BoxCollider>()!;
+        collider.IsTrigger = true;
+        collider.Center = new Vector3(0f, 5f, 0f);
+        Assert.True(Physics.Raycast(Vector3.Zero, Forward, out var hit));
+        Assert.Same(wall, hit.SceneObject);
+        Assert.False(hit.Collider.IsTrigger);
+
+        copy.Transform.SetParent(null);                          // waking, it takes its own settings
+        copy.Transform.Position = new Vector3(3f, 0f, 4f);
+        Assert.True(Physics.Raycast(new Vector3(3f, 5f, 0f), Forward, out hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.True(Physics.Raycast(Vector3.Zero, Forward, out hit));
+        Assert.Same(wall, hit.SceneObject);
+    }
+
+    [Fact]
     public void A_hit_on_a_body_s_child_collider_names_the_collider_and_the_body()
     {
         var root = new SceneObject("enemy");
