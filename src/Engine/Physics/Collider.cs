@@ -91,7 +91,7 @@ public abstract class Collider : Component
     protected sealed override void OnEnable()
     {
         if (!IsCurrent) ResetState();
-        PhysicsWorld.Of(World)?.QueueCollider(this);
+        PhysicsWorld.Install(World).QueueCollider(this);
     }
 
     protected sealed override void OnDisable()

@@ -86,7 +86,7 @@ public abstract class Joint : Component
     protected sealed override void OnEnable()
     {
         if (!IsCurrent) ResetState();
-        PhysicsWorld.Of(World)?.QueueJoint(this);
+        PhysicsWorld.Install(World).QueueJoint(this);
     }
 
     protected sealed override void OnDisable()

@@ -26,7 +26,7 @@ public readonly struct RaycastHit
 
 /// <summary>
 /// Physics for components: ray casts, gravity and the layer masks, on the current world's
-/// <see cref="PhysicsWorld"/>. A mask has bit n set for layer n.
+/// <see cref="PhysicsWorld"/> (installed on first use). A mask has bit n set for layer n.
 /// </summary>
 public static class Physics
 {
@@ -38,8 +38,7 @@ public static class Physics
 
     public const int AllLayers = ~0;
 
-    static PhysicsWorld W =>
-        PhysicsWorld.Of(World.Current) ?? throw new InvalidOperationException("This world has no physics; call PhysicsWorld.Install(world) first.");
+    static PhysicsWorld W => PhysicsWorld.Install(World.Current ?? throw new InvalidOperationException("No world is running."));
 
     public static Vector3 Gravity
     {

@@ -11,7 +11,8 @@ namespace SwoleSprint.Engine;
 /// <summary>
 /// The world's physics: a Jitter2 simulation stepped at the fixed rate from the scaled frame time, the
 /// colliders, bodies, joints and ragdolls of the scene mapped onto it, trigger-enter events after each
-/// step, and ray casts. Install it once per world with <see cref="Install"/>; components find it there.
+/// step, and ray casts. A world gets it with <see cref="Install"/>, which the first collider, body, joint,
+/// puppet or ray cast calls too.
 /// </summary>
 public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 {
@@ -53,7 +54,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         world.Scenes.Unloaded += () => Gravity = DefaultGravity;
     }
 
-    /// <summary>Puts physics into the world's frame (once; later calls return the same instance).</summary>
+    /// <summary>Puts physics into the world's frame, taking in what is already live (once; later calls return the same instance).</summary>
     public static PhysicsWorld Install(World world)
     {
         if (world.Physics is PhysicsWorld existing) return existing;
@@ -264,9 +265,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
     }
 
+    // State made for another physics world (one swapped out of this world) starts afresh here.
     internal void QueueBody(RigidBody b)
     {
-        if (!b.IsCurrent) b.ResetState();
+        if (!b.IsCurrent || (b.Physics != null && b.Physics != this)) b.ResetState();
         if (b.Built || b.Pending) return;
         b.Physics = this;
         b.Pending = true;
@@ -276,7 +278,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void QueueCollider(Collider c)
     {
-        if (!c.IsCurrent) c.ResetState();
+        if (!c.IsCurrent || (c.Physics != null && c.Physics != this)) c.ResetState();
         if (c.Attached || c.Pending) return;
         c.Physics = this;
         c.Pending = true;
@@ -286,7 +288,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void QueueJoint(Joint j)
     {
-        if (!j.IsCurrent) j.ResetState();
+        if (!j.IsCurrent || (j.Physics != null && j.Physics != this)) j.ResetState();
         if (j.Built || j.Pending) return;
         j.Physics = this;
         j.Pending = true;

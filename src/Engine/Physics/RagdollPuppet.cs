@@ -45,7 +45,7 @@ public sealed class RagdollBone(Transform bone, int parent = -1)
 /// A character's physical double: a capsule body on each listed bone, joined by limited joints. While
 /// alive the parts follow the animated bones kinematically; dead (or while the fall behaviour is enabled)
 /// the parts fall under physics from their current pose and velocity and the bones follow them, after
-/// physics, every frame. The parts live under a "Ragdoll" child of this object and carry its tag and
+/// physics and again after the animators, every frame. The parts live under a "Ragdoll" child of this object and carry its tag and
 /// layer; the first of them (the root bone's) is the first rigid body among this object's children.
 /// Put the puppet on an object above the skeleton, never on a bone.
 /// </summary>
@@ -212,6 +212,9 @@ public sealed class RagdollPuppet : Component
         }
     }
 
+    // Animators pose the bones after physics; a simulated puppet has the last word before drawing.
+    protected override void LateUpdate() => MoveBones();
+
     protected override void OnEnable()
     {
         if (_stamp?.Owner != this && IsBuilt)
@@ -221,7 +224,7 @@ public sealed class RagdollPuppet : Component
             _group = Interlocked.Increment(ref _nextGroup);
             foreach (var part in _parts) part.CollisionGroup = _group;
         }
-        PhysicsWorld.Of(World)?.AddPuppet(this);
+        PhysicsWorld.Install(World).AddPuppet(this);
         Refresh();
     }
 

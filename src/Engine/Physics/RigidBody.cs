@@ -250,7 +250,7 @@ public sealed class RigidBody : Component
     protected override void OnEnable()
     {
         if (!IsCurrent) ResetState();
-        PhysicsWorld.Of(World)?.QueueBody(this);
+        PhysicsWorld.Install(World).QueueBody(this);
     }
 
     protected override void OnDisable()

@@ -70,6 +70,26 @@ public class RagdollTests : PhysicsFixture
         for (int i = 0; i < s.Bones.Count; i++) Near(s.Puppet.Parts[i].Transform.Position, s.Bones[i].Position);
     }
 
+    [Fact]
+    public void A_dead_puppet_s_bones_show_the_bodies_even_while_an_animator_plays_on_them()
+    {
+        Floor();
+        var s = new Skeleton(new Vector3(0f, 0.02f, 0f));
+        var model = s.Root.Transform.Find("Model")!;
+        var hips = s.Bone("Hips");
+        var idle = new AnimationClip("idle", 1f, loop: true);
+        idle.Bone("Hips").Move(0f, hips.LocalPosition).Move(1f, hips.LocalPosition).Rotate(0f, Vector3.Zero).Rotate(1f, Vector3.Zero);
+        var controller = new AnimatorController("enemy");
+        controller.State("Idle", idle.Done());
+        model.Owner.AddComponent<Animator>(a => a.Controller = controller);
+        Host.Step();
+        s.Puppet.State = PuppetState.Dead;
+        s.Puppet.FirstBody!.AddForce(new Vector3(0f, 0f, 2f), ForceMode.VelocityChange);
+        Host.RunFor(2f);
+        Assert.True(hips.Position.Y < 0.5f, $"the hips bone stands at {hips.Position}");
+        Near(s.Puppet.FirstBody.Transform.Position, hips.Position);
+    }
+
     /// <summary>Steers the root part as a launch does: a set velocity every frame for a while.</summary>
     sealed class Launch : Component
     {

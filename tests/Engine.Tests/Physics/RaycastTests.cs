@@ -104,14 +104,25 @@ public class RaycastTests : PhysicsFixture
     }
 
     [Fact]
-    public void Physics_installed_into_a_running_world_takes_in_what_is_already_there()
+    public void A_world_gets_physics_with_its_first_collider()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(host.World.Physics);
+        Box("first", new Vector3(0f, 0f, 4f), new Vector3(1f, 1f, 1f));
+        var physics = Assert.IsType<PhysicsWorld>(host.World.Physics);
+        Assert.Same(physics, PhysicsWorld.Install(host.World));
+        Assert.True(Physics.Raycast(Vector3.Zero, Forward, out var hit));
+        Assert.Equal("first", hit.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Physics_put_into_a_world_takes_in_the_colliders_already_there()
     {
         using var host = new HeadlessHost();
         Box("early", new Vector3(0f, 0f, 4f), new Vector3(1f, 1f, 1f));
-        Assert.Throws<InvalidOperationException>(() => Physics.Raycast(Vector3.Zero, Forward));
+        host.World.Physics = null;             // as a host that swaps systems would leave it
         var physics = PhysicsWorld.Install(host.World);
-        Assert.Same(physics, PhysicsWorld.Install(host.World));
-        Assert.True(Physics.Raycast(Vector3.Zero, Forward, out var hit));
+        Assert.True(physics.Raycast(Vector3.Zero, Forward, out var hit));
         Assert.Equal("early", hit.SceneObject.Name);
     }
 
