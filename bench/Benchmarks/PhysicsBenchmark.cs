@@ -139,7 +139,6 @@ public class PhysicsBenchmark : IQuickBenchmark, IDisposable
     public void RunQuick(Action<string, double, string> report)
     {
         Setup();
-        int asleep = _bodies.Count(b => b.IsSleeping);
 
         // Every body awake, as when the wall has just broken: the solver does all its work.
         var awake = new double[200];
@@ -158,7 +157,7 @@ public class PhysicsBenchmark : IQuickBenchmark, IDisposable
         // Left alone the heaps fall asleep, which is what the game mostly sees.
         for (int i = 0; i < 200; i++) _stepPhysics.StepOnce();
         report("physics_step_resting_us", Measure.MedianMicroseconds(() => _stepPhysics.StepOnce(), samples: 200), "us");
-        report("physics_bodies_asleep_after_settling", asleep, "of " + _bodies.Count);
+        report("physics_bodies_resting", _bodies.Count(b => b.IsSleeping), "of_" + _bodies.Count);
 
         const int batch = 1000;
         double rayUs = Measure.MedianMicroseconds(() =>
@@ -177,6 +176,38 @@ public class PhysicsBenchmark : IQuickBenchmark, IDisposable
         }, samples: 100);
         report("raycast_4_units_ns", shortUs * 1000.0 / batch, "ns");
         report("raycast_alloc_bytes", Measure.AllocatedBytesPerCall(() => Ray(), 10_000), "B");
+        report("physics_run_frame_alloc_bytes", RunFrameAllocations(), "B");
+    }
+
+    /// <summary>
+    /// Steady play: a kinematic runner going back and forth through a row of trigger pickups, and alive
+    /// enemies whose parts follow their moving bones. Whole frames, after the pools have grown.
+    /// </summary>
+    static double RunFrameAllocations()
+    {
+        using var host = new HeadlessHost(fixedDelta: 1f / 60f);
+        var runner = new SceneObject("runner");
+        runner.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 1.8f, 0.6f));
+        runner.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        for (int i = 0; i < 50; i++)
+        {
+            var pickup = new SceneObject("pickup");
+            pickup.Transform.Position = new Vector3(0f, 0.5f, 2f + i * 1.5f);
+            pickup.AddComponent<SphereCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
+        }
+        var enemies = new List<RagdollPuppet>();
+        for (int i = 0; i < 10; i++) enemies.Add(Humanoid(new Vector3(3f, 0f, i * 8f)));
+        int frame = 0;
+        void Frame()
+        {
+            float z = 40f + 38f * MathF.Sin(frame * 0.02f);
+            runner.Transform.Position = new Vector3(0f, 0.9f, z);
+            foreach (var e in enemies) e.Transform.Position = new Vector3(3f, 0f, e.Transform.Position.Z + 0.01f * MathF.Cos(frame * 0.1f));
+            frame++;
+            host.Step();
+        }
+        for (int i = 0; i < 600; i++) Frame();
+        return Measure.AllocatedBytesPerCall(Frame, 600);
     }
 
     public void Dispose()

@@ -60,6 +60,7 @@ public sealed class RagdollPuppet : Component
     List<Transform> _bones = new();
     List<RigidBody> _parts = new();
     int[] _writeOrder = Array.Empty<int>();
+    int[] _boneVersions = Array.Empty<int>();
     int _group;
 
     public PuppetMode Mode
@@ -161,6 +162,8 @@ public sealed class RagdollPuppet : Component
 
         // Bones are written parents first, so a parent's move never undoes a child's.
         _writeOrder = Enumerable.Range(0, _bones.Count).OrderBy(i => Depth(_bones[i])).ToArray();
+        _boneVersions = new int[_bones.Count];
+        Array.Fill(_boneVersions, -1);
         Refresh();
     }
 
@@ -208,8 +211,11 @@ public sealed class RagdollPuppet : Component
             var part = _parts[i];
             var bone = _bones[i];
             if (bone.Owner.IsDestroyed || part.IsDestroyed || !part.IsActiveAndEnabled) continue;
+            // A resting part whose bone nobody touched since is already where it should be.
+            if (part.IsSleeping && bone.Version == _boneVersions[i]) continue;
             bone.SetPositionAndRotation(part.Transform.Position, part.Transform.Rotation);
         }
+        for (int i = 0; i < _bones.Count; i++) _boneVersions[i] = _bones[i].Version;
     }
 
     // Animators pose the bones after physics; a simulated puppet has the last word before drawing.
@@ -223,6 +229,8 @@ public sealed class RagdollPuppet : Component
             _stamp = new StateStamp(this);
             _group = Interlocked.Increment(ref _nextGroup);
             foreach (var part in _parts) part.CollisionGroup = _group;
+            _boneVersions = new int[_bones.Count];
+            Array.Fill(_boneVersions, -1);
         }
         PhysicsWorld.Install(World).AddPuppet(this);
         Refresh();
