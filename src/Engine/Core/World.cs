@@ -303,6 +303,7 @@ public sealed class World : IDisposable
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent == null) DestroyNow(o);
         Compact();
+        (Physics as IDisposable)?.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -25,6 +25,9 @@ public sealed class SceneManager
 
     public event Action<int>? Loaded;
 
+    /// <summary>Raised during a load once the old scene's objects are gone, before the new scene is built.</summary>
+    public event Action? Unloaded;
+
     public void Register(int index, string name, Action<World> build)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "A build index is 0 or more.");
@@ -67,6 +70,7 @@ public sealed class SceneManager
         _pending = null;
         _kept.RemoveWhere(o => o.IsDestroyed);
         _world.DestroySceneObjects();
+        Unloaded?.Invoke();
         ActiveIndex = index;
         _world.BeginDeferredAwake();
         try
