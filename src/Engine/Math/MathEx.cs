@@ -118,7 +118,7 @@ public static class MathEx
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 }
 
-/// <summary>An axis-aligned rectangle (x, y, width, height); screen rectangles have y down.</summary>
+/// <summary>An axis-aligned rectangle (x, y, width, height); screen rectangles count y up from the bottom-left.</summary>
 public record struct Rect(float X, float Y, float Width, float Height)
 {
     public readonly float XMax => X + Width;
