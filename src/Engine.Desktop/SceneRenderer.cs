@@ -365,16 +365,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 var a = line.GetWorldPosition(i);
                 var b = line.GetWorldPosition((i + 1) % n);
                 float ta = i / (float)Math.Max(1, segments), tb = (i + 1) / (float)Math.Max(1, segments);
-                var side = Side((a + b) * 0.5f, b - a);
-                float wa = MathEx.LerpUnclamped(line.StartWidth, line.EndWidth, ta) * 0.5f;
-                float wb = MathEx.LerpUnclamped(line.StartWidth, line.EndWidth, tb) * 0.5f;
-                var ca = EColor.Lerp(line.StartColor, line.EndColor, ta) * tint;
-                var cb = EColor.Lerp(line.StartColor, line.EndColor, tb) * tint;
-                Rlgl.CheckRenderBatchLimit(4);
-                Vertex(a - side * wa, ca, 0, 0);
-                Vertex(a + side * wa, ca, 0, 1);
-                Vertex(b + side * wb, cb, 1, 1);
-                Vertex(b - side * wb, cb, 1, 0);
+                RibbonSegment(a, b, ta, tb, line.StartWidth, line.EndWidth, line.StartColor, line.EndColor, tint);
             }
             EndEffects();
         }
@@ -397,19 +388,25 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 if (Vector3.DistanceSquared(a, b) < 1e-10f) continue;
                 // Age 0 is new (start width and colour), 1 is about to vanish.
                 float ageA = trail.GetPointAge(i), ageB = trail.GetPointAge(i + 1);
-                var side = Side((a + b) * 0.5f, b - a);
-                float wa = MathEx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageA) * 0.5f;
-                float wb = MathEx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageB) * 0.5f;
-                var ca = EColor.Lerp(trail.StartColor, trail.EndColor, ageA) * tint;
-                var cb = EColor.Lerp(trail.StartColor, trail.EndColor, ageB) * tint;
-                Rlgl.CheckRenderBatchLimit(4);
-                Vertex(a - side * wa, ca, 0, 0);
-                Vertex(a + side * wa, ca, 0, 1);
-                Vertex(b + side * wb, cb, 1, 1);
-                Vertex(b - side * wb, cb, 1, 0);
+                RibbonSegment(a, b, ageA, ageB, trail.StartWidth, trail.EndWidth, trail.StartColor, trail.EndColor, tint);
             }
             EndEffects();
         }
+    }
+
+    /// <summary>One camera-facing quad of a line or trail, its width and colour taken at <paramref name="ta"/> and <paramref name="tb"/> along it.</summary>
+    void RibbonSegment(Vector3 a, Vector3 b, float ta, float tb, float startWidth, float endWidth, EColor startColor, EColor endColor, EColor tint)
+    {
+        var side = Side((a + b) * 0.5f, b - a);
+        float wa = MathEx.LerpUnclamped(startWidth, endWidth, ta) * 0.5f;
+        float wb = MathEx.LerpUnclamped(startWidth, endWidth, tb) * 0.5f;
+        var ca = EColor.Lerp(startColor, endColor, ta) * tint;
+        var cb = EColor.Lerp(startColor, endColor, tb) * tint;
+        Rlgl.CheckRenderBatchLimit(4);
+        Vertex(a - side * wa, ca, 0, 0);
+        Vertex(a + side * wa, ca, 0, 1);
+        Vertex(b + side * wb, cb, 1, 1);
+        Vertex(b - side * wb, cb, 1, 0);
     }
 
     void DrawParticles(RenderList list)
