@@ -35,8 +35,6 @@ public abstract class LimbGrowthManager : Component
     /// <summary>Whether the replay switches the injector points on itself.</summary>
     protected virtual bool ReplayShowsInjectors => true;
 
-    public ShapeSystem ShapeSystem => system;
-
     protected override void Awake()
     {
         steroidLevel = Prefs.GetInt(LevelKey, steroidLevel);
