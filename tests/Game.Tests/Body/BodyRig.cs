@@ -239,5 +239,10 @@ sealed class BodyRig : IDisposable
     /// <summary>Runs the first frame (every Start) and long enough for any saved level to replay.</summary>
     public void Settle() => Host.RunFor(1f);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        // A wait goes back to the process-wide pool only when it ends: let the replays and growth steps finish.
+        Host.RunUntil(() => W.Sequences.Count == 0, maxFrames: 600);
+        Host.Dispose();
+    }
 }
