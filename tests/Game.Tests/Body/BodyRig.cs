@@ -4,8 +4,8 @@ using SwoleSprint.Game;
 
 namespace SwoleSprint.Game.Tests.Body;
 
-/// <summary>The five growable parts; each one's blend shape number is its value.</summary>
-public enum Part { Hips, LeftLeg, RightLeg, LeftArm, RightArm }
+/// <summary>The five growable limbs; each one's blend shape number is its value.</summary>
+public enum Limb { Hips, LeftLeg, RightLeg, LeftArm, RightArm }
 
 /// <summary>
 /// A small runner in a headless world: a root with the body, level counter, animator and hub; two skinned
@@ -76,7 +76,7 @@ sealed class BodyRig : IDisposable
         Veins = new SceneObject("Veins", Root.Transform).AddComponent<SkinnedMeshRenderer>(r => r.SharedMesh = bodyMesh);
         Trails = [new SceneObject("Trail0", Root.Transform).AddComponent<TrailRenderer>(), new SceneObject("Trail1", Root.Transform).AddComponent<TrailRenderer>()];
 
-        var hips = Limb("Hips", Root, new Vector3(0f, 1f, 0f));
+        var hips = AddLimb("Hips", Root, new Vector3(0f, 1f, 0f));
         var spine1 = new SceneObject("Spine1", hips.Transform);
         spine1.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         var spine2 = new SceneObject("Spine2", spine1.Transform);
@@ -89,10 +89,10 @@ sealed class BodyRig : IDisposable
         LeftShoulder.Transform.LocalPosition = new Vector3(-0.3f, 0.2f, 0f);
         RightShoulder = new SceneObject("RightShoulder", spine2.Transform);
         RightShoulder.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0f);
-        var leftArm = Limb("LeftArm", LeftShoulder, new Vector3(-0.1f, 0f, 0f));
-        var rightArm = Limb("RightArm", RightShoulder, new Vector3(0.1f, 0f, 0f));
-        var leftLeg = Limb("LeftLeg", hips, new Vector3(-0.2f, 0f, 0f));
-        var rightLeg = Limb("RightLeg", hips, new Vector3(0.2f, 0f, 0f));
+        var leftArm = AddLimb("LeftArm", LeftShoulder, new Vector3(-0.1f, 0f, 0f));
+        var rightArm = AddLimb("RightArm", RightShoulder, new Vector3(0.1f, 0f, 0f));
+        var leftLeg = AddLimb("LeftLeg", hips, new Vector3(-0.2f, 0f, 0f));
+        var rightLeg = AddLimb("RightLeg", hips, new Vector3(0.2f, 0f, 0f));
         LeftFoot = new SceneObject("LeftFoot", leftLeg.Transform);
         LeftFoot.Transform.LocalPosition = new Vector3(0f, -0.9f, 0.1f);
         RightFoot = new SceneObject("RightFoot", rightLeg.Transform);
@@ -115,23 +115,23 @@ sealed class BodyRig : IDisposable
 
         Hips = hips.AddComponent<HipsManager>(m =>
         {
-            Common(m, Part.Hips, HipsRate);
+            Common(m, Limb.Hips, HipsRate);
             m.head = Head;
             m.leftArm = LeftShoulder;
             m.rightArm = RightShoulder;
             m.spine1 = spine1;
             m.spine2 = spine2;
         });
-        LeftLeg = leftLeg.AddComponent<LegManager>(m => Leg(m, Part.LeftLeg, rightLeg, LeftFoot, LeftFootCol));
-        RightLeg = rightLeg.AddComponent<LegManager>(m => Leg(m, Part.RightLeg, leftLeg, RightFoot, RightFootCol));
+        LeftLeg = leftLeg.AddComponent<LegManager>(m => Leg(m, Limb.LeftLeg, rightLeg, LeftFoot, LeftFootCol));
+        RightLeg = rightLeg.AddComponent<LegManager>(m => Leg(m, Limb.RightLeg, leftLeg, RightFoot, RightFootCol));
         LeftArm = leftArm.AddComponent<ArmManager>(m =>
         {
-            Common(m, Part.LeftArm, ArmRate);
+            Common(m, Limb.LeftArm, ArmRate);
             m.isLeft = true;
         });
         RightArm = rightArm.AddComponent<ArmManager>(m =>
         {
-            Common(m, Part.RightArm, ArmRate);
+            Common(m, Limb.RightArm, ArmRate);
             m.rightArm = true;
         });
 
@@ -150,7 +150,7 @@ sealed class BodyRig : IDisposable
         W.EndDeferredAwake();
     }
 
-    SceneObject Limb(string name, SceneObject parent, Vector3 position)
+    SceneObject AddLimb(string name, SceneObject parent, Vector3 position)
     {
         var limb = new SceneObject(name, parent.Transform);
         limb.Transform.LocalPosition = position;
@@ -158,7 +158,7 @@ sealed class BodyRig : IDisposable
         return limb;
     }
 
-    void Common(LimbGrowthManager m, Part part, Vector3 rate)
+    void Common(LimbGrowthManager m, Limb part, Vector3 rate)
     {
         m.playState = true;
         m.isHumanoid = true;
@@ -169,10 +169,10 @@ sealed class BodyRig : IDisposable
         m.myInjectorList.Add(point);
     }
 
-    void Leg(LegManager m, Part part, SceneObject other, SceneObject foot, SceneObject col)
+    void Leg(LegManager m, Limb part, SceneObject other, SceneObject foot, SceneObject col)
     {
         Common(m, part, LegRate);
-        m.rightLeg = part == Part.RightLeg;
+        m.rightLeg = part == Limb.RightLeg;
         m.nextLeg = other;
         m.legEnd = foot;
         m.col = col;
@@ -204,19 +204,19 @@ sealed class BodyRig : IDisposable
         return mesh;
     }
 
-    public LimbGrowthManager Manager(Part part) => part switch
+    public LimbGrowthManager Manager(Limb part) => part switch
     {
-        Part.Hips => Hips,
-        Part.LeftLeg => LeftLeg,
-        Part.RightLeg => RightLeg,
-        Part.LeftArm => LeftArm,
+        Limb.Hips => Hips,
+        Limb.LeftLeg => LeftLeg,
+        Limb.RightLeg => RightLeg,
+        Limb.LeftArm => LeftArm,
         _ => RightArm,
     };
 
-    public static string Key(Part part) => part.ToString();
+    public static string Key(Limb part) => part.ToString();
 
-    public float MuscleOf(Part part) => Muscles.GetBlendShapeWeight((int)part);
-    public float VeinOf(Part part) => Veins.GetBlendShapeWeight((int)part);
+    public float MuscleOf(Limb part) => Muscles.GetBlendShapeWeight((int)part);
+    public float VeinOf(Limb part) => Veins.GetBlendShapeWeight((int)part);
 
     /// <summary>An enemy with a level label and its background badge, started in the next frame.</summary>
     public CharacterLevelController AddEnemy(float level, string tag = "Enemy")

@@ -76,7 +76,7 @@ public class HeadAndPartScalerTests
         using var host = new HeadlessHost();
         var parent = new SceneObject("Parent");
         parent.Transform.LocalScale = new Vector3(2f, 4f, 0.5f);
-        var part = new SceneObject("Part", parent.Transform).AddComponent<ChiledPartMultipler>();
+        var part = new SceneObject("Limb", parent.Transform).AddComponent<ChiledPartMultipler>();
         part.Transform.LocalScale = new Vector3(1.5f, 1f, 1f);
         host.Step();
         Assert.Equal(new Vector3(3f, 4f, 0.5f), part.wordScl);

@@ -8,29 +8,29 @@ public class LimbGrowthTests
 {
     static readonly float[] MuscleTotals = [0, 40, 40, 80, 80, 100, 100];
     static readonly float[] VeinTotals = [0, 0, 40, 40, 80, 80, 100];
-    static readonly Part[] AllParts = Enum.GetValues<Part>();
+    static readonly Limb[] AllLimbs = Enum.GetValues<Limb>();
 
-    static string TriggerOf(Part part) => part switch
+    static string TriggerOf(Limb part) => part switch
     {
-        Part.LeftArm => "LeftArmAttack",
-        Part.LeftLeg => "LeftLegAttack",
-        Part.RightLeg => "RightLegAttack",
+        Limb.LeftArm => "LeftArmAttack",
+        Limb.LeftLeg => "LeftLegAttack",
+        Limb.RightLeg => "RightLegAttack",
         _ => "RightArmAttack",   // the right arm, and the hips' body blow
     };
 
-    static Dictionary<string, int> Saved(Part part, int level) => new() { [BodyRig.Key(part)] = level };
+    static Dictionary<string, int> Saved(Limb part, int level) => new() { [BodyRig.Key(part)] = level };
 
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    public static TheoryData<Part, int> InjectionsPerPart => new()
+    public static TheoryData<Limb, int> InjectionsPerPart => new()
     {
-        { Part.LeftArm, 1 }, { Part.RightArm, 1 }, { Part.LeftLeg, 2 }, { Part.RightLeg, 2 }, { Part.Hips, 1 },
+        { Limb.LeftArm, 1 }, { Limb.RightArm, 1 }, { Limb.LeftLeg, 2 }, { Limb.RightLeg, 2 }, { Limb.Hips, 1 },
     };
 
     [Theory]
     [MemberData(nameof(InjectionsPerPart))]
-    public void Each_injection_adds_its_row_of_the_blend_table_saves_the_level_and_stops_at_6(Part part, int triggersPerInjection)
+    public void Each_injection_adds_its_row_of_the_blend_table_saves_the_level_and_stops_at_6(Limb part, int triggersPerInjection)
     {
         using var rig = new BodyRig();
         rig.Settle();
@@ -50,7 +50,7 @@ public class LimbGrowthTests
             Assert.Equal(MuscleTotals[level], rig.MuscleOf(part), 1e-3f);
             Assert.Equal(VeinTotals[level], rig.VeinOf(part), 1e-3f);
             Assert.Equal(Enumerable.Repeat(TriggerOf(part), level * triggersPerInjection), rig.Shape.attackAnimKeys);
-            foreach (var other in AllParts.Where(p => p != part))
+            foreach (var other in AllLimbs.Where(p => p != part))
                 Assert.Equal((0f, 0f), (rig.MuscleOf(other), rig.VeinOf(other)));
         }
 
@@ -62,10 +62,10 @@ public class LimbGrowthTests
         Assert.Equal((100f, 100f), (rig.MuscleOf(part), rig.VeinOf(part)));
     }
 
-    public static TheoryData<Part, int> Replays()
+    public static TheoryData<Limb, int> Replays()
     {
-        var data = new TheoryData<Part, int>();
-        foreach (var part in AllParts)
+        var data = new TheoryData<Limb, int>();
+        foreach (var part in AllLimbs)
             foreach (int level in new[] { 0, 1, 2, 3, 6, 8 })
                 data.Add(part, level);
         return data;
@@ -73,10 +73,10 @@ public class LimbGrowthTests
 
     [Theory]
     [MemberData(nameof(Replays))]
-    public void A_saved_level_replays_one_step_every_0_02_s_exactly_on_arms_and_hips_and_overlapping_on_legs(Part part, int level)
+    public void A_saved_level_replays_one_step_every_0_02_s_exactly_on_arms_and_hips_and_overlapping_on_legs(Limb part, int level)
     {
         using var rig = new BodyRig(saved: Saved(part, level));
-        bool overlapping = part is Part.LeftLeg or Part.RightLeg;
+        bool overlapping = part is Limb.LeftLeg or Limb.RightLeg;
         var stepTimes = new List<float>();
         // Each shape ends where its last step read it plus that step's weight.
         float expectedMuscles = 0f, expectedVeins = 0f;
@@ -130,9 +130,9 @@ public class LimbGrowthTests
     [Fact]
     public void A_saved_arm_level_of_3_replays_muscles_veins_muscles_with_three_triggers()
     {
-        using var rig = new BodyRig(saved: Saved(Part.LeftArm, 3));
+        using var rig = new BodyRig(saved: Saved(Limb.LeftArm, 3));
         rig.Settle();
-        Assert.Equal((80f, 40f), (rig.MuscleOf(Part.LeftArm), rig.VeinOf(Part.LeftArm)));
+        Assert.Equal((80f, 40f), (rig.MuscleOf(Limb.LeftArm), rig.VeinOf(Limb.LeftArm)));
         Assert.Equal(["LeftArmAttack", "LeftArmAttack", "LeftArmAttack"], rig.Shape.attackAnimKeys);
     }
 
@@ -142,7 +142,7 @@ public class LimbGrowthTests
     [InlineData(3, 0, 0)]        // a saved 0 counts too
     public void The_saved_level_replaces_the_scene_level_when_created(int sceneLevel, int? savedLevel, int expected)
     {
-        foreach (var part in AllParts)
+        foreach (var part in AllLimbs)
         {
             var saved = savedLevel is int s ? Saved(part, s) : null;
             using var rig = new BodyRig(saved: saved, scene: r => r.Manager(part).steroidLevel = sceneLevel);
@@ -155,15 +155,15 @@ public class LimbGrowthTests
     [InlineData(false)]
     public void In_a_level_the_part_colliders_are_off_from_creation(bool playState)
     {
-        using var rig = new BodyRig(scene: r => { foreach (var p in AllParts) r.Manager(p).playState = playState; });
-        foreach (var part in AllParts)
+        using var rig = new BodyRig(scene: r => { foreach (var p in AllLimbs) r.Manager(p).playState = playState; });
+        foreach (var part in AllLimbs)
             Assert.Equal(!playState, rig.Manager(part).GetComponent<BoxCollider>()!.Enabled);
     }
 
     [Fact]
     public void Injector_points_show_when_the_scene_starts_whatever_the_level()
     {
-        using var rig = new BodyRig(saved: Saved(Part.LeftLeg, 2));
+        using var rig = new BodyRig(saved: Saved(Limb.LeftLeg, 2));
         Assert.All(rig.InjectorPoints, p => Assert.False(p.ActiveSelf));
         rig.Host.Step();
         Assert.All(rig.InjectorPoints, p => Assert.True(p.ActiveSelf));
@@ -171,30 +171,30 @@ public class LimbGrowthTests
 
     // --- growth per pickup ---
 
-    public static TheoryData<Part, int, float, float, float, int> GrowthRows => new()
+    public static TheoryData<Limb, int, float, float, float, int> GrowthRows => new()
     {
         // part, level, GrowthRate multiple per pickup, whole-body growth, spine GrowParts argument, camera raises
-        { Part.RightArm, 0, 0f, 0f, 0f, 0 },
-        { Part.RightArm, 1, 1.5f, 0.01f, 0f, 1 },
-        { Part.RightArm, 2, 2.2f, 0.01f, 0f, 1 },
-        { Part.RightArm, 3, 3.3f, 0.01f, 0f, 1 },
-        { Part.RightArm, 4, 3.3f, 0.01f, 0f, 1 },
-        { Part.LeftArm, 6, 3.3f, 0.01f, 0f, 1 },
-        { Part.LeftArm, 8, 3.3f, 0.01f, 0f, 1 },
-        { Part.LeftLeg, 1, 0.1f, 0.0175f, 0f, 0 },
-        { Part.LeftLeg, 2, 0.2f, 0.0175f, 0f, 0 },
-        { Part.RightLeg, 3, 0.3f, 0.0175f, 0f, 0 },
-        { Part.RightLeg, 6, 0.3f, 0.0175f, 0f, 0 },
-        { Part.Hips, 0, 0f, 0f, 0f, 0 },
-        { Part.Hips, 1, 1f, 0f, 1f, 1 },
-        { Part.Hips, 2, 2f, 0f, 2f, 1 },
-        { Part.Hips, 3, 2.5f, 0f, 4f, 1 },
-        { Part.Hips, 6, 2.5f, 0f, 4f, 1 },
+        { Limb.RightArm, 0, 0f, 0f, 0f, 0 },
+        { Limb.RightArm, 1, 1.5f, 0.01f, 0f, 1 },
+        { Limb.RightArm, 2, 2.2f, 0.01f, 0f, 1 },
+        { Limb.RightArm, 3, 3.3f, 0.01f, 0f, 1 },
+        { Limb.RightArm, 4, 3.3f, 0.01f, 0f, 1 },
+        { Limb.LeftArm, 6, 3.3f, 0.01f, 0f, 1 },
+        { Limb.LeftArm, 8, 3.3f, 0.01f, 0f, 1 },
+        { Limb.LeftLeg, 1, 0.1f, 0.0175f, 0f, 0 },
+        { Limb.LeftLeg, 2, 0.2f, 0.0175f, 0f, 0 },
+        { Limb.RightLeg, 3, 0.3f, 0.0175f, 0f, 0 },
+        { Limb.RightLeg, 6, 0.3f, 0.0175f, 0f, 0 },
+        { Limb.Hips, 0, 0f, 0f, 0f, 0 },
+        { Limb.Hips, 1, 1f, 0f, 1f, 1 },
+        { Limb.Hips, 2, 2f, 0f, 2f, 1 },
+        { Limb.Hips, 3, 2.5f, 0f, 4f, 1 },
+        { Limb.Hips, 6, 2.5f, 0f, 4f, 1 },
     };
 
     [Theory]
     [MemberData(nameof(GrowthRows))]
-    public void Each_pickup_grows_a_grown_part_by_its_row_from_the_scale_it_has_reached(Part part, int level, float multiple, float bodyGrowth, float spineStep, int cameraRaises)
+    public void Each_pickup_grows_a_grown_part_by_its_row_from_the_scale_it_has_reached(Limb part, int level, float multiple, float bodyGrowth, float spineStep, int cameraRaises)
     {
         using var rig = new BodyRig(saved: Saved(part, level));
         rig.Settle();
@@ -211,15 +211,15 @@ public class LimbGrowthTests
             Assert.Equal(cameraRaises * pickup, rig.Cam.nextGameCameraCalls);
         }
         // The partner of a grown leg copies its length; that has its own test.
-        bool IsLeg(Part p) => p is Part.LeftLeg or Part.RightLeg;
-        foreach (var other in AllParts.Where(p => p != part && p != Part.Hips && !(IsLeg(p) && IsLeg(part))))
+        bool IsLeg(Limb p) => p is Limb.LeftLeg or Limb.RightLeg;
+        foreach (var other in AllLimbs.Where(p => p != part && p != Limb.Hips && !(IsLeg(p) && IsLeg(part))))
             Near(Vector3.One, rig.Manager(other).Transform.LocalScale);
     }
 
     [Fact]
     public void Pickups_grow_the_limbs_29_times_per_scene_and_then_no_more()
     {
-        using var rig = new BodyRig(saved: Saved(Part.RightArm, 1));
+        using var rig = new BodyRig(saved: Saved(Limb.RightArm, 1));
         rig.Settle();
         var arm = rig.RightArm.Transform;
         var step = BodyRig.ArmRate * 1.5f;
@@ -243,7 +243,7 @@ public class LimbGrowthTests
     [MemberData(nameof(ArmPowerRows))]
     public void An_arm_step_tweens_x_y_z_over_0_2_0_1_0_3_s_and_weighs_the_pose_by_the_scale_before_it(int level, float factor, float multiple)
     {
-        using var rig = new BodyRig(saved: Saved(Part.RightArm, level));
+        using var rig = new BodyRig(saved: Saved(Limb.RightArm, level));
         rig.Settle();
         var arm = rig.RightArm.Transform;
         var grown = Vector3.One + BodyRig.ArmRate * multiple;
@@ -268,7 +268,7 @@ public class LimbGrowthTests
     [Fact]
     public void A_leg_step_moves_its_collider_to_where_the_foot_was_before_the_step()
     {
-        using var rig = new BodyRig(saved: Saved(Part.LeftLeg, 2));
+        using var rig = new BodyRig(saved: Saved(Limb.LeftLeg, 2));
         rig.Settle();
         for (int pickup = 0; pickup < 2; pickup++)
         {
@@ -284,7 +284,7 @@ public class LimbGrowthTests
     [Fact]
     public void An_uninjected_leg_takes_the_length_its_grown_partner_had_at_each_pickup()
     {
-        using var rig = new BodyRig(saved: Saved(Part.RightLeg, 1));
+        using var rig = new BodyRig(saved: Saved(Limb.RightLeg, 1));
         rig.Settle();
         var right = rig.RightLeg.Transform;
         var left = rig.LeftLeg.Transform;
@@ -305,7 +305,7 @@ public class LimbGrowthTests
     [Fact]
     public void A_hips_step_gives_head_and_shoulders_back_the_scale_they_carried_into_the_step()
     {
-        using var rig = new BodyRig(saved: Saved(Part.Hips, 2));
+        using var rig = new BodyRig(saved: Saved(Limb.Hips, 2));
         rig.Settle();
         var parts = new[] { rig.Head.Transform, rig.LeftShoulder.Transform, rig.RightShoulder.Transform };
         for (int pickup = 0; pickup < 3; pickup++)
@@ -319,10 +319,10 @@ public class LimbGrowthTests
         Assert.True(rig.Head.Transform.WorldScale.X > 1.01f);
     }
 
-    public static TheoryData<Part, int> NonHumanoidRows()
+    public static TheoryData<Limb, int> NonHumanoidRows()
     {
-        var data = new TheoryData<Part, int>();
-        foreach (var part in new[] { Part.LeftArm, Part.RightLeg, Part.Hips })
+        var data = new TheoryData<Limb, int>();
+        foreach (var part in new[] { Limb.LeftArm, Limb.RightLeg, Limb.Hips })
         {
             data.Add(part, 0);
             data.Add(part, 1);
@@ -332,11 +332,11 @@ public class LimbGrowthTests
 
     [Theory]
     [MemberData(nameof(NonHumanoidRows))]
-    public void A_non_humanoid_part_grows_by_the_pickup_count_over_0_3_s(Part part, int level)
+    public void A_non_humanoid_part_grows_by_the_pickup_count_over_0_3_s(Limb part, int level)
     {
         using var rig = new BodyRig(saved: Saved(part, level), scene: r =>
         {
-            foreach (var p in AllParts) r.Manager(p).isHumanoid = false;
+            foreach (var p in AllLimbs) r.Manager(p).isHumanoid = false;
             r.Manager(part).Transform.LocalScale = new Vector3(1f, 2f, 3f);
         });
         rig.Settle();
@@ -348,11 +348,11 @@ public class LimbGrowthTests
         // d = 10 × 1.5 × 0.005; the arm's Y and Z sources cross, the leg's Y stays.
         var grown = level == 0 ? new Vector3(1f, 2f, 3f) : part switch
         {
-            Part.LeftArm => new Vector3(1.075f, 3.075f, 2.075f),
-            Part.RightLeg => new Vector3(1.075f, 2f, 2.075f),
+            Limb.LeftArm => new Vector3(1.075f, 3.075f, 2.075f),
+            Limb.RightLeg => new Vector3(1.075f, 2f, 2.075f),
             _ => new Vector3(1.03f, 2.075f, 3f),
         };
-        bool lifts = part == Part.Hips && level > 0;
+        bool lifts = part == Limb.Hips && level > 0;
 
         rig.Shape.MeshManiplator();
         rig.Host.RunFor(0.15f);
