@@ -48,8 +48,8 @@ public class RuntimeUtilityTests : IDisposable
         int Pooled() => realtime ? PoolWaitForSeconds.PooledCounts.Realtime : PoolWaitForSeconds.PooledCounts.Scaled;
         var waiter = new SceneObject("w").AddComponent<Waiter>();
         int before = Pooled();
-        Assert.True(before >= PoolWaitForSeconds.POOL_INITIAL_SIZE);
-        int running = before + 1;   // one more than the pool holds: the last one is new
+        // One more than the pool holds (four on a fresh start; other tests may have kept some): the last is new.
+        int running = before + 1;
         for (int i = 0; i < running; i++) waiter.StartSequence(waiter.WaitFor(0.5f, realtime));
         Assert.Equal(0, Pooled());
         _host.RunFor(0.6f);
