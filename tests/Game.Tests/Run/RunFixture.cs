@@ -25,7 +25,9 @@ sealed class RunFixture : IDisposable
     public InteractionSystem Hub = null!;
     public BossState Boss = null!;
 
-    public RunFixture(int seed = 1, float fixedDelta = 1f / 60f, Action<RunFixture>? extra = null)
+    /// <param name="extra">More of the scene, built before anything wakes.</param>
+    /// <param name="hubPointsCameras">Point the cameras at the runner, as the hub does when it first enables.</param>
+    public RunFixture(int seed = 1, float fixedDelta = 1f / 60f, Action<RunFixture>? extra = null, bool hubPointsCameras = true)
     {
         Host = new HeadlessHost(seed, fixedDelta);
         var world = Host.World;
@@ -36,8 +38,8 @@ sealed class RunFixture : IDisposable
         Mover = RunRig.CreateMover(Player, new SceneObject("Wall"));
         extra?.Invoke(this);
         world.EndDeferredAwake();
-        // What the hub does when it first enables: the cameras film the runner.
-        PointCamerasAt(Player);
+        TakeParts(Mover.Player!);
+        if (hubPointsCameras) PointCamerasAt(Mover.Player!);
         Host.Step();
     }
 
@@ -82,6 +84,11 @@ sealed class RunFixture : IDisposable
             cam.Follow = runner.Transform;
             cam.LookAt = runner.Transform;
         }
+    }
+
+    /// <summary>The body registers with the cameras when it starts; the test reads the runner's parts.</summary>
+    void TakeParts(SceneObject runner)
+    {
         Cams.player = runner.GetComponent<ShapeSystem>();
         Shape = runner.GetComponent<ShapeSystem>()!;
         Anim = runner.GetComponent<Animator>()!;
