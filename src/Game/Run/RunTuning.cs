@@ -36,13 +36,13 @@ public static class RunTuning
     public const int BossFinishCameraPriority = 1;
 
     /// <summary>Behind and above the runner, looking a few units ahead of it.</summary>
-    public static readonly CameraSetup Game = new(new Vector3(0f, 6f, -8f), new Vector3(0f, 1f, 4f), new Vector3(0.35f, 0.5f, 0.15f), 0.1f);
+    public static readonly CameraSetup Game = new(new Vector3(0f, 6f, -8f), new Vector3(0f, 1f, 6.5f), new Vector3(0.35f, 0.5f, 0.15f), 0.1f);
 
     /// <summary>Lower and closer on poles and ropes, so the lean reads.</summary>
-    public static readonly CameraSetup Pole = new(new Vector3(0f, 3.5f, -6.5f), new Vector3(0f, 1.2f, 3f), new Vector3(0.3f, 0.35f, 0.15f), 0.1f);
+    public static readonly CameraSetup Pole = new(new Vector3(0f, 4f, -7f), new Vector3(0f, 1.2f, 4f), new Vector3(0.3f, 0.35f, 0.15f), 0.1f);
 
-    /// <summary>Further back on jumps, so the landing is in view; the height lags a little to soften the arc.</summary>
-    public static readonly CameraSetup Jump = new(new Vector3(0f, 4.5f, -10f), new Vector3(0f, 0f, 6f), new Vector3(0.3f, 0.3f, 0.1f), 0.15f);
+    /// <summary>Further back and looking down ahead on jumps, so the landing is in view; the height lags a little to soften the arc.</summary>
+    public static readonly CameraSetup Jump = new(new Vector3(0f, 6f, -11f), new Vector3(0f, -4f, 8f), new Vector3(0.3f, 0.3f, 0.1f), 0.15f);
 
     /// <summary>Over the runner's right shoulder during the approach, with the boss ahead in the frame.</summary>
     public static readonly CameraSetup Boss = new(new Vector3(3f, 5f, -7f), new Vector3(0f, 2.5f, 5f), new Vector3(0.6f, 0.6f, 0.4f), 0.3f);
