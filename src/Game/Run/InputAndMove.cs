@@ -92,7 +92,8 @@ public class InputAndMove : Component
         if (_bound) return;
         _bound = true;
         var player = Player!;
-        _anim = player.GetComponent<Animator>();
+        // The rig may keep the animator on the model below the root.
+        _anim = player.GetComponentInChildren<Animator>(includeInactive: true);
         _rigidbody = player.GetComponent<RigidBody>();
         _shapeSystem = player.GetComponent<ShapeSystem>();
         _poleSpeed = Speed * 0.35f;
