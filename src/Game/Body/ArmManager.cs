@@ -51,7 +51,7 @@ public class ArmManager : LimbGrowthManager
         }
         AddScale(Transform, growth, 0.2f, 0.1f, 0.3f);
         GrowAll();
-        CamManager.instance.NextGameCamera();
+        CamManager.instance!.NextGameCamera();
         // The scale tweens have not moved yet: the pose weighs the arm as it was before this step.
         system.AnimController(power * Transform.LocalScale.X);
     }

@@ -26,7 +26,7 @@ public class CharacterLevelController : Component
                 npc = false;
                 return;
             }
-            _playerLevel = InputAndMove.Instance.Player.GetComponent<CharacterLevelController>()!;
+            _playerLevel = InputAndMove.Instance!.Player!.GetComponent<CharacterLevelController>()!;
             _bgImage = GetComponentInChildren<Image>()!;
             CharacterLevelControllers.Instance.EnemyAdd(this);
         }

@@ -59,7 +59,7 @@ public class HipsManager : LimbGrowthManager
         float spineStep = level >= 3 ? 4f : level;
         spine1.GetComponent<SpinePartController>()!.GrowParts(spineStep);
         spine2.GetComponent<SpinePartController>()!.GrowParts(spineStep);
-        CamManager.instance.NextGameCamera();
+        CamManager.instance!.NextGameCamera();
         head.Transform.LocalScale = headScale;
         leftArm.Transform.LocalScale = leftArmScale;
         rightArm.Transform.LocalScale = rightArmScale;

@@ -38,7 +38,7 @@ public class ShapeSystem : Component
         _interactionSystem = GetComponent<InteractionSystem>()!;
         _animator = GetComponent<Animator>()!;
         if (labPlayer) return;
-        CamManager.instance.player = this;
+        CamManager.instance!.player = this;
         AnimController(0f);
     }
 

@@ -65,8 +65,12 @@ public class CamManager : Component
     }
 
     /// <summary>Raises the game camera for the body's new shape, until it has passed a height of 8.</summary>
+    /// <summary>How many growth steps have asked for the next framing in this scene.</summary>
+    public int RaiseRequests { get; private set; }
+
     public void NextGameCamera()
     {
+        RaiseRequests++;
         if (BossState.instance is { end: true }) return;
 
         int la = curentLeftArmLevel, ra = curentRightArmLevel;

@@ -2,36 +2,15 @@ using SwoleSprint.Engine;
 
 namespace SwoleSprint.Game;
 
-// Stand-ins for managers the body code calls before their own subsystems exist. Each keeps only the
-// members the body needs; the real components replace them, and whoever lands them deletes this file.
-
-/// <summary>The movement controller: its character's root object.</summary>
-public class InputAndMove : Component
-{
-    public static InputAndMove Instance = null!;
-    public SceneObject Player = null!;
-
-    protected override void Awake() => Instance = this;
-}
-
-/// <summary>The camera manager: whose body sets the camera height, and the hook growth steps call.</summary>
-public class CamManager : Component
-{
-    public static CamManager instance = null!;
-    public ShapeSystem player = null!;
-
-    /// <summary>How many times the growth steps asked for the next framing.</summary>
-    public int nextGameCameraCalls;
-
-    protected override void Awake() => instance = this;
-
-    public void NextGameCamera() => nextGameCameraCalls++;
-}
+// Stand-ins for managers the body and run code call before their own subsystems exist. Each keeps only
+// the members they need; the real components replace them, and whoever lands them deletes this file.
 
 /// <summary>The interaction hub: only whether the character has died.</summary>
 public class InteractionSystem : Component
 {
     public bool Dead;
+
+    public void PlayerDead(bool isDown) => Dead = true;
 }
 
 /// <summary>The market: the injector stock.</summary>
@@ -50,6 +29,16 @@ public class CanvasManager : Component
 {
     public static CanvasManager instance = null!;
     public Sprite[] enemyLevelSprites = [];
+
+    protected override void Awake() => instance = this;
+}
+
+/// <summary>The boss duel: whether it has ended.</summary>
+public class BossState : Component
+{
+    public static BossState? instance;
+
+    public bool end;
 
     protected override void Awake() => instance = this;
 }

@@ -55,7 +55,7 @@ sealed class BodyRig : IDisposable
         W.BeginDeferredAwake();
         var managers = new SceneObject("Managers");
         Move = managers.AddComponent<InputAndMove>();
-        Cam = managers.AddComponent<CamManager>();
+        Cam = RunRig.CreateCameras(managers.Transform);
         Market = managers.AddComponent<MarketManager>(m => m.totalInjector = 3);
         var texture = new Texture(2, 2);
         Beatable = new Sprite(texture, name: "beatable");

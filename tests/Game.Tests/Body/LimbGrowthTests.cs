@@ -208,7 +208,7 @@ public class LimbGrowthTests
             Near(new Vector3(1f + bodyGrowth * pickup), rig.Root.Transform.LocalScale);
             Near(Vector3.One + BodyRig.SpineRate * spineStep * pickup, rig.Spine1.Transform.LocalScale);
             Near(Vector3.One + BodyRig.SpineRate * spineStep * pickup, rig.Spine2.Transform.LocalScale);
-            Assert.Equal(cameraRaises * pickup, rig.Cam.nextGameCameraCalls);
+            Assert.Equal(cameraRaises * pickup, rig.Cam.RaiseRequests);
         }
         // The partner of a grown leg copies its length; that has its own test.
         bool IsLeg(Limb p) => p is Limb.LeftLeg or Limb.RightLeg;
@@ -229,7 +229,7 @@ public class LimbGrowthTests
             rig.Host.RunFor(0.35f);
             int grown = Math.Min(pickup, 29);
             Near(Vector3.One + step * grown, arm.LocalScale, 1e-3f);
-            Assert.Equal(grown, rig.Cam.nextGameCameraCalls);
+            Assert.Equal(grown, rig.Cam.RaiseRequests);
         }
     }
 
@@ -363,6 +363,6 @@ public class LimbGrowthTests
         Assert.Equal(leftY + (lifts ? 0.04125f : 0f), rig.LeftShoulder.Transform.Position.Y, 1e-4f);
         Assert.Equal(rightY + (lifts ? 0.04125f : 0f), rig.RightShoulder.Transform.Position.Y, 1e-4f);
         Near(rootScale, rig.Root.Transform.LocalScale);
-        Assert.Equal(0, rig.Cam.nextGameCameraCalls);
+        Assert.Equal(0, rig.Cam.RaiseRequests);
     }
 }

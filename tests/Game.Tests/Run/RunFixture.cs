@@ -71,6 +71,7 @@ sealed class RunFixture : IDisposable
             s.hipsManager = new SceneObject("Hips", o.Transform).AddComponent<HipsManager>();
             s.poleBar = bar;
             s.poleBarArrow = arrow.Transform;
+            s.trailRenderers = [new SceneObject("IceTrail", o.Transform).AddComponent<TrailRenderer>()];
         });
         o.AddComponent<InteractionSystem>();
         return o;
