@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// An enemy on the track, or the boss (<see cref="isBoss"/>): runs at the approaching player, strikes when
+/// the player's hub finds it stronger and close, or is knocked away as a ragdoll when the player beats it.
+/// </summary>
+public class EnemyController : Component
+{
+    const int KnockedOutLayer = 6;   // outside the hub's enemy rays
+    const float RunTriggerDistance = 16f;
+    const float RunDistance = 4f;
+    const float RunSpeed = 5f;
+
+    public Material? fireMaterial;
+    public List<SceneObject> fireParticals = new();
+    public bool isBoss;
+    public bool runForward;
+    public bool stan;
+    public ParticleSystem? hitPartical;
+    public float myLevel;
+    CharacterLevelController? _characterLevel;
+    RagdollPuppet? _puppet;
+    Animator? _anim;
+    SceneObject? _player;
+    public List<IceActive> iceActives = new();
+    public bool isIce;
+
+    TweenHandle _runTween;
+
+    protected override void Start()
+    {
+        _puppet = GetComponentInChildren<RagdollPuppet>();
+        _anim = GetComponentInChildren<Animator>();
+        _characterLevel = GetComponent<CharacterLevelController>();
+        if (isBoss && SceneObject.FindObjectOfType<InteractionSystem>() is { } hub) hub.boss = Owner;
+        _player = SceneObject.FindObjectOfType<ShapeSystem>()?.Owner;
+        if (_characterLevel != null) myLevel = _characterLevel.characterLevel;
+        if (runForward) StartSequence(Run());
+    }
+
+    IEnumerator Run()
+    {
+        // Polled every 0.1 s rather than every frame.
+        while (runForward)
+        {
+            yield return PoolWaitForSeconds.Wait(0.1f);
+            if (!runForward || _player == null || !_player.IsAlive) continue;
+            float z = Transform.LocalPosition.Z;
+            if (MathF.Abs(_player.Transform.LocalPosition.Z - z) < RunTriggerDistance)
+            {
+                _runTween = Tween.MoveLocalZ(Transform, z - RunDistance, RunSpeed).SetSpeedBased();
+                _anim?.SetBool("Run", true);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Stops running, faces <paramref name="target"/> and strikes; the boss never strikes.</summary>
+    public void GiveHit(Vector3 target)
+    {
+        if (isBoss) return;
+        runForward = false;
+        _runTween.Kill();
+        _anim?.SetBool("Run", false);
+        // Face the player without tipping over when the two stand at different heights.
+        Transform.LookAt(target with { Y = Transform.Position.Y });
+        _anim?.SetTrigger("Hit");
+    }
+
+    /// <summary>Ends the forward run where the enemy stands.</summary>
+    public void Stope()
+    {
+        runForward = false;
+        _runTween.Kill();
+    }
+
+    /// <summary>Knocked away as a ragdoll, flung to its own side and away from the player; gone 3 s later.</summary>
+    public void KillMe()
+    {
+        _runTween.Kill();
+        runForward = false;
+        hitPartical?.Play();
+        _anim?.SetTrigger("Down");
+        PuppetDead();
+        if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
+        SetLayerRecursively(Owner, KnockedOutLayer);
+
+        var local = Transform.LocalPosition;
+        bool right = local.X > 0f;
+        float dx = right ? GameRandom.Range(2f, 3f) : GameRandom.Range(-3f, -2f);
+        Tween.MoveLocalX(Transform, local.X + dx, 0.5f);
+        Tween.MoveLocalY(Transform, local.Y + GameRandom.Range(2, 5), 0.5f);
+        Tween.MoveLocalZ(Transform, local.Z + GameRandom.Range(6, 9), 0.5f);
+        float r = GameRandom.Range(-50, -20);
+        Tween.Rotate(Transform, new Vector3(r, 180f, right ? 20f : -20f), 0.4f);
+        Invoke(nameof(Close), 3f);
+    }
+
+    /// <summary>The boss takes a blow: an effect only, the duel keeps no hit points.</summary>
+    public void GetHit()
+    {
+        if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
+        hitPartical?.Play();
+        _anim?.SetTrigger("TakeHit");
+    }
+
+    public void OnCombo() => StartSequence(CamEnd());
+
+    IEnumerator CamEnd()
+    {
+        yield return PoolWaitForSeconds.Wait(0.1f);
+        if (CamManager.instance is { IsAlive: true, cineCamBossFinish: { } cam }) cam.Priority = 30;
+    }
+
+    public void StanAnimation()
+    {
+        if (stan) return;
+        stan = true;
+        _anim?.SetTrigger("Stan");
+    }
+
+    /// <summary>Lets the body collapse as a ragdoll; ice-struck, it freezes over.</summary>
+    public void PuppetDead()
+    {
+        if (_puppet != null)
+        {
+            _puppet.Mode = PuppetMode.Active;
+            _puppet.State = PuppetState.Dead;
+        }
+        if (isIce) IceDied();
+    }
+
+    public void KillBoss() => SetLayerRecursively(Owner, KnockedOutLayer);
+
+    public void IceDied()
+    {
+        foreach (var ice in iceActives) ice.Open();
+    }
+
+    public void Close() => Owner.SetActive(false);
+
+    public void SetLayerRecursively(SceneObject? obj, int newLayer)
+    {
+        if (obj == null) return;
+        obj.Layer = newLayer;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayerRecursively(t.GetChild(i).Owner, newLayer);
+    }
+}

@@ -1,0 +1,46 @@
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>On each player variant: lays the variant's element (fire or ice) on a struck enemy, and hands its power effects to the duel.</summary>
+public class IceOrFire : Component
+{
+    const string DetailMix = "_DetailMix";
+
+    public bool isFire;
+    public bool isIce;
+    public SceneObject? greenPartical;
+    public SceneObject? redPartical;
+    public SceneObject? yellowPartical;
+
+    protected override void Start()
+    {
+        if (BossState.Live is not { } boss) return;
+        boss.greenPowerPartical = greenPartical;
+        boss.orangePowerPartical = yellowPartical;
+        boss.redPowerPartical = redPartical;
+    }
+
+    public void SetIceOrFireEffect(EnemyController enemy)
+    {
+        if (isIce)
+        {
+            enemy.isIce = true;
+            return;
+        }
+        if (!isFire) return;
+        if (enemy.fireMaterial is { } mat)
+        {
+            // The property lives on the shared material: every enemy wearing it glows alike.
+            Tween.To(() => mat.GetFloat(DetailMix), v => mat.SetFloat(DetailMix, v), 0.5f, 0f);
+            Tween.To(() => mat.GetFloat(DetailMix), v => mat.SetFloat(DetailMix, v), 0.9f, 0.2f)
+                .SetDelay(0.3f)
+                .SetTarget(enemy.Owner)
+                .OnStart(() =>
+                {
+                    foreach (var skin in enemy.GetComponentsInChildren<SkinnedMeshRenderer>(true)) skin.SharedMaterial = mat;
+                });
+        }
+        foreach (var flame in enemy.fireParticals) flame.SetActive(true);
+    }
+}

@@ -1,0 +1,346 @@
+using System.Collections;
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// What every contact of the player's character means: injectors and chickens that raise its level, gems,
+/// blocks and falls, and the enemies ahead that it strikes or that strike it. It also keeps the movement
+/// controller's side bounds, ends the run on death and offers the hooks the animations and the boss duel call.
+/// </summary>
+public class InteractionSystem : Component
+{
+    const int SideLayerMask = 1 << 12;   // 4096: track sides and walls
+    const int PoolSize = 15;
+    const float SideRayLength = 10f;
+    const float WallRayLength = 0.75f;
+    const float LaneOffset = 0.35f;
+    const float StrikeRangeSquared = 16f;   // a stronger enemy strikes inside 4 units
+    const float KnockDownRayLength = 2f;
+
+    public Transform? rayPos;
+    public int rayLayer;
+    public float bAttaclY;
+    public float bAttackTime;
+    public SceneObject? boss;
+    public SceneObject? _targetNpc;
+    public EnemyController? _targetNpcT;
+    public ParticleSystem? partical;
+    public bool Dead;
+    public bool control = true;
+    public InjectorMini? injectorMini;
+
+    IceOrFire? _iceOreFireController;
+    CharacterLevelController? _levelController;
+    CanvasManager? _canvasManager;
+    ShapeSystem? _shapeManager;
+    Animator? _anim;
+    readonly List<InjectorMini> _injectorMinis = new(PoolSize);
+    Transform? _poolParent;
+    int _injectorCounter;
+
+    public CharacterLevelController? LevelController => _levelController;
+    public IReadOnlyList<InjectorMini> InjectorMinis => _injectorMinis;
+
+    Vector3 RayOrigin => (rayPos ?? Transform).Position;
+    static bool HapticsOn => Prefs.GetInt("Haptick", 1) == 1;
+
+    protected override void Awake()
+    {
+        _iceOreFireController = GetComponent<IceOrFire>();
+        _levelController = GetComponent<CharacterLevelController>();
+        _anim = GetComponent<Animator>();
+        _shapeManager = GetComponent<ShapeSystem>();
+        _canvasManager = SceneObject.FindObjectOfType<CanvasManager>();
+
+        if (injectorMini == null) return;
+        var parent = new SceneObject("Mini Injectors");
+        _poolParent = parent.Transform;
+        for (int i = 0; i < PoolSize; i++)
+        {
+            var copy = SceneObject.Instantiate(injectorMini.Owner, Vector3.Zero, Quaternion.Identity, parent.Transform);
+            var mini = copy.GetComponent<InjectorMini>()!;
+            mini.InjectorOpen(false);
+            _injectorMinis.Add(mini);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (BossState.Live is { } bossState) bossState.Interaction = this;
+        if (CamManager.instance is { IsAlive: true } cams)
+        {
+            Aim(cams.cineCam);
+            Aim(cams.cineCamBoss);
+            Aim(cams.cinePole);
+            Aim(cams.cineJump);
+        }
+        StartSequence(RayDedector());
+        RightLeftCheck();
+    }
+
+    void Aim(VirtualCamera? cam)
+    {
+        if (cam == null) return;
+        cam.Follow = Transform;
+        cam.LookAt = Transform;
+    }
+
+    void RightLeftCheck()
+    {
+        var move = InputAndMove.Instance;
+        if (move == null) return;
+        var origin = RayOrigin;
+        if (Physics.Raycast(origin, Transform.Right, out var hit, SideRayLength, SideLayerMask)) move.RightMax = hit.Point.X;
+        if (Physics.Raycast(origin, -Transform.Right, out hit, SideRayLength, SideLayerMask)) move.LeftMax = hit.Point.X;
+    }
+
+    // --- contacts ---
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.Owner;
+        if (obj.CompareTag("GreenPoint"))
+        {
+            InjectorOpen(1);
+            obj.SetActive(false);
+        }
+        else if (obj.CompareTag("GreenPointBig"))
+        {
+            InjectorOpen(3);
+            obj.SetActive(false);
+        }
+        else if (obj.CompareTag("Gem")) GemGathered(obj, 1);
+        else if (obj.CompareTag("GemBig")) GemGathered(obj, 3);
+        else if (obj.CompareTag("Chicken")) ChickenGathered(obj, 0.1f);
+        else if (obj.CompareTag("Block")) BlockHit();
+        else if (obj.CompareTag("Down")) PlayerDead(true);
+    }
+
+    void GemGathered(SceneObject gem, int count)
+    {
+        gem.SetActive(false);
+        if (_canvasManager is { IsAlive: true } canvas)
+        {
+            canvas.GemCollectingNew(count);
+            canvas.GemPartical(gem.Transform.Position);
+        }
+        if (HapticsOn) Haptics.SelectionTick();
+    }
+
+    void BlockHit()
+    {
+        if (_levelController == null) return;
+        _levelController.characterLevel = (int)(_levelController.characterLevel * 0.8f);
+        _levelController.PlayerLevel();
+        if (_levelController.characterLevel > 0) InputAndMove.Instance?.Back();
+        else PlayerDead(true);
+    }
+
+    /// <summary>An injector pickup worth <paramref name="value"/> levels: a syringe and a level each, one growth step.</summary>
+    public void InjectorOpen(int value)
+    {
+        partical?.Play();
+        for (int i = 0; i < value; i++)
+        {
+            if (_shapeManager != null)
+            {
+                _shapeManager.collectedSteroidCount++;
+                StartSequence(InjectorAction());
+            }
+            if (_levelController != null)
+            {
+                _levelController.characterLevel += 1f;
+                _levelController.PlayerLevel();
+            }
+        }
+        StartSequence(GrowAfterPickup());
+        if (HapticsOn) Haptics.SoftImpact();
+    }
+
+    IEnumerator GrowAfterPickup()
+    {
+        yield return PoolWaitForSeconds.Wait(0.25f);
+        _shapeManager?.MeshManiplator();
+    }
+
+    IEnumerator InjectorAction()
+    {
+        var points = _shapeManager!.injectors;
+        if (points.Count == 0 || _injectorMinis.Count == 0) yield break;
+        var point = points[GameRandom.Range(0, points.Count)];
+        var mini = _injectorMinis[_injectorCounter];
+        var t = mini.Transform;
+        t.SetParent(point.Transform, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        mini.InjectorOpen(true);
+        mini.InjectorPlay(true);
+        _injectorCounter = (_injectorCounter + 1) % _injectorMinis.Count;
+
+        yield return PoolWaitForSeconds.Wait(0.25f);
+        // Back under the pool's parent at the world origin: it drops from where it is.
+        t.SetParent(_poolParent, true);
+        mini.InjectorPlay(false);
+
+        yield return PoolWaitForSeconds.Wait(1f);
+        mini.InjectorOpen(false);
+    }
+
+    public void ChickenGathered(SceneObject other, float multiplier)
+    {
+        SceneObject.Destroy(other);
+        partical?.Play();
+        Tween.Scale(Transform, Transform.LocalScale + new Vector3(multiplier), 0f);
+        if (_levelController != null) _levelController.characterLevel += 10f;
+    }
+
+    // --- enemies ahead ---
+
+    IEnumerator RayDedector()
+    {
+        while (true)
+        {
+            var bossState = BossState.Live;
+            if (bossState == null)
+            {
+                control = false;
+                yield break;
+            }
+            float reach = _shapeManager != null ? _shapeManager.GetAttackDistance().Z : 1f;
+            float level = _levelController?.characterLevel ?? 0f;
+            var origin = RayOrigin;
+            if (bossState.bossMode)
+            {
+                if (Physics.Raycast(origin, Vector3.UnitZ, out var hit, reach + 1.5f, rayLayer)
+                    && hit.SceneObject.GetComponentInParent<EnemyController>() is { } enemy && enemy.myLevel > level)
+                    enemy.GiveHit(Transform.Position);
+            }
+            else if (CastAhead(origin, reach + 2f, out var hit))
+            {
+                var enemy = hit.SceneObject.GetComponentInParent<EnemyController>();
+                if (enemy != null)
+                {
+                    _targetNpcT = enemy;
+                    _targetNpc = enemy.Owner;
+                    if (enemy.myLevel > level)
+                    {
+                        if (Vector3.DistanceSquared(Transform.Position, hit.Transform.Position) < StrikeRangeSquared)
+                        {
+                            enemy.GiveHit(Transform.Position);
+                            enemy.Stope();
+                        }
+                    }
+                    else if (hit.SceneObject.CompareTag("Enemy"))
+                    {
+                        if (_shapeManager != null && _shapeManager.animAttackKeyKod.Length > 0)
+                            _anim?.SetTrigger(_shapeManager.animAttackKeyKod);
+                        _iceOreFireController?.SetIceOrFireEffect(enemy);
+                        _anim?.SetFloat("HitSpeed", 1f);
+                        _targetNpc = hit.SceneObject;
+                        yield return PoolWaitForSeconds.Wait(1f);
+                    }
+                }
+            }
+            if (InputAndMove.Instance is { WallStart: true }) WallStopLeftRight();
+            if (!control) yield break;
+            yield return PoolWaitForSeconds.Wait(0.01f);
+            if (!control) yield break;
+        }
+    }
+
+    /// <summary>Straight ahead, then a little to the right, then to the left; the first hit counts.</summary>
+    bool CastAhead(Vector3 origin, float length, out RaycastHit hit)
+    {
+        if (Physics.Raycast(origin, Vector3.UnitZ, out hit, length, rayLayer)) return true;
+        if (Physics.Raycast(origin + new Vector3(LaneOffset, 0f, 0f), Vector3.UnitZ, out hit, length, rayLayer)) return true;
+        return Physics.Raycast(origin - new Vector3(LaneOffset, 0f, 0f), Vector3.UnitZ, out hit, length, rayLayer);
+    }
+
+    void WallStopLeftRight()
+    {
+        var move = InputAndMove.Instance!;
+        var origin = RayOrigin;
+        float x = Transform.Position.X;
+        if (Physics.Raycast(origin, Transform.Right, out _, WallRayLength, SideLayerMask)) move.RightMax = x;
+        if (Physics.Raycast(origin, -Transform.Right, out _, WallRayLength, SideLayerMask)) move.LeftMax = x;
+    }
+
+    // --- hooks of the animations and the boss duel ---
+
+    /// <summary>The player's strike lands (an attack animation's event).</summary>
+    public void Hit()
+    {
+        if (BossState.Live is { bossMode: true })
+        {
+            boss?.GetComponentInParent<EnemyController>()?.GetHit();
+            return;
+        }
+        if (_targetNpc == null) return;
+        var target = _targetNpc;
+        // One strike counts once: a second event of the same swing must not add the level again.
+        _targetNpc = null;
+        target.GetComponentInParent<EnemyController>()?.KillMe();
+        if (_levelController != null && target.GetComponentInParent<CharacterLevelController>() is { } other)
+            _levelController.GetOtherLevels(other);
+    }
+
+    public void BodyAttack() => Tween.MoveY(Transform, Transform.Position.Y + bAttaclY, bAttackTime);
+
+    public void BossAttackAnimation()
+    {
+        int r = GameRandom.Range(0, 2);
+        _anim?.SetFloat("HitSpeed", 2f);
+        float left = _shapeManager?.leftArmManager?.Transform.LocalScale.X ?? 1f;
+        float right = _shapeManager?.rightArmManager?.Transform.LocalScale.X ?? 1f;
+        bool useLeft = left > right || (left == right && r != 1);
+        _anim?.SetTrigger(useLeft ? "BossHitL" : "BossHitR");
+    }
+
+    public void BackToIdle() => _anim?.SetFloat("RunSpeed", 0f);
+
+    public void BossCombat()
+    {
+        _anim?.SetTrigger("Combo");
+        _anim?.SetInteger("ArmId", 10);
+        var enemy = boss?.GetComponentInParent<EnemyController>();
+        if (enemy == null) return;
+        enemy.OnCombo();
+        _iceOreFireController?.SetIceOrFireEffect(enemy);
+    }
+
+    public void BossIdle() => _anim?.SetTrigger("ComboIdle");
+
+    /// <summary>The knock-down check an enemy's strike starts: anything still right ahead kills the character.</summary>
+    public IEnumerator KillMe()
+    {
+        if (Physics.Raycast(RayOrigin, Vector3.UnitZ, out _, KnockDownRayLength, rayLayer)) PlayerDead(false);
+        yield break;
+    }
+
+    /// <summary>Kills the character: a fall when <paramref name="isDown"/>, else knocked down where it stands.</summary>
+    public void PlayerDead(bool isDown)
+    {
+        // A second death (a fall zone met while already falling) would send the fail event again.
+        if (Dead) return;
+        Dead = true;
+        control = false;
+        _anim?.SetInteger("ArmId", 8);
+        if (InputAndMove.Instance is { } move) move.MoveForward = false;
+        if (isDown)
+        {
+            Tween.MoveY(Transform, Transform.Position.Y - 1000f, 10f).SetSpeedBased();
+        }
+        else
+        {
+            _anim?.SetTrigger("Down");
+            Tween.MoveZ(Transform, Transform.Position.Z - 1.5f, 0.5f);
+        }
+        if (HapticsOn) Haptics.SoftImpact();
+        if (CamManager.instance is { IsAlive: true } cams) cams.GameFaild();
+        Invoke(nameof(FailPanel), 0.5f);
+    }
+
+    void FailPanel() => CanvasManager.EnableEndPanel(false);
+}
