@@ -108,16 +108,18 @@ public static class Program
         world.Scenes.LoadNow(scene);
 
         int code = 0;
+        var bot = o.Autoplay ? new AutoplayBot(world, o.Levels) : null;
         if (o.Headless)
         {
-            world.InputSource = new ScriptedInput();
+            world.InputSource = bot ?? (IInputSource)new ScriptedInput();
             float dt = o.FixedDt ?? 1f / 60f;
-            int frames = o.Frames ?? int.MaxValue;
-            for (int i = 0; i < frames; i++) world.Frame(dt);
+            // A bot run ends with its levels; ten minutes of play per level bounds one that cannot.
+            int frames = o.Frames ?? (bot != null ? (int)Math.Min(int.MaxValue, o.Levels * 600L * (long)MathF.Ceiling(1f / dt)) : int.MaxValue);
+            for (int i = 0; i < frames && bot is not { Done: true }; i++) world.Frame(dt);
         }
         else
         {
-            code = DesktopHost.Run(world, new DesktopOptions
+            var options = new DesktopOptions
             {
                 Width = o.Width,
                 Height = o.Height,
@@ -126,21 +128,34 @@ public static class Program
                 Frames = o.Frames ?? 0,
                 ScreenshotPath = o.Screenshot,
                 FixedDelta = o.FixedDt,
-            });
+            };
+            code = bot == null ? DesktopHost.Run(world, options) : RunWindowWithBot(world, options, bot);
         }
 
-        if (o.Summary)
-        {
-            var summary = new Dictionary<string, object?>
-            {
-                ["scene"] = world.Scenes.ActiveIndex,
-                ["result"] = "running",
-                ["frames"] = world.Clock.FrameCount,
-                ["seed"] = world.Random.Seed,
-            };
-            stdout.WriteLine(JsonSerializer.Serialize(summary));
-        }
+        if (o.Summary) stdout.WriteLine(RunSummary.Capture(world).ToJson());
         return code;
+    }
+
+    /// <summary>A window run in which the bot's touches stand in for the window's input.</summary>
+    static int RunWindowWithBot(World world, DesktopOptions options, AutoplayBot bot)
+    {
+        DesktopHost host;
+        try
+        {
+            host = DesktopHost.Open(world, options);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            world.InputSource = bot;
+            do bot.ScreenSize = host.Input.ScreenSize;
+            while (host.Step() && !bot.Done);
+            return host.Finish() ? 0 : 1;
+        }
     }
 
     /// <summary>The stored progress as one JSON object, a key per line: <c>"TotalGold": {"int": 500}</c>.</summary>

@@ -1,0 +1,420 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// The built-in player. It is the world's input source and acts only by touching the screen, as a person
+/// would: it taps to start, holds one finger and drags it to steer towards injectors, gems and enemies it
+/// can beat and away from stronger enemies, blocks and edges, balances on poles, and taps the end panels'
+/// buttons. It watches the scene to decide, and learns how far a drag moves the runner from what it sees.
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    const int Finger = 0;
+    const float Horizon = 22f;          // how far ahead it looks, in units
+    const float LaneMargin = 0.45f;     // keeps clear of the bounds
+    const int Lanes = 25;
+    const float MaxStepFraction = 0.06f;    // of the screen width per frame
+    const float NoSceneSeconds = 10f;
+    const float FinishIdleSeconds = 15f;
+
+    readonly ScriptedInput _input;
+    readonly World _world;
+
+    // What the scene holds, gathered once per load.
+    readonly List<SceneObject> _pickups = new();
+    readonly List<SceneObject> _hazards = new();
+    readonly List<EnemyController> _enemies = new();
+    int _scannedLoad = -1;
+    int _rescanAt;
+
+    InteractionSystem? _hub;
+    Vector2 _finger;
+    bool _down;
+    int _tapFrames;
+    float _sensitivity = 8f;        // units per screen width of drag, learnt
+    float _poleGain = 0.05f;        // degrees of roll per pixel of drag, learnt
+    float _lastDrag;
+    float _lastX, _lastRoll;
+    bool _measuring;
+    float _targetX;
+    double _idleSince = -1;
+    int _leavePhase;
+    Button? _leaveButton;
+
+    public AutoplayBot(World world, int levels = 1, Vector2? screenSize = null)
+    {
+        _world = world;
+        Levels = Math.Max(1, levels);
+        _input = new ScriptedInput(screenSize?.X ?? 1080f, screenSize?.Y ?? 1920f);
+    }
+
+    /// <summary>Levels to play: the bot is done when that many have ended.</summary>
+    public int Levels { get; }
+
+    /// <summary>Levels left by a retry or a next button so far.</summary>
+    public int LevelsLeft { get; private set; }
+
+    /// <summary>True once the last level has ended, or there is nothing left the bot can do.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>How the last ended level went ("lost", "won", "finish"), or none yet.</summary>
+    public string? LastResult { get; private set; }
+
+    public Vector2 ScreenSize
+    {
+        get => _input.ScreenSize;
+        set => _input.ScreenSize = value;
+    }
+
+    public void Poll(RawInput into)
+    {
+        if (!Done) Think();
+        _input.Poll(into);
+    }
+
+    void Think()
+    {
+        Scan();
+        var hub = Hub();
+        float now = _world.Clock.Now;
+        if (hub == null)
+        {
+            Release();
+            if (_idleSince < 0) _idleSince = now;
+            if (now - _idleSince > NoSceneSeconds) Done = true;
+            return;
+        }
+
+        var canvas = CanvasManager.instance is { IsAlive: true } c ? c : null;
+        if (canvas?.WinPanel is { ActiveInHierarchy: true } win)
+        {
+            EndLevel(RunSummary.Won, win);
+            return;
+        }
+        if (hub.Dead)
+        {
+            if (canvas?.LosePanel is { ActiveInHierarchy: true } lose) EndLevel(RunSummary.Lost, lose);
+            else Release();
+            return;
+        }
+
+        var move = InputAndMove.Instance is { IsAlive: true } m ? m : null;
+        if (BossState.Live is { end: true })
+        {
+            Release();
+            if (_idleSince < 0) _idleSince = now;
+            if (now - _idleSince > FinishIdleSeconds)
+            {
+                LastResult = RunSummary.Finish;
+                Done = true;
+            }
+            return;
+        }
+        _idleSince = -1;
+        if (move == null) return;
+
+        if (!move.MoveForward)
+        {
+            TapToStart();
+            return;
+        }
+        switch (move.MoveType)
+        {
+            case MoveType.None:
+                Release();
+                break;
+            case MoveType.Pole:
+                Balance(hub.Transform);
+                break;
+            default:
+                Steer(hub, move);
+                break;
+        }
+    }
+
+    // --- touches ---
+
+    Vector2 Home => new(ScreenSize.X * 0.5f, ScreenSize.Y * 0.22f);
+
+    void Press(Vector2 at)
+    {
+        _finger = at;
+        _down = true;
+        _input.Press(Finger, at);
+        _measuring = false;
+    }
+
+    void Release()
+    {
+        if (_down) _input.Release(Finger);
+        _down = false;
+        _measuring = false;
+    }
+
+    void Drag(float dx)
+    {
+        if (!_down)
+        {
+            Press(Home);
+            return;
+        }
+        float w = ScreenSize.X;
+        // Near an edge of the screen: lift and put the finger down in the middle again.
+        if (_finger.X + dx < w * 0.08f || _finger.X + dx > w * 0.92f)
+        {
+            Release();
+            return;
+        }
+        _finger.X += dx;
+        _input.Move(Finger, _finger);
+        _lastDrag = dx;
+    }
+
+    void TapToStart()
+    {
+        // Press for a few frames, lift for a few, until the run is on.
+        _tapFrames++;
+        if (_tapFrames % 12 < 6)
+        {
+            if (!_down) Press(Home);
+        }
+        else Release();
+    }
+
+    void EndLevel(string result, SceneObject panel)
+    {
+        if (_leavePhase == 0)
+        {
+            LastResult = result;
+            if (LevelsLeft + 1 >= Levels)
+            {
+                Release();
+                Done = true;
+                return;
+            }
+            _leaveButton = FirstPressable(panel);
+            if (_leaveButton == null) { Release(); return; }
+            Release();
+            _leavePhase = 1;
+            return;
+        }
+        if (_leaveButton is not { IsAlive: true } button || !button.AcceptsTouches) return;
+        var r = (button.Target?.Rect ?? button.Owner.GetComponent<RectTransform>())?.ScreenRect;
+        if (r is not { } rect) return;
+        if (_leavePhase == 1)
+        {
+            Press(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
+            _leavePhase = 2;
+        }
+        else
+        {
+            Release();
+            _leavePhase = 0;
+            LevelsLeft++;
+            _hub = null;
+        }
+    }
+
+    static Button? FirstPressable(SceneObject panel)
+    {
+        foreach (var b in panel.GetComponentsInChildren<Button>()) return b;
+        return null;
+    }
+
+    // --- poles ---
+
+    void Balance(Transform runner)
+    {
+        float roll = runner.EulerAngles.Z;
+        if (roll > 180f) roll -= 360f;
+        if (!_down)
+        {
+            Press(Home);
+            _lastRoll = roll;
+            return;
+        }
+        // Learn how much roll a pixel of drag gives (a drag to the right rolls towards negative angles).
+        if (_measuring && MathF.Abs(_lastDrag) > 0.5f)
+        {
+            float seen = (_lastRoll - roll) / _lastDrag;
+            if (seen > 1e-4f) _poleGain = Math.Clamp(MathEx.Lerp(_poleGain, seen, 0.3f), 0.002f, 5f);
+        }
+        float dx = MathF.Abs(roll) < 0.5f ? 0f : Math.Clamp(0.6f * roll / _poleGain, -ScreenSize.X * 0.04f, ScreenSize.X * 0.04f);
+        _lastRoll = roll;
+        if (dx == 0f)
+        {
+            _measuring = false;
+            return;   // a finger held still keeps the balance
+        }
+        Drag(dx);
+        _measuring = _down;
+    }
+
+    // --- steering ---
+
+    void Steer(InteractionSystem hub, InputAndMove move)
+    {
+        var runner = hub.Transform;
+        float x = runner.Position.X;
+        float left = MathF.Min(move.LeftMax, move.RightMax), right = MathF.Max(move.LeftMax, move.RightMax);
+        if (!_down)
+        {
+            Press(Home);
+            _lastX = x;
+            return;
+        }
+        float w = ScreenSize.X;
+        bool atBound = x <= left + 0.02f || x >= right - 0.02f;
+        if (_measuring && MathF.Abs(_lastDrag) > 1f && !atBound)
+        {
+            float seen = (x - _lastX) / (_lastDrag / w);
+            if (seen > 0.05f) _sensitivity = Math.Clamp(MathEx.Lerp(_sensitivity, seen, 0.3f), 0.5f, 500f);
+        }
+        _lastX = x;
+
+        _targetX = ChooseLane(hub, runner.Position, left, right);
+        float error = _targetX - x;
+        if (MathF.Abs(error) < 0.03f)
+        {
+            _measuring = false;
+            return;
+        }
+        float dx = Math.Clamp(0.5f * error / _sensitivity * w, -w * MaxStepFraction, w * MaxStepFraction);
+        Drag(dx);
+        _measuring = _down;
+    }
+
+    float ChooseLane(InteractionSystem hub, Vector3 at, float left, float right)
+    {
+        float lo = left + LaneMargin, hi = right - LaneMargin;
+        if (hi < lo) lo = hi = (left + right) * 0.5f;
+        float level = hub.LevelController?.characterLevel ?? 0f;
+        float best = at.X, bestScore = float.NegativeInfinity;
+        for (int i = 0; i < Lanes; i++)
+        {
+            float x = Lanes == 1 ? lo : lo + (hi - lo) * i / (Lanes - 1);
+            float score = -0.05f * MathF.Abs(x - at.X) + 0.4f * Bell(x - _targetX, 0.5f);
+            foreach (var p in _pickups)
+            {
+                if (!p.ActiveInHierarchy || !Ahead(p, at, out float dz, out float gap, x)) continue;
+                score += PickupValue(p.Tag) * Near(dz) * Bell(gap, 0.45f);
+            }
+            foreach (var h in _hazards)
+            {
+                if (!h.ActiveInHierarchy || !Ahead(h, at, out float dz, out float gap, x)) continue;
+                bool deadly = h.Tag == "Down" || (int)(level * 0.8f) <= 0;
+                score -= (deadly ? 400f : 60f) * Near(dz) * Clear(gap, 0.5f);
+            }
+            foreach (var e in _enemies)
+            {
+                var o = e.Owner;
+                if (!o.ActiveInHierarchy || o.Layer == 6 || !Ahead(o, at, out float dz, out float gap, x)) continue;
+                if (e.myLevel > level) score -= 400f * Near(dz) * Clear(gap, 0.9f);
+                else score += (4f + 0.1f * e.myLevel) * Near(dz) * Bell(gap, 0.35f);
+            }
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = x;
+            }
+        }
+        return best;
+    }
+
+    static float PickupValue(string tag) => tag switch
+    {
+        "GreenPoint" => 3f,
+        "GreenPointBig" => 7f,
+        "Chicken" => 6f,
+        "GemBig" => 2f,
+        _ => 1f,
+    };
+
+    static float Near(float dz) => 1f / (1f + dz / 6f);
+
+    static float Bell(float gap, float width) => MathF.Exp(-(gap * gap) / (width * width));
+
+    /// <summary>1 while the lane overlaps the thing (with room for the runner), falling off beyond.</summary>
+    static float Clear(float gap, float room) => gap < room ? 1f : Bell(gap - room, 0.35f);
+
+    /// <summary>Whether a thing lies ahead within sight; its distance ahead and the lane's sideways gap to it.</summary>
+    static bool Ahead(SceneObject o, Vector3 at, out float dz, out float gap, float laneX)
+    {
+        Extent(o, out var min, out var max);
+        dz = MathF.Max(0f, min.Z - at.Z);
+        gap = laneX < min.X ? min.X - laneX : laneX > max.X ? laneX - max.X : 0f;
+        return max.Z > at.Z - 0.3f && min.Z - at.Z < Horizon;
+    }
+
+    /// <summary>A box around the thing's collider, or around its position when it has none.</summary>
+    static void Extent(SceneObject o, out Vector3 min, out Vector3 max)
+    {
+        var t = o.Transform;
+        var p = t.Position;
+        var s = t.WorldScale;
+        Vector3 half;
+        Vector3 center = p;
+        if (o.GetComponent<BoxCollider>() is { } box)
+        {
+            center = t.TransformPoint(box.Center);
+            half = Vector3.Abs(box.Size * s) * 0.5f;
+        }
+        else if (o.GetComponent<SphereCollider>() is { } sphere)
+        {
+            center = t.TransformPoint(sphere.Center);
+            half = new Vector3(sphere.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        }
+        else if (o.GetComponentInChildren<CapsuleCollider>() is { } capsule)
+        {
+            center = capsule.Transform.TransformPoint(capsule.Center);
+            half = new Vector3(capsule.Radius * MathF.Max(s.X, s.Z));
+        }
+        else half = new Vector3(0.4f);
+        min = center - half;
+        max = center + half;
+    }
+
+    // --- the scene ---
+
+    InteractionSystem? Hub()
+    {
+        if (_hub is { IsAlive: true } h && h.Owner.ActiveInHierarchy) return h;
+        _hub = _world.FindObjectOfType<InteractionSystem>();
+        return _hub;
+    }
+
+    void Scan()
+    {
+        int load = _world.Scenes.LoadCount;
+        if (load == _scannedLoad && _world.Clock.FrameCount != _rescanAt) return;
+        if (load != _scannedLoad)
+        {
+            _scannedLoad = load;
+            _rescanAt = _world.Clock.FrameCount + 5;   // once more when everything has started
+            _hub = null;
+            _idleSince = -1;
+            _leavePhase = 0;
+            _targetX = 0f;
+            Release();
+        }
+        _pickups.Clear();
+        _hazards.Clear();
+        _enemies.Clear();
+        foreach (var o in _world.Objects)
+        {
+            if (o.IsDestroyed) continue;
+            switch (o.Tag)
+            {
+                case "GreenPoint" or "GreenPointBig" or "Gem" or "GemBig" or "Chicken":
+                    _pickups.Add(o);
+                    break;
+                case "Block" or "Down":
+                    _hazards.Add(o);
+                    break;
+            }
+            if (o.GetComponent<EnemyController>() is { isBoss: false } e) _enemies.Add(e);
+        }
+    }
+}
