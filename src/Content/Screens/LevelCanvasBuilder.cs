@@ -12,7 +12,6 @@ public static class LevelCanvasBuilder
 {
     static readonly Color Ink = Color.FromHex("#22304A");
     static readonly Color Green = Color.FromHex("#2FCB5A");
-    static readonly Color Blue = Color.FromHex("#3E8BFF");
     static readonly Color Red = Color.FromHex("#E8453C");
     static readonly Color Gem = Color.FromHex("#FF4FA3");
     static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.6f);
@@ -113,7 +112,7 @@ public static class LevelCanvasBuilder
     /// <summary>The pink sparkle of a gem pickup; the canvas manager pools copies of it.</summary>
     static ParticleSystem GemBurst()
     {
-        var o = new SceneObject("Gem Burst");
+        var o = new SceneObject("Gem Burst", active: false);
         return o.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnAwake = false;

@@ -53,6 +53,7 @@ public class CanvasManager : Component
         for (int i = 0; i < GemBurstCount; i++)
         {
             var copy = SceneObject.Instantiate(gemParticals.Owner, Vector3.Zero, Quaternion.Identity, parent.Transform);
+            copy.SetActive(true);   // the template may be kept switched off in the scene
             _gameParticalList.Add(copy.GetComponent<ParticleSystem>()!);
         }
     }

@@ -60,6 +60,7 @@ public class InteractionSystem : Component
         for (int i = 0; i < PoolSize; i++)
         {
             var copy = SceneObject.Instantiate(injectorMini.Owner, Vector3.Zero, Quaternion.Identity, parent.Transform);
+            copy.SetActive(true);   // the template may be kept switched off in the scene
             var mini = copy.GetComponent<InjectorMini>()!;
             mini.InjectorOpen(false);
             _injectorMinis.Add(mini);

@@ -1,0 +1,263 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game.Tests.Track;
+
+public class InteractionSystemTests
+{
+    static void Near(float expected, float actual, float tolerance = 0.02f) =>
+        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    static bool Hidden(InjectorMini m) => m.injectorMeshs.All(r => !r.Enabled);
+
+    [Fact]
+    public void At_start_the_hub_finds_the_side_bounds_aims_the_cameras_registers_with_the_duel_and_parks_fifteen_syringes()
+    {
+        using var s = new HubScene();
+        Near(HubScene.WallX, s.Move.RightMax);
+        Near(-HubScene.WallX, s.Move.LeftMax);
+        foreach (var cam in new[] { s.Cams.cineCam!, s.Cams.cineCamBoss!, s.Cams.cinePole!, s.Cams.cineJump! })
+        {
+            Assert.Same(s.Player.Transform, cam.Follow);
+            Assert.Same(s.Player.Transform, cam.LookAt);
+        }
+        Assert.Same(s.Hub, s.Boss!.Interaction);
+
+        var pool = s.Hub.InjectorMinis;
+        Assert.Equal(15, pool.Count);
+        Assert.Equal(15, pool.Select(m => m.Owner).Distinct().Count());
+        Assert.All(pool, m =>
+        {
+            Assert.True(m.Owner.ActiveInHierarchy);
+            Assert.Equal("Mini Injectors", m.Transform.Parent!.Owner.Name);
+            Assert.Equal(new Vector3(0f, 0f, -1000f), m.Transform.Position);
+            Assert.True(Hidden(m));
+        });
+    }
+
+    [Fact]
+    public void Without_a_side_wall_in_reach_the_bounds_stay_zero()
+    {
+        using var s = new HubScene(walls: false);
+        Assert.Equal(0f, s.Move.RightMax);
+        Assert.Equal(0f, s.Move.LeftMax);
+    }
+
+    [Fact]
+    public void A_big_injector_raises_three_levels_sends_three_syringes_and_grows_once_a_quarter_second_later()
+    {
+        using var s = new HubScene(startLevel: 2f);
+        var pickup = s.Pickup("GreenPointBig", new Vector3(0f, 0.5f, 1.5f));
+        s.Host.Step();
+        s.PlaceRunner(new Vector3(0f, 0f, 1.5f), frames: 1);
+
+        Assert.False(pickup.ActiveSelf);
+        Assert.Equal(5f, s.Level.characterLevel);
+        Assert.Equal(3, s.Shape.collectedSteroidCount);
+        Assert.Equal(1, s.Haptics.SoftImpacts);
+        var stuck = s.Hub.InjectorMinis.Take(3).ToList();
+        Assert.All(stuck, m =>
+        {
+            Assert.Contains(m.Transform.Parent!.Owner, s.InjectionPoints);
+            Assert.Equal(Vector3.Zero, m.Transform.LocalPosition);
+            Assert.False(Hidden(m));
+            Assert.True(m.rb!.IsKinematic);
+        });
+        Assert.True(Hidden(s.Hub.InjectorMinis[3]));
+        Assert.Equal(0, s.Shape._upgradeValue);
+
+        s.Host.RunFor(0.2f);
+        Assert.Equal(0, s.Shape._upgradeValue);
+        s.Host.RunFor(0.1f);
+        Assert.Equal(1, s.Shape._upgradeValue);   // one growth step for the whole pickup
+        Assert.All(stuck, m =>
+        {
+            Assert.Equal("Mini Injectors", m.Transform.Parent!.Owner.Name);   // let go, it drops
+            Assert.False(m.rb!.IsKinematic);
+            Assert.False(Hidden(m));
+        });
+
+        s.Host.RunFor(1f);
+        Assert.All(stuck, m =>
+        {
+            Assert.True(Hidden(m));
+            var p = m.Transform.Position;   // parked far off the track (a loose one keeps falling there)
+            Assert.Equal((0f, -1000f), (p.X, p.Z));
+        });
+        Assert.Equal(1, s.Shape._upgradeValue);
+    }
+
+    [Fact]
+    public void The_sixteenth_syringe_in_flight_takes_over_the_first()
+    {
+        using var s = new HubScene();
+        for (int i = 0; i < 5; i++) s.Hub.InjectorOpen(3);
+        Assert.Equal(15, s.Hub.InjectorMinis.Count(m => !Hidden(m)));
+        s.Hub.InjectorOpen(1);
+        Assert.Equal(15, s.Hub.InjectorMinis.Count(m => !Hidden(m)));
+        Assert.Equal(16, s.Shape.collectedSteroidCount);
+        Assert.Equal(5f + 16f, s.Level.characterLevel);
+    }
+
+    [Theory]
+    [InlineData("GreenPoint", 1f, 0, false, true)]
+    [InlineData("Gem", 0f, 1, false, true)]
+    [InlineData("GemBig", 0f, 3, false, true)]
+    [InlineData("Chicken", 10f, 0, false, false)]
+    [InlineData("Down", 0f, 0, true, true)]
+    [InlineData("Untagged", 0f, 0, false, true)]
+    public void Each_contact_does_what_its_tag_says(string tag, float levelGain, int gems, bool dies, bool stays)
+    {
+        using var s = new HubScene(startLevel: 4f);
+        var thing = s.Pickup(tag, new Vector3(0f, 0.5f, 2f));
+        s.Host.Step();
+        var scale = s.Player.Transform.LocalScale;
+        s.PlaceRunner(new Vector3(0f, 0f, 2f), frames: 1);
+
+        Assert.Equal(4f + levelGain, s.Level.characterLevel);
+        Assert.Equal(gems, s.Canvas.collectedGem);
+        Assert.Equal(dies, s.Hub.Dead);
+        bool pickedUp = tag is "GreenPoint" or "Gem" or "GemBig" or "Chicken";
+        Assert.Equal(!pickedUp, thing.ActiveSelf);
+        s.Host.Step();
+        Assert.Equal(stays, thing.IsAlive);   // the chicken is destroyed, the others only hidden
+        if (tag == "Chicken") Assert.Equal(scale + new Vector3(0.1f), s.Player.Transform.LocalScale);
+        if (gems > 0)
+        {
+            Assert.Equal(1, s.Haptics.SelectionTicks);
+            var burst = s.Canvas.GemBursts[0];
+            Assert.Equal(new Vector3(0f, 0.5f, 2f), burst.Transform.Position);
+            Assert.True(burst.IsPlaying);
+        }
+    }
+
+    [Theory]
+    [InlineData(4f, 3f, false)]
+    [InlineData(1f, 0f, true)]
+    [InlineData(0f, 0f, true)]
+    public void A_block_takes_a_fifth_of_the_level_and_knocks_back_or_kills_at_zero(float before, float after, bool dies)
+    {
+        using var s = new HubScene(startLevel: before);
+        var block = s.Pickup("Block", new Vector3(0f, 0.5f, 10f));
+        s.Host.Step();
+        s.PlaceRunner(new Vector3(0f, 0f, 10f), frames: 1);
+
+        Assert.Equal(after, s.Level.characterLevel);
+        Assert.Equal(dies, s.Hub.Dead);
+        Assert.True(block.ActiveSelf);
+        s.Host.RunFor(1.05f);
+        if (dies) Assert.True(s.Player.Transform.Position.Y < -9f);   // falling at 10 units a second
+        else Near(5f, s.Player.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void Knocked_down_the_runner_stops_falls_back_and_the_lose_panel_fades_in_half_a_second_later()
+    {
+        using var s = new HubScene();
+        s.Player.Transform.Position = new Vector3(0.5f, 0f, 20f);
+        s.Hub.PlayerDead(false);
+
+        Assert.True(s.Hub.Dead);
+        Assert.False(s.Hub.control);
+        Assert.False(s.Move.MoveForward);
+        Assert.Equal(8, s.Anim.GetInteger("ArmId"));
+        Assert.True(s.Anim.IsTriggerSet("Down"));
+        Assert.Null(s.Cams.cineCam!.Follow);
+        Assert.Null(s.Cams.cinePole!.LookAt);
+        Assert.Equal(1, s.Haptics.SoftImpacts);
+
+        var lose = s.Canvas.LosePanel!;
+        s.Host.RunFor(0.45f);
+        Assert.False(lose.ActiveSelf);
+        Near(18.5f, s.Player.Transform.Position.Z, 0.05f);
+        s.Host.RunFor(0.07f);
+        Assert.True(lose.ActiveSelf);
+        var group = lose.GetComponent<FadeGroup>()!;
+        Assert.True(group.Alpha < 0.2f);
+        Assert.False(group.Interactable);
+        Assert.False(s.Retry.Click());   // not while it fades in
+        s.Host.RunFor(0.5f);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable && group.BlocksTouches);
+    }
+
+    [Fact]
+    public void After_death_gems_still_count_but_a_second_death_changes_nothing()
+    {
+        using var s = new HubScene();
+        s.Hub.PlayerDead(true);
+        s.Host.RunFor(0.6f);
+        var gem = s.Pickup("Gem", s.Player.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        var fall = s.Pickup("Down", s.Player.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        s.Host.Step(2);
+
+        Assert.False(gem.ActiveSelf);
+        Assert.Equal(1, s.Canvas.collectedGem);
+        Assert.True(fall.ActiveSelf);
+        Assert.Equal(1, s.Haptics.SoftImpacts);   // one death, one thump
+        Assert.False(s.Move.MoveForward);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void With_haptics_switched_off_nothing_vibrates(int haptick)
+    {
+        using var s = new HubScene(startLevel: 3f);
+        s.W.Prefs.SetInt("Haptick", haptick);
+        s.Hub.InjectorOpen(1);
+        var gem = s.Pickup("Gem", new Vector3(0f, 0.5f, 1f));
+        s.Host.Step();
+        s.PlaceRunner(new Vector3(0f, 0f, 1f));
+        Assert.False(gem.ActiveSelf);
+        s.Hub.PlayerDead(false);
+        Assert.Equal(0, s.Haptics.CallCount);
+    }
+
+    [Fact]
+    public void A_body_attack_hops_and_the_boss_hit_picks_the_bigger_arm()
+    {
+        using var s = new HubScene();
+        s.Hub.BodyAttack();
+        s.Host.RunFor(0.25f);
+        Near(0.5f, s.Player.Transform.Position.Y);
+
+        s.Shape.leftArmManager!.Transform.LocalScale = new Vector3(1.4f);
+        s.Hub.BossAttackAnimation();
+        Assert.True(s.Anim.IsTriggerSet("BossHitL"));
+        Assert.False(s.Anim.IsTriggerSet("BossHitR"));
+        Assert.Equal(2f, s.Anim.GetFloat("HitSpeed"));
+
+        s.Anim.ResetTrigger("BossHitL");
+        s.Shape.leftArmManager.Transform.LocalScale = new Vector3(0.9f);
+        s.Hub.BossAttackAnimation();
+        Assert.True(s.Anim.IsTriggerSet("BossHitR"));
+
+        // Equal arms: either side, by a coin.
+        s.Shape.leftArmManager.Transform.LocalScale = Vector3.One;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            s.Anim.ResetTrigger("BossHitL");
+            s.Anim.ResetTrigger("BossHitR");
+            s.Hub.BossAttackAnimation();
+            seen.Add(s.Anim.IsTriggerSet("BossHitL") ? "L" : "R");
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void Inside_a_wall_section_a_touching_wall_pins_that_bound_to_the_runner()
+    {
+        using var s = new HubScene();
+        s.PlaceRunner(new Vector3(2.6f, 0f, 5f));
+        Near(HubScene.WallX, s.Move.RightMax);   // outside a wall section the walls do not narrow the run
+
+        s.Move.StartWall();
+        s.Host.Step(2);
+        Near(2.6f, s.Move.RightMax, 1e-4f);
+        Near(-HubScene.WallX, s.Move.LeftMax);
+        s.Move.FinishWallRightLeft();
+        Near(HubScene.WallX, s.Move.RightMax);
+    }
+}
