@@ -62,6 +62,12 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>How the last ended level went ("lost", "won", "finish"), or none yet.</summary>
     public string? LastResult { get; private set; }
 
+    /// <summary>The lane it steers for, in world X.</summary>
+    public float TargetX => _targetX;
+
+    /// <summary>What it has learnt a full-width drag moves the runner, in units.</summary>
+    public float LearntSensitivity => _sensitivity;
+
     public Vector2 ScreenSize
     {
         get => _input.ScreenSize;
@@ -305,13 +311,13 @@ public sealed class AutoplayBot : IInputSource
             {
                 if (!h.ActiveInHierarchy || !Ahead(h, at, out float dz, out float gap, x)) continue;
                 bool deadly = h.Tag == "Down" || (int)(level * 0.8f) <= 0;
-                score -= (deadly ? 400f : 60f) * Near(dz) * Clear(gap, 0.5f);
+                score -= (deadly ? 300f : 60f) * Urgent(dz) * Clear(gap, 0.5f);
             }
             foreach (var e in _enemies)
             {
                 var o = e.Owner;
                 if (!o.ActiveInHierarchy || o.Layer == 6 || !Ahead(o, at, out float dz, out float gap, x)) continue;
-                if (e.myLevel > level) score -= 400f * Near(dz) * Clear(gap, 0.9f);
+                if (e.myLevel > level) score -= 300f * Urgent(dz) * Clear(gap, 0.6f);
                 else score += (4f + 0.1f * e.myLevel) * Near(dz) * Bell(gap, 0.35f);
             }
             if (score > bestScore)
@@ -332,7 +338,19 @@ public sealed class AutoplayBot : IInputSource
         _ => 1f,
     };
 
-    static float Near(float dz) => 1f / (1f + dz / 6f);
+    /// <summary>Weight of a prize by how far ahead it is.</summary>
+    static float Near(float dz)
+    {
+        float k = dz / 6f;
+        return 1f / (1f + k * k);
+    }
+
+    /// <summary>Weight of a danger: it matters once it is close, since a lane change takes a moment only.</summary>
+    static float Urgent(float dz)
+    {
+        float k = dz / 3f;
+        return 1f / (1f + k * k * k);
+    }
 
     static float Bell(float gap, float width) => MathF.Exp(-(gap * gap) / (width * width));
 

@@ -35,7 +35,8 @@ public class BossState : Component
 
     IEnumerator StopPlayer(float waitTime)
     {
-        yield return PoolWaitForSeconds.Wait(waitTime);
+        var wait = new GameWait();
+        yield return wait.For(waitTime);
         if (InputAndMove.Instance is { } move) move.MoveForward = false;
         end = true;
     }

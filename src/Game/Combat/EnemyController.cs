@@ -44,10 +44,11 @@ public class EnemyController : Component
 
     IEnumerator Run()
     {
+        var wait = new GameWait();
         // Polled every 0.1 s rather than every frame.
         while (runForward)
         {
-            yield return PoolWaitForSeconds.Wait(0.1f);
+            yield return wait.For(0.1f);
             if (!runForward || _player == null || !_player.IsAlive) continue;
             float z = Transform.LocalPosition.Z;
             if (MathF.Abs(_player.Transform.LocalPosition.Z - z) < RunTriggerDistance)
@@ -112,7 +113,8 @@ public class EnemyController : Component
 
     IEnumerator CamEnd()
     {
-        yield return PoolWaitForSeconds.Wait(0.1f);
+        var wait = new GameWait();
+        yield return wait.For(0.1f);
         if (CamManager.instance is { IsAlive: true, cineCamBossFinish: { } cam }) cam.Priority = 30;
     }
 

@@ -25,13 +25,14 @@ public class ButtonAnimController : Component
 
     IEnumerator Pulse()
     {
-        yield return PoolWaitForSeconds.Wait(0.5f);
+        var wait = new GameWait();
+        yield return wait.For(0.5f);
         while (true)
         {
             Tween.Scale(Transform, secondStep, 0.5f);
-            yield return PoolWaitForSeconds.Wait(0.5f);
+            yield return wait.For(0.5f);
             Tween.Scale(Transform, firstStepScale, 0.5f);
-            yield return PoolWaitForSeconds.Wait(0.5f);
+            yield return wait.For(0.5f);
         }
     }
 }

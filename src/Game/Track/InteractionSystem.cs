@@ -162,12 +162,14 @@ public class InteractionSystem : Component
 
     IEnumerator GrowAfterPickup()
     {
-        yield return PoolWaitForSeconds.Wait(0.25f);
+        var wait = new GameWait();
+        yield return wait.For(0.25f);
         _shapeManager?.MeshManiplator();
     }
 
     IEnumerator InjectorAction()
     {
+        var wait = new GameWait();
         var points = _shapeManager!.injectors;
         if (points.Count == 0 || _injectorMinis.Count == 0) yield break;
         var point = points[GameRandom.Range(0, points.Count)];
@@ -180,12 +182,12 @@ public class InteractionSystem : Component
         mini.InjectorPlay(true);
         _injectorCounter = (_injectorCounter + 1) % _injectorMinis.Count;
 
-        yield return PoolWaitForSeconds.Wait(0.25f);
+        yield return wait.For(0.25f);
         // Back under the pool's parent at the world origin: it drops from where it is.
         t.SetParent(_poolParent, true);
         mini.InjectorPlay(false);
 
-        yield return PoolWaitForSeconds.Wait(1f);
+        yield return wait.For(1f);
         mini.InjectorOpen(false);
     }
 
@@ -201,6 +203,7 @@ public class InteractionSystem : Component
 
     IEnumerator RayDedector()
     {
+        var wait = new GameWait();
         while (true)
         {
             var bossState = BossState.Live;
@@ -240,13 +243,13 @@ public class InteractionSystem : Component
                         _iceOreFireController?.SetIceOrFireEffect(enemy);
                         _anim?.SetFloat("HitSpeed", 1f);
                         _targetNpc = hit.SceneObject;
-                        yield return PoolWaitForSeconds.Wait(1f);
+                        yield return wait.For(1f);
                     }
                 }
             }
             if (InputAndMove.Instance is { WallStart: true }) WallStopLeftRight();
             if (!control) yield break;
-            yield return PoolWaitForSeconds.Wait(0.01f);
+            yield return wait.For(0.01f);
             if (!control) yield break;
         }
     }

@@ -1,0 +1,178 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game.Tests.Autoplay;
+
+/// <summary>
+/// The bot on small tracks. A stand-in runner moves the character the way the movement controller does
+/// (a tap starts the run, a drag steers within the bounds, on a pole a drag rolls and no finger lets it
+/// roll on its own) and plays the strikes' animation events a little after their triggers.
+/// </summary>
+public class AutoplayBotTests
+{
+    sealed class FixtureRunner : Component
+    {
+        public float sensitivity = 6f;
+        public float poleSensitivity = 900f;
+        public float autoRoll = 20f;
+        InteractionSystem? _hub;
+        Animator? _anim;
+        readonly List<(float At, Action Call)> _events = new();
+
+        protected override void Start()
+        {
+            _hub = GetComponent<InteractionSystem>();
+            _anim = GetComponent<Animator>();
+        }
+
+        protected override void Update()
+        {
+            var move = InputAndMove.Instance!;
+            PlayEvents();
+            if (!move.MoveForward)
+            {
+                if (move.MoveType == MoveType.None && !_hub!.Dead && BossState.Live is { end: false } && Input.PointerDown)
+                {
+                    move.MoveForward = true;
+                    move.MoveType = MoveType.Run;
+                }
+                return;
+            }
+            var t = Transform;
+            t.Position += new Vector3(0f, 0f, move.Speed * Time.Delta);
+            bool touching = Input.TouchCount > 0;
+            var touch = touching ? Input.GetTouch(0) : default;
+            float w = Input.ScreenSize.X;
+            if (move.MoveType == MoveType.Pole)
+            {
+                if (touching && touch.Phase == TouchPhase.Moved)
+                    t.Rotate(Vector3.UnitZ, -Time.Delta * poleSensitivity * touch.DeltaPosition.X / w);
+                else if (!touching) t.Rotate(Vector3.UnitZ, autoRoll * Time.Delta);
+                float z = t.EulerAngles.Z;
+                if (z >= 42f && z <= 318f) _hub!.PlayerDead(true);
+                return;
+            }
+            if (touching && touch.Phase == TouchPhase.Moved)
+            {
+                float x = t.Position.X + sensitivity * touch.DeltaPosition.X / w;
+                t.Position = t.Position with { X = Math.Clamp(x, move.LeftMax, move.RightMax) };
+            }
+        }
+
+        void PlayEvents()
+        {
+            // The attack clips raise their events about a third of a second in.
+            foreach (var key in new[] { "RightArmAttack", "LeftArmAttack" })
+                if (_anim!.IsTriggerSet(key))
+                {
+                    _anim.ResetTrigger(key);
+                    _events.Add((Time.Now + 0.3f, () => _hub!.Hit()));
+                }
+            foreach (var e in SceneObject.FindObjectsOfType<EnamyAnimator>())
+            {
+                var anim = e.GetComponent<Animator>()!;
+                if (!anim.IsTriggerSet("Hit")) continue;
+                anim.ResetTrigger("Hit");
+                _events.Add((Time.Now + 0.3f, () => e.Hit()));
+            }
+            for (int i = 0; i < _events.Count; i++)
+                if (_events[i].At <= Time.Now)
+                {
+                    var call = _events[i].Call;
+                    _events.RemoveAt(i--);
+                    call();
+                }
+        }
+    }
+
+    sealed class FinishLine : Component
+    {
+        bool _fired;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (_fired || !other.CompareTag("Player")) return;
+            _fired = true;
+            BossState.Live?.Finish();
+        }
+    }
+
+    static HubScene Track(Action<HubScene> pieces, out AutoplayBot bot, int levels = 1)
+    {
+        AutoplayBot? made = null;
+        var s = new HubScene(extra: scene =>
+        {
+            scene.Move.MoveForward = false;
+            scene.Move.MoveType = MoveType.None;
+            scene.Shape.attackAnimKeys.Add("RightArmAttack");
+            scene.Player.AddComponent<FixtureRunner>();
+            pieces(scene);
+        });
+        made = new AutoplayBot(s.W, levels);
+        s.W.InputSource = made;
+        bot = made;
+        return s;
+    }
+
+    static void Finish(HubScene s, float z)
+    {
+        var line = new SceneObject("Finish");
+        line.Transform.Position = new Vector3(0f, 1f, z);
+        line.AddComponent<BoxCollider>(c => { c.Size = new Vector3(6f, 2f, 0.5f); c.IsTrigger = true; });
+        line.AddComponent<FinishLine>();
+    }
+
+    [Fact]
+    public void The_bot_taps_to_start_collects_dodges_beats_the_weaker_enemy_and_reaches_the_finish()
+    {
+        using var s = Track(scene =>
+        {
+            scene.Pickup("GreenPoint", new Vector3(1.5f, 0.5f, 10f));
+            scene.Pickup("GreenPoint", new Vector3(1.5f, 0.5f, 14f));
+            scene.Pickup("Block", new Vector3(1.5f, 0.5f, 24f), size: 1.2f);
+            scene.Pickup("Gem", new Vector3(0.2f, 0.5f, 29f));
+            scene.Enemy(99f, new Vector3(-1.5f, 0f, 36f));
+            scene.Enemy(3f, new Vector3(1.5f, 0f, 46f));
+            var edge = scene.Pickup("Down", new Vector3(-2.2f, 0.5f, 54f));
+            edge.GetComponent<BoxCollider>()!.Size = new Vector3(1.6f, 1f, 8f);
+            Finish(scene, 66f);
+        }, out var bot);
+
+        Assert.True(s.Host.RunUntil(() => bot.Done, maxFrames: 60 * 60));
+        Assert.Equal("finish", bot.LastResult);
+        Assert.False(s.Hub.Dead);
+        Assert.Equal(5f + 2f + 3f, s.Level.characterLevel);   // both injectors and the weak enemy, never the block
+        Assert.Equal(1, s.Canvas.collectedGem);
+        Assert.Equal("finish", RunSummary.ResultOf(s.W));
+    }
+
+    [Fact]
+    public void On_a_pole_the_bot_rolls_back_upright_and_holds_its_balance()
+    {
+        using var s = Track(_ => { }, out var bot);
+        s.Host.RunUntil(() => s.Move.MoveForward, maxFrames: 120);
+        s.Move.MoveType = MoveType.Pole;
+        s.Player.Transform.Rotation = MathEx.Euler(new Vector3(0f, 0f, 30f));
+        s.Host.RunFor(6f);
+        Assert.False(s.Hub.Dead);
+        float roll = s.Player.Transform.EulerAngles.Z;
+        if (roll > 180f) roll -= 360f;
+        Assert.InRange(roll, -3f, 3f);
+    }
+
+    [Fact]
+    public void The_bot_retries_a_lost_level_and_stops_after_the_levels_it_was_asked_for()
+    {
+        using var s = Track(scene =>
+        {
+            var pit = scene.Pickup("Down", new Vector3(0f, 0.5f, 8f));
+            pit.GetComponent<BoxCollider>()!.Size = new Vector3(7f, 1f, 1f);
+        }, out var bot, levels: 2);
+
+        Assert.True(s.Host.RunUntil(() => bot.LevelsLeft == 1, maxFrames: 60 * 20));
+        Assert.Equal(2, s.W.Scenes.LoadCount);
+        Assert.True(s.Host.RunUntil(() => bot.Done, maxFrames: 60 * 20));
+        Assert.Equal("lost", bot.LastResult);
+        Assert.Equal(1, bot.LevelsLeft);
+        Assert.True(s.W.FindObjectOfType<InteractionSystem>()!.Dead);
+    }
+}
