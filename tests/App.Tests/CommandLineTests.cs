@@ -107,6 +107,21 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void An_autoplay_run_stops_by_itself_and_its_summary_names_every_field()
+    {
+        var (code, output, _) = Run("--headless", "--scene", "1", "--autoplay", "--seed", "1", "--summary", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(output.Trim());
+        var root = doc.RootElement;
+        Assert.Equal(1, root.GetProperty("scene").GetInt32());
+        Assert.Contains(root.GetProperty("result").GetString(), new[] { "running", "lost", "finish", "won" });
+        Assert.True(root.GetProperty("playerLevel").GetSingle() >= 0f);
+        Assert.True(root.GetProperty("collectedGem").GetInt32() >= 0);
+        Assert.True(root.GetProperty("frames").GetInt32() > 0);
+        Assert.Equal(1, root.GetProperty("seed").GetInt32());
+    }
+
+    [Fact]
     public void Help_prints_the_usage()
     {
         var (code, output, _) = Run("--help");

@@ -1,0 +1,86 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Benchmarks;
+
+/// <summary>
+/// Steady play around the interaction hub: the runner between two side walls with its detection
+/// sequence casting its rays every frame, 40 enemies waiting ahead (half of them polling to run),
+/// a lose panel's pulsing retry button and the bot steering by touch. Nothing is picked up or hit.
+/// </summary>
+[MemoryDiagnoser]
+public class HubBenchmark : IQuickBenchmark, IDisposable
+{
+    HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(seed: 3);
+        var world = _host.World;
+        world.Scenes.Register(1, "Hub bench", _ => Build());
+        world.Scenes.LoadNow(1);
+        world.InputSource = new AutoplayBot(world);
+        _host.Step(120);
+    }
+
+    static void Build()
+    {
+        var move = new SceneObject("Move Manager").AddComponent<InputAndMove>();
+        new SceneObject("Boss State").AddComponent<BossState>();
+        new SceneObject("Cameras").AddComponent<CamManager>();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var retry = new SceneObject("Retry", canvas.Transform);
+        retry.AddComponent<RectTransform>();
+        retry.AddComponent<Image>();
+        retry.AddComponent<Button>();
+        retry.AddComponent<ButtonAnimController>();
+        canvas.AddComponent<CanvasManager>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wall = new SceneObject("Side") { Layer = 12 };
+            wall.Transform.Position = new Vector3(side * 3.25f, 0.5f, 500f);
+            wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 1f, 1000f));
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            var enemy = new SceneObject("Enemy") { Tag = "Enemy", Layer = 8 };
+            enemy.Transform.Position = new Vector3((i % 5 - 2) * 1.2f, 0f, 400f + i * 8f);
+            enemy.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+            enemy.AddComponent<CharacterLevelController>(l => l.characterLevel = i);
+            enemy.AddComponent<EnemyController>(e => e.runForward = i % 2 == 0);
+        }
+
+        var player = new SceneObject("Runner") { Tag = "Player" };
+        player.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        player.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 1.8f, 0.6f));
+        var arm = new SceneObject("Right Arm", player.Transform).AddComponent<ArmManager>();
+        player.AddComponent<ShapeSystem>(s =>
+        {
+            s.rightArmManager = arm;
+            s.attackAnimKeys.Add("RightArmAttack");
+            s.injectors.Add(new SceneObject("Point", player.Transform));
+        });
+        player.AddComponent<CharacterLevelController>(l => l.characterLevel = 5f);
+        player.AddComponent<InteractionSystem>(h => h.rayLayer = 1 << 8);
+        move.Player = player;
+        move.MoveForward = true;
+        move.MoveType = MoveType.Run;
+    }
+
+    [Benchmark]
+    public void Frame() => _host.Step();
+
+    public void RunQuick(Action<string, double, string> report)
+    {
+        Setup();
+        report("hub_frame_us", Measure.MedianMicroseconds(Frame, samples: 300), "us");
+        report("hub_alloc_bytes_per_frame", Measure.AllocatedBytesPerCall(Frame, calls: 600), "B");
+    }
+
+    [GlobalCleanup]
+    public void Dispose() => _host?.Dispose();
+}
