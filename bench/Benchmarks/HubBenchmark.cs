@@ -8,7 +8,7 @@ namespace SwoleSprint.Benchmarks;
 /// <summary>
 /// Steady play around the interaction hub: the runner between two side walls with its detection
 /// sequence casting its rays every frame, 40 enemies waiting ahead (half of them polling to run),
-/// a lose panel's pulsing retry button and the bot steering by touch. Nothing is picked up or hit.
+/// a pulsing button and the bot steering the running runner by touch. Nothing is picked up or hit.
 /// </summary>
 [MemoryDiagnoser]
 public class HubBenchmark : IQuickBenchmark, IDisposable
@@ -23,14 +23,15 @@ public class HubBenchmark : IQuickBenchmark, IDisposable
         world.Scenes.Register(1, "Hub bench", _ => Build());
         world.Scenes.LoadNow(1);
         world.InputSource = new AutoplayBot(world);
+        InputAndMove.Instance!.StartRuning();   // what the level's start control does
         _host.Step(120);
     }
 
     static void Build()
     {
-        var move = new SceneObject("Move Manager").AddComponent<InputAndMove>();
+        RunRig.CreateCameras();
         new SceneObject("Boss State").AddComponent<BossState>();
-        new SceneObject("Cameras").AddComponent<CamManager>();
+        new SceneObject("Levels").AddComponent<CharacterLevelControllers>();
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var retry = new SceneObject("Retry", canvas.Transform);
@@ -38,7 +39,8 @@ public class HubBenchmark : IQuickBenchmark, IDisposable
         retry.AddComponent<Image>();
         retry.AddComponent<Button>();
         retry.AddComponent<ButtonAnimController>();
-        canvas.AddComponent<CanvasManager>();
+        var badge = new Sprite(new Texture(2, 2));
+        canvas.AddComponent<CanvasManager>(c => c.enemyLevelSprites = [badge, badge]);
         for (int side = -1; side <= 1; side += 2)
         {
             var wall = new SceneObject("Side") { Layer = 12 };
@@ -50,25 +52,37 @@ public class HubBenchmark : IQuickBenchmark, IDisposable
             var enemy = new SceneObject("Enemy") { Tag = "Enemy", Layer = 8 };
             enemy.Transform.Position = new Vector3((i % 5 - 2) * 1.2f, 0f, 400f + i * 8f);
             enemy.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
-            enemy.AddComponent<CharacterLevelController>(l => l.characterLevel = i);
+            var label = new SceneObject("Label", enemy.Transform);
+            var text = label.AddComponent<WorldText>();
+            label.AddComponent<Image>();
+            enemy.AddComponent<CharacterLevelController>(l => { l.characterLevel = i; l.levelText = text; });
             enemy.AddComponent<EnemyController>(e => e.runForward = i % 2 == 0);
         }
 
         var player = new SceneObject("Runner") { Tag = "Player" };
         player.AddComponent<RigidBody>(b => b.IsKinematic = true);
         player.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 1.8f, 0.6f));
-        var arm = new SceneObject("Right Arm", player.Transform).AddComponent<ArmManager>();
+        var controller = new AnimatorController("Runner")
+            .Parameter("ArmId", AnimatorParameterType.Int).Parameter("ArmPower", AnimatorParameterType.Float)
+            .Parameter("RunSpeed", AnimatorParameterType.Float).Parameter("HitSpeed", AnimatorParameterType.Float)
+            .Parameter("RightArmAttack", AnimatorParameterType.Trigger);
+        controller.DefaultState = controller.State("Run", null);
+        player.AddComponent<Animator>(a => a.Controller = controller);
+        T Limb<T>(string name) where T : LimbGrowthManager, new() => new SceneObject(name, player.Transform).AddComponent<T>();
         player.AddComponent<ShapeSystem>(s =>
         {
-            s.rightArmManager = arm;
+            s.hipsManager = Limb<HipsManager>("Hips");
+            s.leftLegManager = Limb<LegManager>("Left Leg");
+            s.rightLegManager = Limb<LegManager>("Right Leg");
+            s.leftArmManager = Limb<ArmManager>("Left Arm");
+            s.rightArmManager = Limb<ArmManager>("Right Arm");
             s.attackAnimKeys.Add("RightArmAttack");
             s.injectors.Add(new SceneObject("Point", player.Transform));
         });
-        player.AddComponent<CharacterLevelController>(l => l.characterLevel = 5f);
+        var levelText = new SceneObject("Label", player.Transform).AddComponent<WorldText>();
+        player.AddComponent<CharacterLevelController>(l => { l.npc = false; l.levelText = levelText; });
         player.AddComponent<InteractionSystem>(h => h.rayLayer = 1 << 8);
-        move.Player = player;
-        move.MoveForward = true;
-        move.MoveType = MoveType.Run;
+        RunRig.CreateMover(player);
     }
 
     [Benchmark]

@@ -31,6 +31,7 @@ public sealed class AutoplayBot : IInputSource
 
     InteractionSystem? _hub;
     Vector2 _finger;
+    float _homeX = 0.5f;            // where the finger goes down next, as a fraction of the width
     bool _down;
     int _tapFrames;
     float _sensitivity = 8f;        // units per screen width of drag, learnt
@@ -142,10 +143,11 @@ public sealed class AutoplayBot : IInputSource
 
     // --- touches ---
 
-    Vector2 Home => new(ScreenSize.X * 0.5f, ScreenSize.Y * 0.22f);
+    Vector2 Home => new(ScreenSize.X * _homeX, ScreenSize.Y * 0.22f);
 
     void Press(Vector2 at)
     {
+        _homeX = 0.5f;
         _finger = at;
         _down = true;
         _input.Press(Finger, at);
@@ -167,10 +169,11 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         float w = ScreenSize.X;
-        // Near an edge of the screen: lift and put the finger down in the middle again.
+        // Near an edge of the screen: lift, and put the finger down again at the other side to go on.
         if (_finger.X + dx < w * 0.08f || _finger.X + dx > w * 0.92f)
         {
             Release();
+            _homeX = dx > 0f ? 0.12f : 0.88f;
             return;
         }
         _finger.X += dx;
@@ -245,9 +248,9 @@ public sealed class AutoplayBot : IInputSource
         if (_measuring && MathF.Abs(_lastDrag) > 0.5f)
         {
             float seen = (_lastRoll - roll) / _lastDrag;
-            if (seen > 1e-4f) _poleGain = Math.Clamp(MathEx.Lerp(_poleGain, seen, 0.3f), 0.002f, 5f);
+            if (seen > 1e-6f) _poleGain = Math.Clamp(MathEx.Lerp(_poleGain, seen, 0.3f), 1e-5f, 5f);
         }
-        float dx = MathF.Abs(roll) < 0.5f ? 0f : Math.Clamp(0.6f * roll / _poleGain, -ScreenSize.X * 0.04f, ScreenSize.X * 0.04f);
+        float dx = MathF.Abs(roll) < 0.3f ? 0f : Math.Clamp(0.6f * roll / _poleGain, -ScreenSize.X * 0.1f, ScreenSize.X * 0.1f);
         _lastRoll = roll;
         if (dx == 0f)
         {

@@ -12,7 +12,7 @@ public class CanvasManager : Component
     const int GemBurstCount = 10;
     const float LoseFadeSeconds = 0.5f;
 
-    public static CanvasManager? instance;
+    public static CanvasManager instance = null!;
 
     public SceneObject? haptickOn;
     public SceneObject? haptickOff;

@@ -4,17 +4,13 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game.Tests.Autoplay;
 
 /// <summary>
-/// The bot on small tracks. A stand-in runner moves the character the way the movement controller does
-/// (a tap starts the run, a drag steers within the bounds, on a pole a drag rolls and no finger lets it
-/// roll on its own) and plays the strikes' animation events a little after their triggers.
+/// The bot on small tracks, moved by the real movement controller: a tap starts the run (as a level's start
+/// control does), and the strikes' animation events land a little after their triggers, as the clips raise them.
 /// </summary>
 public class AutoplayBotTests
 {
-    sealed class FixtureRunner : Component
+    sealed class TapToRunAndStrike : Component
     {
-        public float sensitivity = 6f;
-        public float poleSensitivity = 900f;
-        public float autoRoll = 20f;
         InteractionSystem? _hub;
         Animator? _anim;
         readonly List<(float At, Action Call)> _events = new();
@@ -27,41 +23,7 @@ public class AutoplayBotTests
 
         protected override void Update()
         {
-            var move = InputAndMove.Instance!;
-            PlayEvents();
-            if (!move.MoveForward)
-            {
-                if (move.MoveType == MoveType.None && !_hub!.Dead && BossState.Live is { end: false } && Input.PointerDown)
-                {
-                    move.MoveForward = true;
-                    move.MoveType = MoveType.Run;
-                }
-                return;
-            }
-            var t = Transform;
-            t.Position += new Vector3(0f, 0f, move.Speed * Time.Delta);
-            bool touching = Input.TouchCount > 0;
-            var touch = touching ? Input.GetTouch(0) : default;
-            float w = Input.ScreenSize.X;
-            if (move.MoveType == MoveType.Pole)
-            {
-                if (touching && touch.Phase == TouchPhase.Moved)
-                    t.Rotate(Vector3.UnitZ, -Time.Delta * poleSensitivity * touch.DeltaPosition.X / w);
-                else if (!touching) t.Rotate(Vector3.UnitZ, autoRoll * Time.Delta);
-                float z = t.EulerAngles.Z;
-                if (z >= 42f && z <= 318f) _hub!.PlayerDead(true);
-                return;
-            }
-            if (touching && touch.Phase == TouchPhase.Moved)
-            {
-                float x = t.Position.X + sensitivity * touch.DeltaPosition.X / w;
-                t.Position = t.Position with { X = Math.Clamp(x, move.LeftMax, move.RightMax) };
-            }
-        }
-
-        void PlayEvents()
-        {
-            // The attack clips raise their events about a third of a second in.
+            if (Input.PointerDown && !_hub!.Dead) InputAndMove.Instance!.StartRuning();
             foreach (var key in new[] { "RightArmAttack", "LeftArmAttack" })
                 if (_anim!.IsTriggerSet(key))
                 {
@@ -101,10 +63,8 @@ public class AutoplayBotTests
         AutoplayBot? made = null;
         var s = new HubScene(extra: scene =>
         {
-            scene.Move.MoveForward = false;
-            scene.Move.MoveType = MoveType.None;
             scene.Shape.attackAnimKeys.Add("RightArmAttack");
-            scene.Player.AddComponent<FixtureRunner>();
+            scene.Player.AddComponent<TapToRunAndStrike>();
             pieces(scene);
         });
         made = new AutoplayBot(s.W, levels);
@@ -145,18 +105,21 @@ public class AutoplayBotTests
         Assert.Equal("finish", RunSummary.ResultOf(s.W));
     }
 
-    [Fact]
-    public void On_a_pole_the_bot_rolls_back_upright_and_holds_its_balance()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(12f)]
+    [InlineData(-25f)]
+    public void On_a_pole_the_bot_rolls_back_upright_and_holds_its_balance(float lean)
     {
         using var s = Track(_ => { }, out var bot);
-        s.Host.RunUntil(() => s.Move.MoveForward, maxFrames: 120);
-        s.Move.MoveType = MoveType.Pole;
-        s.Player.Transform.Rotation = MathEx.Euler(new Vector3(0f, 0f, 30f));
+        Assert.True(s.Host.RunUntil(() => s.Move.MoveForward, maxFrames: 120));
+        s.Move.PoleStart(0f);
+        s.Host.Step();
+        s.Player.Transform.Rotation = MathEx.Euler(new Vector3(0f, 0f, lean));
         s.Host.RunFor(6f);
         Assert.False(s.Hub.Dead);
-        float roll = s.Player.Transform.EulerAngles.Z;
-        if (roll > 180f) roll -= 360f;
-        Assert.InRange(roll, -3f, 3f);
+        Assert.Equal(MoveType.Pole, s.Move.MoveType);
+        Assert.InRange(MathEx.Wrap180(s.Player.Transform.EulerAngles.Z), -1f, 1f);
     }
 
     [Fact]

@@ -37,6 +37,9 @@ sealed class RunFixture : IDisposable
         Cams = RunRig.CreateCameras();
         Mover = RunRig.CreateMover(Player, new SceneObject("Wall"));
         extra?.Invoke(this);
+        // The runners' hubs point the cameras when they start; tests of the selector alone keep them off.
+        if (!hubPointsCameras)
+            foreach (var hub in world.FindObjectsOfType<InteractionSystem>(includeInactive: true)) hub.Enabled = false;
         world.EndDeferredAwake();
         TakeParts(Mover.Player!);
         if (hubPointsCameras) PointCamerasAt(Mover.Player!);

@@ -186,6 +186,7 @@ public class LevelScreensTests
         Assert.Equal(("running", 3f, 3, 1, 1), (summary.result, summary.playerLevel, summary.collectedGem, summary.scene, summary.seed));
         Assert.Equal(s.W.Clock.FrameCount, summary.frames);
 
+        s.Move.MoveForward = true;
         s.Boss!.Finish();
         s.Host.RunFor(0.05f);
         Assert.True(s.Move.MoveForward);

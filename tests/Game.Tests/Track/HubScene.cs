@@ -17,10 +17,14 @@ sealed class HubScene : IDisposable
     readonly bool _withBoss, _bossMode, _walls;
     readonly float _startLevel;
     readonly Action<HubScene>? _extra;
+    readonly IReadOnlyDictionary<string, int> _saved;
 
+    /// <param name="startLevel">The runner's level: the saved start level, unless <paramref name="saved"/> names one.</param>
+    /// <param name="saved">Preference values stored before the scene loads (limb levels, for example).</param>
     public HubScene(float startLevel = 5f, bool withBoss = true, bool bossMode = false, bool walls = true,
-        Action<HubScene>? extra = null, int seed = 1)
+        Action<HubScene>? extra = null, int seed = 1, IReadOnlyDictionary<string, int>? saved = null)
     {
+        _saved = saved ?? new Dictionary<string, int>();
         _startLevel = startLevel;
         _withBoss = withBoss;
         _bossMode = bossMode;
@@ -52,21 +56,12 @@ sealed class HubScene : IDisposable
 
     void Build()
     {
-        var move = new SceneObject("Move Manager").AddComponent<InputAndMove>(m => m.Speed = 6f);
-        Move = move;
+        foreach (var (key, value) in _saved) W.Prefs.SetInt(key, value);
+        if (!W.Prefs.HasKey("StartLevel")) W.Prefs.SetInt("StartLevel", (int)_startLevel);
 
-        var cams = new SceneObject("Cameras");
-        VirtualCamera Cam(string name) => new SceneObject(name, cams.Transform).AddComponent<VirtualCamera>();
-        Cams = cams.AddComponent<CamManager>(c =>
-        {
-            c.cineCam = Cam("Game Camera");
-            c.cineCamBoss = Cam("Boss Camera");
-            c.cineCamBossFinish = Cam("Boss Finish Camera");
-            c.cinePole = Cam("Pole Camera");
-            c.cineJump = Cam("Jump Camera");
-        });
+        Cams = RunRig.CreateCameras();
         Boss = _withBoss ? new SceneObject("Boss State").AddComponent<BossState>(b => b.bossMode = _bossMode) : null;
-
+        new SceneObject("Levels").AddComponent<CharacterLevelControllers>();
         Canvas = BuildCanvas(out Retry);
 
         if (_walls)
@@ -80,8 +75,6 @@ sealed class HubScene : IDisposable
         Player.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 1.8f, 0.6f); c.Center = new Vector3(0f, 0.9f, 0f); });
         var rayPos = new SceneObject("Ray Pos", Player.Transform).Transform;
         rayPos.LocalPosition = new Vector3(0f, 1f, 0.35f);
-        var leftArm = new SceneObject("Left Arm", Player.Transform).AddComponent<ArmManager>();
-        var rightArm = new SceneObject("Right Arm", Player.Transform).AddComponent<ArmManager>();
         InjectionPoints = new SceneObject[3];
         for (int i = 0; i < InjectionPoints.Length; i++)
         {
@@ -89,13 +82,36 @@ sealed class HubScene : IDisposable
             InjectionPoints[i].Transform.LocalPosition = new Vector3(-0.3f + 0.3f * i, 1.2f, 0f);
         }
         Anim = Player.AddComponent<Animator>(a => a.Controller = PlayerController());
+        var mesh = BlendMesh();
+        var muscles = new SceneObject("Muscles", Player.Transform).AddComponent<SkinnedMeshRenderer>(r => r.SharedMesh = mesh);
+        var veins = new SceneObject("Veins", Player.Transform).AddComponent<SkinnedMeshRenderer>(r => r.SharedMesh = mesh);
+        var bar = new SceneObject("Pole Bar", Player.Transform, active: false);
+        var arrow = new SceneObject("Arrow", bar.Transform);
+        // Only the arms grow the humanoid way here: the legs and hips would need a whole skeleton.
+        T Limb<T>(string name, int id, Action<T>? more = null) where T : LimbGrowthManager, new() =>
+            new SceneObject(name, Player.Transform).AddComponent<T>(m =>
+            {
+                m.isHumanoid = m is ArmManager;
+                m.musclesId = id;
+                m.GrowthRate = new Vector3(0.1f, 0.2f, 0.3f);
+                more?.Invoke(m);
+            });
         Shape = Player.AddComponent<ShapeSystem>(s =>
         {
-            s.leftArmManager = leftArm;
-            s.rightArmManager = rightArm;
+            s.muscles = muscles;
+            s.veins = veins;
+            s.hipsManager = Limb<HipsManager>("Hips", 0);
+            s.leftLegManager = Limb<LegManager>("Left Leg", 1);
+            s.rightLegManager = Limb<LegManager>("Right Leg", 2, l => l.rightLeg = true);
+            s.leftArmManager = Limb<ArmManager>("Left Arm", 3, a => a.isLeft = true);
+            s.rightArmManager = Limb<ArmManager>("Right Arm", 4, a => a.rightArm = true);
             s.injectors.AddRange(InjectionPoints);
+            s.poleBar = bar;
+            s.poleBarArrow = arrow.Transform;
+            s.trailRenderers = [new SceneObject("Ice Trail", Player.Transform).AddComponent<TrailRenderer>()];
         });
-        Level = Player.AddComponent<CharacterLevelController>(l => l.characterLevel = _startLevel);
+        var label = new SceneObject("Label", Player.Transform).AddComponent<WorldText>();
+        Level = Player.AddComponent<CharacterLevelController>(l => { l.npc = false; l.levelText = label; });
         Element = Player.AddComponent<IceOrFire>();
         var template = InjectorTemplate();
         Hub = Player.AddComponent<InteractionSystem>(h =>
@@ -107,10 +123,24 @@ sealed class HubScene : IDisposable
             h.injectorMini = template;
             h.partical = new SceneObject("Pickup Burst", Player.Transform).AddComponent<ParticleSystem>(p => p.PlayOnAwake = false);
         });
-        move.Player = Player;
-        move.MoveForward = true;
-        move.MoveType = MoveType.Run;
+        Move = RunRig.CreateMover(Player);
         _extra?.Invoke(this);
+    }
+
+    /// <summary>A quad with five blend shapes, one per limb.</summary>
+    static Mesh BlendMesh()
+    {
+        var mesh = new Mesh("Body")
+        {
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)],
+            Triangles = [0, 2, 1, 1, 2, 3],
+        };
+        for (int i = 0; i < 5; i++)
+        {
+            var d = new Vector3(0f, 0f, 0.1f);
+            mesh.AddBlendShape("limb" + i, [d, d, d, d]);
+        }
+        return mesh;
     }
 
     static void SideWall(float x)
@@ -160,6 +190,8 @@ sealed class HubScene : IDisposable
             m.LosePanel = lose;
             m.WinPanel = win;
             m.gemParticals = burst;
+            var badge = new Texture(2, 2);
+            m.enemyLevelSprites = [new Sprite(badge, name: "beatable"), new Sprite(badge, name: "stronger")];
         });
     }
 
@@ -180,8 +212,9 @@ sealed class HubScene : IDisposable
     {
         var c = new AnimatorController("Runner");
         c.Parameter("ArmId", AnimatorParameterType.Int).Parameter("HitSpeed", AnimatorParameterType.Float)
-            .Parameter("RunSpeed", AnimatorParameterType.Float);
-        foreach (var t in new[] { "Down", "Combo", "ComboIdle", "BossHitL", "BossHitR", "RightArmAttack", "LeftArmAttack", "RightLegAttack", "LeftLegAttack" })
+            .Parameter("RunSpeed", AnimatorParameterType.Float).Parameter("ArmPower", AnimatorParameterType.Float);
+        foreach (var t in new[] { "Down", "Combo", "ComboIdle", "BossHitL", "BossHitR", "RightArmAttack", "LeftArmAttack", "RightLegAttack",
+                     "LeftLegAttack", "Back", "Jump", "JumpFinish", "Pole", "RopeJump", "RopeDown", "Slide" })
             c.Parameter(t, AnimatorParameterType.Trigger);
         c.DefaultState = c.State("Run", null);
         return c;
@@ -213,7 +246,10 @@ sealed class HubScene : IDisposable
         o.Transform.Position = at;
         o.Transform.Rotation = MathEx.Euler(new Vector3(0f, 180f, 0f));
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
-        o.AddComponent<CharacterLevelController>(l => l.characterLevel = level);
+        var label = new SceneObject("Label", o.Transform);
+        var text = label.AddComponent<WorldText>();
+        label.AddComponent<Image>();
+        o.AddComponent<CharacterLevelController>(l => { l.characterLevel = level; l.levelText = text; });
         var model = new SceneObject("Model", o.Transform) { Layer = EnemyLayer };
         model.AddComponent<Animator>(a => a.Controller = EnemyAnimatorController());
         model.AddComponent<EnamyAnimator>(a => a.idleNumber = idle);

@@ -46,7 +46,8 @@ public class InteractionSystemTests
     [Fact]
     public void A_big_injector_raises_three_levels_sends_three_syringes_and_grows_once_a_quarter_second_later()
     {
-        using var s = new HubScene(startLevel: 2f);
+        // A grown right arm makes each growth step show: it asks the cameras for a new framing.
+        using var s = new HubScene(startLevel: 2f, saved: new Dictionary<string, int> { ["RightArm"] = 1 });
         var pickup = s.Pickup("GreenPointBig", new Vector3(0f, 0.5f, 1.5f));
         s.Host.Step();
         s.PlaceRunner(new Vector3(0f, 0f, 1.5f), frames: 1);
@@ -64,12 +65,12 @@ public class InteractionSystemTests
             Assert.True(m.rb!.IsKinematic);
         });
         Assert.True(Hidden(s.Hub.InjectorMinis[3]));
-        Assert.Equal(0, s.Shape._upgradeValue);
+        Assert.Equal(0, s.Cams.RaiseRequests);
 
         s.Host.RunFor(0.2f);
-        Assert.Equal(0, s.Shape._upgradeValue);
+        Assert.Equal(0, s.Cams.RaiseRequests);
         s.Host.RunFor(0.1f);
-        Assert.Equal(1, s.Shape._upgradeValue);   // one growth step for the whole pickup
+        Assert.Equal(1, s.Cams.RaiseRequests);   // one growth step for the whole pickup
         Assert.All(stuck, m =>
         {
             Assert.Equal("Mini Injectors", m.Transform.Parent!.Owner.Name);   // let go, it drops
@@ -84,7 +85,7 @@ public class InteractionSystemTests
             var p = m.Transform.Position;   // parked far off the track (a loose one keeps falling there)
             Assert.Equal((0f, -1000f), (p.X, p.Z));
         });
-        Assert.Equal(1, s.Shape._upgradeValue);
+        Assert.Equal(1, s.Cams.RaiseRequests);
     }
 
     [Fact]
