@@ -1,0 +1,29 @@
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// One of a pole section's three pieces: the entry slides the character onto the pole's line, the
+/// exit (<see cref="isFinish"/>) straightens it, and the pose end (<see cref="isAnimClose"/>) gives back the run speed.
+/// </summary>
+public class PoleInteraction : Component
+{
+    public bool isFinish;
+    public bool isAnimClose;
+    internal bool _isPlay;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_isPlay || !TrackContact.IsCharacter(other)) return;
+        _isPlay = true;
+        var move = InputAndMove.Instance;
+        if (move == null)
+        {
+            TrackContact.Unwired(this, "the movement controller");
+            return;
+        }
+        if (isFinish) move.PoleFinish();
+        else if (isAnimClose) move.PoleFinishAnim();
+        else move.PoleStart(Transform.Position.X);
+    }
+}

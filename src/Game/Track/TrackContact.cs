@@ -1,0 +1,18 @@
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>What every track piece asks of a contact.</summary>
+static class TrackContact
+{
+    public const string PlayerTag = "Player";
+
+    public static bool IsCharacter(Collider other) => other.CompareTag(PlayerTag);
+
+    /// <summary>The object that moves when the character moves: the body the collider belongs to, or the collider's own object.</summary>
+    public static Transform Mover(Collider other) => other.AttachedRigidBody?.Transform ?? other.Transform;
+
+    /// <summary>A piece that misses a reference set in the scene cannot act; say so once instead of failing on every contact.</summary>
+    public static void Unwired(Component piece, string what) =>
+        Log.Warning($"{piece.Owner.Name} ({piece.GetType().Name}): {what} is not set; the piece does nothing.");
+}
