@@ -1,3 +1,4 @@
+using SwoleSprint.Content.Levels;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
@@ -7,13 +8,18 @@ namespace SwoleSprint.Content;
 public static class GameScenes
 {
     public const int Laboratory = 0;
-    public const int FirstLevel = 1;
-    public const int LastLevel = 24;
+    public const int FirstLevel = LevelLibrary.FirstLevel;
+    public const int LastLevel = LevelLibrary.LastLevel;
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene; levels come from <paramref name="levels"/> (the shipped files by default).</summary>
+    public static void RegisterAll(SceneManager scenes, LevelLibrary? levels = null)
     {
-        scenes.Register(Laboratory, "Laboratory", PlaceholderScene);
-        for (int i = FirstLevel; i <= LastLevel; i++) scenes.Register(i, $"Level {i}", PlaceholderScene);
+        scenes.Register(Laboratory, "Laboratory", OpenSavedLevel);
+        for (int i = FirstLevel; i <= LastLevel; i++)
+        {
+            int index = i;
+            scenes.Register(i, $"Level {i}", world => LevelScenes.Build(world, index, levels));
+        }
     }
 
     /// <summary>The scene the saved progress asks for: the saved "Level", or the first level if it names no scene.</summary>
@@ -25,12 +31,18 @@ public static class GameScenes
         return FirstLevel;
     }
 
-    // Until the real scenes arrive, each index holds a camera and nothing else.
-    static void PlaceholderScene(World world)
+    /// <summary>The level scene that saved "Level" names; never the laboratory itself.</summary>
+    public static int SavedLevel(World world)
+    {
+        int scene = SavedScene(world);
+        return scene >= FirstLevel && scene <= LastLevel ? scene : FirstLevel;
+    }
+
+    // Until the laboratory lands, its scene opens the saved level at the end of the first frame.
+    static void OpenSavedLevel(World world)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
-        cam.Transform.Position = new System.Numerics.Vector3(0, 6, -8);
-        cam.Transform.LookAt(new System.Numerics.Vector3(0, 0, 4));
+        world.Scenes.Load(SavedLevel(world));
     }
 }

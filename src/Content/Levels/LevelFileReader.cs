@@ -1,0 +1,469 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace SwoleSprint.Content.Levels;
+
+/// <summary>A level file that cannot be played: which file, which entry in it, and what is wrong.</summary>
+public sealed class LevelFileException(string file, string entry, string problem)
+    : Exception($"{file}: {entry}: {problem}")
+{
+    public string File { get; } = file;
+    public string Entry { get; } = entry;
+    public string Problem { get; } = problem;
+}
+
+/// <summary>
+/// Reads a level file and checks every entry against what the builder can make. Level files are outside
+/// input: nothing in them names a type or a path, every field is known and in range, and anything else is
+/// refused with the file, the entry and the problem.
+/// </summary>
+public static class LevelFileReader
+{
+    /// <summary>Level files are small; anything bigger is not one.</summary>
+    public const int MaxBytes = 1 << 20;
+    public const float MaxTrackLength = 2000f;
+
+    static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16,
+    };
+
+    static readonly Dictionary<string, SectionKind> SectionTypes = new(StringComparer.Ordinal)
+    {
+        ["straight"] = SectionKind.Straight,
+        ["gap"] = SectionKind.Gap,
+        ["edges"] = SectionKind.Edges,
+        ["ice"] = SectionKind.Ice,
+        ["walls"] = SectionKind.Walls,
+        ["pole"] = SectionKind.Pole,
+    };
+
+    // Pickups and blocks are spelled as the tags they carry.
+    static readonly Dictionary<string, ItemKind> ItemTypes = new(StringComparer.Ordinal)
+    {
+        ["GreenPoint"] = ItemKind.GreenPoint,
+        ["GreenPointBig"] = ItemKind.GreenPointBig,
+        ["Gem"] = ItemKind.Gem,
+        ["GemBig"] = ItemKind.GemBig,
+        ["Chicken"] = ItemKind.Chicken,
+        ["Block"] = ItemKind.Block,
+        ["enemy"] = ItemKind.Enemy,
+        ["box"] = ItemKind.Box,
+        ["ramp"] = ItemKind.Ramp,
+        ["fan"] = ItemKind.Fan,
+        ["rope"] = ItemKind.Rope,
+    };
+
+    static readonly string[] Looks = ["red", "purple"];
+
+    /// <summary>Reads the file at <paramref name="path"/>; errors name it by its file name.</summary>
+    public static LevelFile ReadFile(string path)
+    {
+        string name = Path.GetFileName(path);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new LevelFileException(name, "file", "the level file is missing");
+            if (info.Length > MaxBytes) throw new LevelFileException(name, "file", $"the file is {info.Length} bytes; a level file is at most {MaxBytes}");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (IOException e)
+        {
+            throw new LevelFileException(name, "file", "the file cannot be read: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new LevelFileException(name, "file", "the file cannot be read: " + e.Message);
+        }
+        return Read(bytes, name);
+    }
+
+    public static LevelFile Read(string json, string name) => Read(Encoding.UTF8.GetBytes(json), name);
+
+    public static LevelFile Read(ReadOnlyMemory<byte> utf8, string name)
+    {
+        if (utf8.Length > MaxBytes) throw new LevelFileException(name, "file", $"the file is {utf8.Length} bytes; a level file is at most {MaxBytes}");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(utf8, Options);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line ? $"line {line + 1}" : "file";
+            throw new LevelFileException(name, where, "not valid JSON: " + FirstSentence(e.Message));
+        }
+        using (doc)
+        {
+            return new Parser(name).Level(doc.RootElement);
+        }
+    }
+
+    static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    sealed class Parser(string file)
+    {
+        public LevelFile Level(JsonElement root)
+        {
+            var top = new Entry(file, "level", root);
+            int format = top.Integer("format", null, 1, 1000);
+            if (format != LevelFile.CurrentFormat)
+                throw top.Fail($"format {format} is not known; this game reads format {LevelFile.CurrentFormat}");
+            string name = top.Text("name", Path.GetFileNameWithoutExtension(file));
+            var track = Sections(top.Array("track", required: true));
+            float length = track[^1].End;
+            var items = new List<LevelItem>();
+            var list = top.Array("items", required: false);
+            for (int i = 0; i < list.Count; i++) items.Add(Item(new Entry(file, $"items[{i}]", list[i]), track, length));
+            var end = End(top.Object("end"));
+            top.Done();
+            return new LevelFile { Source = file, Name = name, Track = track, Items = items, End = end };
+        }
+
+        List<TrackSection> Sections(IReadOnlyList<JsonElement> list)
+        {
+            if (list.Count == 0) throw new LevelFileException(file, "track", "the track has no sections");
+            var sections = new List<TrackSection>(list.Count);
+            float z = 0f, floor = 0f;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = new Entry(file, $"track[{i}]", list[i]);
+                var kind = e.Choice("type", SectionTypes, "section");
+                e.Name = $"track[{i}] ({e.TypeName})";
+                float length = e.Number("length", null, 2f, 400f);
+                var s = kind switch
+                {
+                    SectionKind.Gap => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 30f), FloorY = floor, Rise = e.Number("rise", 0f, -4f, 4f) },
+                    SectionKind.Edges => Edges(e, z, length, floor),
+                    SectionKind.Ice => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Drop = Drop(e, length) },
+                    SectionKind.Walls => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Dividers = Dividers(e) },
+                    SectionKind.Pole => new TrackSection
+                    {
+                        Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 40f), FloorY = floor,
+                        X = e.Number("x", 0f, -LevelTuning.SideBound, LevelTuning.SideBound),
+                        PoseEnd = e.Number("poseEnd", 1.5f, 0.5f, 6f),
+                    },
+                    _ => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor },
+                };
+                e.Done();
+                if (i == 0 && (kind != SectionKind.Straight || length < 8f))
+                    throw e.Fail("the track starts with a straight section of 8 or more, so the runner starts on a road between rails");
+                if (i == list.Count - 1 && (kind != SectionKind.Straight || length < 6f))
+                    throw e.Fail("the track ends with a straight section of 6 or more, where the finish stands");
+                sections.Add(s);
+                z = s.End;
+                floor = s.EndFloorY;
+                if (z > MaxTrackLength) throw e.Fail($"the track is longer than {MaxTrackLength:0}");
+                if (MathF.Abs(floor) > 60f) throw e.Fail("the road has climbed or dropped more than 60");
+            }
+            for (int i = 0; i + 1 < sections.Count; i++)
+            {
+                var s = sections[i];
+                var next = sections[i + 1];
+                if (s.Kind is SectionKind.Gap or SectionKind.Pole && next.Kind is SectionKind.Gap or SectionKind.Pole)
+                    throw new LevelFileException(file, next.Entry, "a gap or a pole needs road before it and after it");
+                if (s.Kind == SectionKind.Pole && next.Length < s.PoseEnd + 1f)
+                    throw new LevelFileException(file, next.Entry, $"the road after the pole is shorter than its pose end ({s.PoseEnd:0.##}) and a step");
+            }
+            return sections;
+        }
+
+        static float MaxLength(Entry e, float length, float max)
+        {
+            if (length > max) throw e.Fail($"\"length\" is {Show(length)}; a {e.TypeName} is at most {Show(max)} long");
+            return length;
+        }
+
+        TrackSection Edges(Entry e, float z, float length, float floor)
+        {
+            const float maxCut = LevelTuning.TrackWidth - 2f;
+            float left = e.Number("left", 0f, 0f, maxCut);
+            float right = e.Number("right", 0f, 0f, maxCut);
+            if (left <= 0f && right <= 0f) throw e.Fail("an edges section cuts \"left\" or \"right\" (or both) away");
+            if (left + right > maxCut) throw e.Fail($"the cuts leave less than 2 of road (left {Show(left)} + right {Show(right)})");
+            return new TrackSection { Kind = SectionKind.Edges, Entry = e.Name, Z = z, Length = length, FloorY = floor, Left = left, Right = right };
+        }
+
+        static float Drop(Entry e, float length)
+        {
+            float drop = e.Number("drop", null, -length * 0.5f, length * 0.5f);
+            if (MathF.Abs(drop) < 0.25f) throw e.Fail("an ice slope drops (or climbs) by 0.25 or more");
+            return drop;
+        }
+
+        static IReadOnlyList<float> Dividers(Entry e)
+        {
+            var list = e.Numbers("dividers", [0f], -LevelTuning.SideBound + 0.5f, LevelTuning.SideBound - 0.5f);
+            if (list.Count == 0 || list.Count > 4) throw e.Fail("a walls section has 1 to 4 \"dividers\"");
+            for (int i = 1; i < list.Count; i++)
+                if (list[i] - list[i - 1] < 1.6f) throw e.Fail("\"dividers\" go from left to right, at least 1.6 apart, so a lane fits the runner");
+            return list;
+        }
+
+        LevelItem Item(Entry e, List<TrackSection> track, float length)
+        {
+            var kind = e.Choice("type", ItemTypes, "item");
+            e.Name = $"{e.Name} ({e.TypeName})";
+            float z = e.Number("z", null, 0f, length);
+            float bound = LevelTuning.SideBound;
+            LevelItem item;
+            switch (kind)
+            {
+                case ItemKind.Enemy:
+                    item = new LevelItem
+                    {
+                        Kind = kind, Entry = e.Name, Z = z,
+                        X = e.Number("x", 0f, -bound, bound),
+                        Level = e.Number("level", null, 0f, 100000f),
+                        RunForward = e.Flag("runForward", false),
+                        Idle = e.Integer("idle", 0, 0, 3),
+                        Look = e.Choice("look", "red", Looks) == "purple" ? EnemyLook.Purple : EnemyLook.Red,
+                    };
+                    RoadAt(e, track, z, "enemy");
+                    break;
+                case ItemKind.Ramp:
+                case ItemKind.Fan:
+                case ItemKind.Rope:
+                    item = new LevelItem
+                    {
+                        Kind = kind, Entry = e.Name, Z = z,
+                        X = kind == ItemKind.Rope ? e.Number("x", 0f, -bound, bound) : 0f,
+                        Land = e.Number("land", null, 0f, length),
+                        Height = kind == ItemKind.Fan ? e.Number("height", 6f, 2f, 20f) : 0f,
+                        Wall = kind == ItemKind.Fan && e.Flag("wall", false),
+                    };
+                    float flight = item.Land - z;
+                    if (flight < 6f || flight > 40f) throw e.Fail($"\"land\" ({Show(item.Land)}) lies 6 to 40 past \"z\" ({Show(z)})");
+                    RoadAt(e, track, z, "take-off");
+                    RoadAt(e, track, item.Land, "landing");
+                    float floor = TrackSection.FloorAt(track, z);
+                    // The swing pulls the character to height 0 first; a fan lands at its take-off height.
+                    if (kind == ItemKind.Rope && MathF.Abs(floor) > 0.01f)
+                        throw e.Fail($"a rope swing starts where the road is at height 0; here it is at {Show(floor)}");
+                    if (kind == ItemKind.Fan && MathF.Abs(TrackSection.FloorAt(track, item.Land) - floor) > 0.01f)
+                        throw e.Fail("a fan jump lands at its take-off height, but the road there is higher or lower");
+                    break;
+                default:
+                    int count = e.Integer("count", 1, 1, 40);
+                    item = new LevelItem
+                    {
+                        Kind = kind, Entry = e.Name, Z = z,
+                        X = e.Number("x", 0f, -bound, bound),
+                        Count = count,
+                        Dz = e.Number("dz", count > 1 ? 1.5f : 0f, -20f, 20f),
+                        Dx = e.Number("dx", 0f, -3f, 3f),
+                        Width = kind == ItemKind.Block ? e.Number("width", 2.4f, 0.5f, LevelTuning.TrackWidth - 1f) : 0f,
+                    };
+                    for (int i = 1; i < count; i++)
+                    {
+                        var (x, zi) = item.Placement(i);
+                        if (MathF.Abs(x) > bound + 1e-3f || zi < 0f || zi > length)
+                            throw e.Fail($"the row's item {i + 1} of {count} lands at x {Show(x)}, z {Show(zi)}, off the road (x within ±{Show(bound)}, z 0 to {Show(length)})");
+                    }
+                    if (kind is ItemKind.Block or ItemKind.Box)
+                        for (int i = 0; i < count; i++) RoadAt(e, track, item.Placement(i).Z, kind == ItemKind.Block ? "block" : "box");
+                    break;
+            }
+            e.Done();
+            return item;
+        }
+
+        static void RoadAt(Entry e, List<TrackSection> track, float z, string what)
+        {
+            TrackSection? s = null;
+            foreach (var t in track)
+                if (z >= t.Z && z <= t.End) { s = t; if (z < t.End) break; }
+            if (s is { Kind: SectionKind.Gap or SectionKind.Pole })
+                throw e.Fail($"the {what} at z {Show(z)} is over the {s.Entry}; it needs road under it");
+        }
+
+        TrackEnd End(Entry e)
+        {
+            var boss = e.Object("boss");
+            float level = boss.Number("level", null, 0f, 100000f);
+            float distance = boss.Number("distance", LevelTuning.DefaultBossDistance, 4f, 40f);
+            boss.Done();
+            float spacing = e.Number("markSpacing", LevelTuning.DefaultMarkSpacing, 1f, 6f);
+            var bricks = new List<BrickWall>();
+            var list = e.Array("bricks", required: false);
+            var used = new HashSet<int>();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = new Entry(file, $"end.bricks[{i}]", list[i]);
+                int mark = b.Integer("mark", null, 1, LevelTuning.RoadEndMarks - 1);
+                float rate = b.Number("rate", null, 0.1f, 100f);
+                bool gold = b.Flag("gold", false);
+                b.Done();
+                if (!used.Add(mark)) throw b.Fail($"mark {mark} already has a brick wall");
+                bricks.Add(new BrickWall(mark, rate, gold));
+            }
+            e.Done();
+            if (list.Count == 0) bricks.AddRange(DefaultBricks);
+            bricks.Sort((a, b) => a.Mark.CompareTo(b.Mark));
+            return new TrackEnd { BossLevel = level, BossDistance = distance, MarkSpacing = spacing, Bricks = bricks };
+        }
+    }
+
+    /// <summary>The brick walls of a level that names none: the rate climbs down the road, every third wall is gold.</summary>
+    public static readonly IReadOnlyList<BrickWall> DefaultBricks =
+    [
+        new(2, 1.2f, false), new(4, 1.5f, false), new(6, 2f, true), new(9, 2.5f, false),
+        new(12, 3f, false), new(16, 4f, true), new(20, 5f, false), new(26, 6f, false), new(34, 8f, true), new(45, 10f, false),
+    ];
+
+    internal static string Show(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>One object of the file: reads its fields by name and notices any it was not asked for.</summary>
+    sealed class Entry
+    {
+        readonly string _file;
+        readonly JsonElement _element;
+        readonly HashSet<string> _read = new(StringComparer.Ordinal);
+
+        public Entry(string file, string name, JsonElement element)
+        {
+            _file = file;
+            Name = name;
+            _element = element;
+            if (element.ValueKind != JsonValueKind.Object) throw Fail($"expected an object, found {Describe(element)}");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in element.EnumerateObject())
+                if (!seen.Add(p.Name)) throw Fail($"field \"{p.Name}\" is given twice");
+        }
+
+        public string Name { get; set; }
+        public string TypeName { get; private set; } = "";
+
+        public LevelFileException Fail(string problem) => new(_file, Name, problem);
+
+        bool TryGet(string field, out JsonElement value)
+        {
+            _read.Add(field);
+            return _element.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null;
+        }
+
+        JsonElement Required(string field)
+        {
+            if (!TryGet(field, out var value)) throw Fail($"missing field \"{field}\"");
+            return value;
+        }
+
+        public float Number(string field, float? fallback, float min, float max)
+        {
+            if (!TryGet(field, out var v))
+                return fallback ?? throw Fail($"missing field \"{field}\"");
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+                throw Fail($"\"{field}\" is a number, not {Describe(v)}");
+            float f = (float)d;
+            if (f < min || f > max) throw Fail($"\"{field}\" is {Show(f)}; it lies between {Show(min)} and {Show(max)}");
+            return f;
+        }
+
+        public int Integer(string field, int? fallback, int min, int max)
+        {
+            if (!TryGet(field, out var v))
+                return fallback ?? throw Fail($"missing field \"{field}\"");
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
+                throw Fail($"\"{field}\" is a whole number, not {Describe(v)}");
+            if (i < min || i > max) throw Fail($"\"{field}\" is {i}; it lies between {min} and {max}");
+            return i;
+        }
+
+        public bool Flag(string field, bool fallback)
+        {
+            if (!TryGet(field, out var v)) return fallback;
+            return v.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Fail($"\"{field}\" is true or false, not {Describe(v)}"),
+            };
+        }
+
+        public string Text(string field, string fallback)
+        {
+            if (!TryGet(field, out var v)) return fallback;
+            if (v.ValueKind != JsonValueKind.String) throw Fail($"\"{field}\" is a text, not {Describe(v)}");
+            string s = v.GetString()!;
+            if (s.Length > 60) throw Fail($"\"{field}\" is longer than 60 characters");
+            return s;
+        }
+
+        public string Choice(string field, string fallback, string[] options)
+        {
+            string s = Text(field, fallback);
+            if (System.Array.IndexOf(options, s) < 0)
+                throw Fail($"\"{field}\" is \"{s}\"; it is one of {string.Join(", ", options.Select(o => $"\"{o}\""))}");
+            return s;
+        }
+
+        /// <summary>The "type" field: one of the known names, nothing else (no type name from a file is ever looked up elsewhere).</summary>
+        public T Choice<T>(string field, Dictionary<string, T> options, string what)
+        {
+            var v = Required(field);
+            if (v.ValueKind != JsonValueKind.String) throw Fail($"\"{field}\" is a text, not {Describe(v)}");
+            string s = v.GetString()!;
+            if (!options.TryGetValue(s, out var kind))
+            {
+                string shown = s.Length > 40 ? s[..40] + "…" : s;
+                throw Fail($"unknown {what} type \"{shown}\"; the {what} types are {string.Join(", ", options.Keys)}");
+            }
+            TypeName = s;
+            return kind;
+        }
+
+        public IReadOnlyList<float> Numbers(string field, float[] fallback, float min, float max)
+        {
+            if (!TryGet(field, out var v)) return fallback;
+            if (v.ValueKind != JsonValueKind.Array) throw Fail($"\"{field}\" is a list of numbers, not {Describe(v)}");
+            var list = new List<float>();
+            foreach (var x in v.EnumerateArray())
+            {
+                if (x.ValueKind != JsonValueKind.Number || !x.TryGetDouble(out double d) || !double.IsFinite(d))
+                    throw Fail($"\"{field}\" holds numbers only, not {Describe(x)}");
+                float f = (float)d;
+                if (f < min || f > max) throw Fail($"\"{field}\" holds {Show(f)}; each lies between {Show(min)} and {Show(max)}");
+                list.Add(f);
+            }
+            return list;
+        }
+
+        public IReadOnlyList<JsonElement> Array(string field, bool required)
+        {
+            if (!TryGet(field, out var v))
+                return required ? throw Fail($"missing field \"{field}\"") : [];
+            if (v.ValueKind != JsonValueKind.Array) throw Fail($"\"{field}\" is a list, not {Describe(v)}");
+            return v.EnumerateArray().ToList();
+        }
+
+        public Entry Object(string field) => new(_file, Name == "level" ? field : $"{Name}.{field}", Required(field));
+
+        /// <summary>Every field must be one this entry knows: a misspelt field is an error, not a silent default.</summary>
+        public void Done()
+        {
+            foreach (var p in _element.EnumerateObject())
+                if (!_read.Contains(p.Name))
+                    throw Fail(TypeName.Length > 0
+                        ? $"unknown field \"{p.Name}\" for a {TypeName}"
+                        : $"unknown field \"{p.Name}\"");
+        }
+
+        static string Describe(JsonElement e) => e.ValueKind switch
+        {
+            JsonValueKind.String => "a text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            _ => "nothing",
+        };
+    }
+}

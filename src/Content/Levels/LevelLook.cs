@@ -1,0 +1,108 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Content.Levels;
+
+/// <summary>The level palette and the shared materials of one level scene.</summary>
+sealed class LevelLook
+{
+    public static readonly Color Road = Color.FromHex("#EAF2FF");
+    public static readonly Color Stripe = Color.FromHex("#B9D3F5");
+    public static readonly Color Side = Color.FromHex("#7FA7E0");
+    public static readonly Color Under = Color.FromHex("#6A8FCB");
+    public static readonly Color IceRoad = Color.FromHex("#D3F4FF");
+    public static readonly Color IceStripe = Color.FromHex("#8FDDF5");
+    public static readonly Color Liquid = Color.FromHex("#35E06B");
+    public static readonly Color Glass = Color.FromHex("#DFFFE9");
+    public static readonly Color Gem = Color.FromHex("#FF4FA3");
+    public static readonly Color Gold = Color.FromHex("#FFC531");
+    public static readonly Color Skin = Color.FromHex("#F2B48C");
+    public static readonly Color Shorts = Color.FromHex("#2B4CD8");
+    public static readonly Color RedShirt = Color.FromHex("#E8453C");
+    public static readonly Color PurpleShirt = Color.FromHex("#8E44FF");
+    public static readonly Color Beatable = Color.FromHex("#2FCB5A");
+    public static readonly Color Stronger = Color.FromHex("#E8453C");
+    public static readonly Color Orange = Color.FromHex("#FF9A2E");
+    public static readonly Color Blue = Color.FromHex("#3E8BFF");
+    public static readonly Color Ink = Color.FromHex("#1B2340");
+    public static readonly Color Locked = Color.FromHex("#56607A");
+    public static readonly Color Wood = Color.FromHex("#C98B4E");
+    public static readonly Color Steel = Color.FromHex("#D9E2EE");
+    public static readonly Color Rope = Color.FromHex("#8A5A2B");
+    public static readonly Color Chicken = Color.FromHex("#D9822B");
+
+    /// <summary>Vertex-coloured static geometry: the colour lives in the mesh, the material stays white.</summary>
+    public readonly Material Painted = new("Painted");
+    public readonly Material Glow = new("Glow", Liquid, ShaderKind.Unlit);
+    public readonly Material GlassMat = new("Injector Glass", Glass.WithAlpha(0.3f)) { Blend = BlendMode.Transparent };
+    public readonly Material GemMat = new("Gem", Gem);
+    public readonly Material GoldMat = new("Gold", Gold);
+    public readonly Material SteelMat = new("Steel", Steel);
+    public readonly Material BlockMat = new("Block", RedShirt);
+    public readonly Material BlockStripe = new("Block Stripe", Color.White);
+    public readonly Material WoodMat = new("Wood", Wood);
+    public readonly Material ChickenMat = new("Chicken", Chicken);
+    public readonly Material KeyWallOpen = new("Key Wall", Side.WithAlpha(0.55f)) { Blend = BlendMode.Transparent };
+    public readonly Material KeyWallClosed = new("Key Wall Locked", Locked);
+    public readonly Material RopeMat = new("Rope", Rope, ShaderKind.Unlit);
+    public readonly Material Electric;
+    public readonly Material GlowFloor = new("Glow Floor", Liquid.WithAlpha(0.35f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
+    public readonly Material Sparkle = new("Sparkle", Color.White, ShaderKind.Unlit);
+    public readonly Material WoodDark = new("Wood Dark", Wood * 0.8f);
+    public readonly Material Springboard = new("Springboard", Blue);
+    public readonly Material DarkSteel = new("Dark Steel", Color.FromHex("#4A5670"));
+
+    public readonly Mesh InjectorGlass = Primitives.Capsule(0.26f, 1.15f, 16, 6);
+    public readonly Mesh InjectorLiquid = Primitives.Capsule(0.21f, 0.95f, 12, 4);
+    public readonly Mesh InjectorNeedle = Primitives.Cylinder(0.035f, 0.45f, 8);
+    public readonly Mesh InjectorPlunger = Primitives.Cylinder(0.2f, 0.1f, 16);
+    public readonly Mesh GemMesh = Primitives.Sphere(0.38f, 6, 4);
+    public readonly Mesh Ball = Primitives.Sphere(0.5f, 16, 10);
+    public readonly Mesh Cube = Primitives.Box(Vector3.One);
+
+    public LevelLook()
+    {
+        // Bright bands that scroll along the lightning line.
+        var tex = Texture.Generate(32, 4, uv =>
+        {
+            float band = 0.5f + 0.5f * MathF.Sin(uv.X * MathF.PI * 4f);
+            return Color.Lerp(Color.FromHex("#7FE3FF"), Color.White, band);
+        }, "Electric");
+        tex.Repeat = true;
+        Electric = new Material("Electric", Color.White, ShaderKind.Unlit) { Texture = tex, Blend = BlendMode.Additive };
+    }
+
+    public static Color32 C(Color c) => c.ToColor32();
+}
+
+/// <summary>
+/// Collects boxes and meshes in world space into vertex-coloured meshes, one object per few thousand
+/// vertices, so a whole level's road is a handful of draws.
+/// </summary>
+sealed class MeshBatch(string name, Transform parent, Material material)
+{
+    const int FlushAt = 60000;
+    MeshBuilder _builder = new();
+    int _part;
+
+    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
+        Add(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center), color);
+
+    public void Add(Mesh mesh, Matrix4x4 transform, Color color)
+    {
+        if (_builder.Count + mesh.VertexCount > FlushAt) Flush();
+        _builder.Append(mesh, transform, LevelLook.C(color));
+    }
+
+    public void Flush()
+    {
+        if (_builder.Count == 0) return;
+        var mesh = _builder.ToMesh($"{name} {_part}");
+        var o = new SceneObject(_part == 0 ? name : $"{name} {_part}", parent);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+        _part++;
+        _builder = new MeshBuilder();
+    }
+
+    static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
+}

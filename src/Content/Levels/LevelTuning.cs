@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace SwoleSprint.Content.Levels;
+
+/// <summary>
+/// The scene values of every level, in one place: the track's measures, what the movement controller,
+/// the interaction hub and the cameras are set to, the layers, and the layout of the end of the track.
+/// Tune them by playing; the level files only say where things go.
+/// </summary>
+public static class LevelTuning
+{
+    // --- the track ---
+
+    /// <summary>Road width between the side rails.</summary>
+    public const float TrackWidth = 7f;
+    public const float HalfTrack = TrackWidth / 2f;
+    public const float RailWidth = 0.5f;
+    /// <summary>The character's body radius: bounds and fall zones keep it this far in.</summary>
+    public const float RunnerRadius = 0.45f;
+    /// <summary>Inner face of the layer-12 side boundaries, where the side-check rays stop: the steering bound.</summary>
+    public const float SideBound = HalfTrack - RunnerRadius;
+    /// <summary>Side boundaries and lane walls stand this tall, above any ray the hub casts.</summary>
+    public const float BoundaryHeight = 3f;
+    public const float LaneWallThickness = 0.3f;
+    /// <summary>Fall zones reach up to just above the road, so a runner over a hole meets one even if it never drops.</summary>
+    public const float FallZoneTop = 0.2f;
+    /// <summary>Where the runner stands before the run starts.</summary>
+    public const float StartZ = 2f;
+    /// <summary>Height of the rope point above the road, and of the swing's end.</summary>
+    public const float RopeHeight = 6.5f;
+    public const float SwingEndHeight = 3f;
+    public const float PoleBeamWidth = 0.35f;
+
+    // --- the movement controller and its strategies (scene values the controller leaves open) ---
+
+    /// <summary>Run speed: the ice exit sets 6 too, so leaving the ice feels like running on.</summary>
+    public const float Speed = 6f;
+    /// <summary>Units of sideways shift for a drag across the whole screen: a bit more than the road.</summary>
+    public const float RunSensitivity = 9f;
+    /// <summary>The roll takes frame time times the frame's drag, so at 60 frames a second a drag of a fifth of the screen a second rolls 20°/s, as fast as the drift.</summary>
+    public const float PoleSensitivity = 6000f;
+
+    // --- the interaction hub ---
+
+    /// <summary>Enemies and the boss: the layer the hub's forward rays look for.</summary>
+    public const int EnemyLayer = 9;
+    public const int RayLayer = 1 << EnemyLayer;
+    /// <summary>Track side boundaries and walls (mask 4096).</summary>
+    public const int SideLayer = 12;
+    public const int SideMask = 1 << SideLayer;
+    /// <summary>Knocked-out enemies, outside <see cref="RayLayer"/>.</summary>
+    public const int KnockedOutLayer = 6;
+    /// <summary>The syringes stuck in the body stay out of every ray.</summary>
+    public const int SyringeLayer = SwoleSprint.Engine.Physics.IgnoreRaycastLayer;
+    public const float BAttaclY = 0.6f;
+    public const float BAttackTime = 0.25f;
+    /// <summary>Where the hub's rays start, in the character's space: chest height, just in front.</summary>
+    public static readonly Vector3 RayPos = new(0f, 1.1f, 0.35f);
+    /// <summary>The rope grip, in the character's space: a raised hand.</summary>
+    public static readonly Vector3 GripPoint = new(0f, 2.1f, 0.1f);
+    public const int MiniInjectorPool = 15;
+
+    // --- cameras ---
+
+    public static readonly Vector3 GameCameraOffset = new(0f, 6f, -8f);
+    public static readonly Vector3 GameCameraLookAhead = new(0f, 1f, 5f);
+    public static readonly Vector3 PoleCameraOffset = new(0f, 4.5f, -6.5f);
+    public static readonly Vector3 JumpCameraOffset = new(0f, 9f, -10f);
+    public const float FieldOfView = 60f;
+
+    // --- the end of the track ---
+
+    /// <summary>A launch power is capped at 61, so the road holds marks 0 to 61.</summary>
+    public const int RoadEndMarks = 62;
+    /// <summary>The wall upgrade stops at 61 open walls, and five locked ones follow the open ones.</summary>
+    public const int KeyWalls = 66;
+    public const float DefaultMarkSpacing = 2f;
+    public const float DefaultBossDistance = 10f;
+    /// <summary>From the boss to road-end mark 0.</summary>
+    public const float BossToFirstMark = 3f;
+    public const float KeyWallHeight = 3.2f;
+}
