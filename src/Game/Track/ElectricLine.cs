@@ -27,7 +27,6 @@ public class ElectricLine : Component
         line.PositionCount = pointCount;
         line.Material = electricMat;
         if (startPoint == null || endPoint == null) return;
-        step = (startPoint.Position - endPoint.Position) / pointCount;
         // Shaped at once, so the first frames do not draw the inner points at the world origin.
         Reshape();
     }
@@ -46,22 +45,25 @@ public class ElectricLine : Component
         }
     }
 
+    /// <summary>
+    /// A random walk from the start towards the end, in even steps between where the ends are now: each
+    /// inner point is one step on from the last, plus the jitter gathered so far.
+    /// </summary>
     void Reshape()
     {
         var start = startPoint!.Position;
-        // Walk from where the ends are now, so a line between moving objects still runs between them.
-        step = (start - endPoint!.Position) / pointCount;
+        step = (start - endPoint!.Position) / (pointCount - 1);
         currentPoint = start;
         if (pointCount < 3) return;
         var random = World.Random;
         for (int i = 1; i <= pointCount - 2; i++)
         {
+            currentPoint -= step;
             currentPoint += new Vector3(
                 random.Range(-randomValue, randomValue),
                 random.Range(-randomValue, randomValue),
                 random.Range(-randomValue, randomValue));
             line!.SetPosition(i, currentPoint);
-            currentPoint -= step;
         }
     }
 }
