@@ -354,7 +354,11 @@ public static class LevelBuilder
                 var w = new SceneObject("Fan Wall", root.Transform);
                 w.Transform.Position = new Vector3(0f, y + height * 0.5f, item.Z + MathF.Min(4f, (item.Land - item.Z) * 0.4f));
                 wall = w.AddComponent<BoxCollider>(c => c.Size = new Vector3(TrackWidth, height, 0.6f));
-                w.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(TrackWidth, height, 0.6f)); r.SharedMaterial = _look.BlockMat; });
+                // Blue like the side walls: a wall to fly over, not a block that costs levels.
+                w.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(TrackWidth, height, 0.6f)); r.SharedMaterial = _look.FanWall; });
+                var top = new SceneObject("Fan Wall Top", w.Transform);
+                top.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
+                top.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(TrackWidth + 0.1f, 0.12f, 0.7f)); r.SharedMaterial = _look.Springboard; });
             }
             _pieces.Add(root.AddComponent<FunJump>(j =>
             {

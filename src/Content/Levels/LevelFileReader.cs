@@ -452,7 +452,7 @@ public static class LevelFileReader
             foreach (var p in _element.EnumerateObject())
                 if (!_read.Contains(p.Name))
                     throw Fail(TypeName.Length > 0
-                        ? $"unknown field \"{p.Name}\" for a {TypeName}"
+                        ? $"unknown field \"{p.Name}\" for type \"{TypeName}\""
                         : $"unknown field \"{p.Name}\"");
         }
 

@@ -50,6 +50,7 @@ sealed class LevelLook
     public readonly Material Sparkle = new("Sparkle", Color.White, ShaderKind.Unlit);
     public readonly Material WoodDark = new("Wood Dark", Wood * 0.8f);
     public readonly Material Springboard = new("Springboard", Blue);
+    public readonly Material FanWall = new("Fan Wall", Side);
     public readonly Material DarkSteel = new("Dark Steel", Color.FromHex("#4A5670"));
 
     public readonly Mesh InjectorGlass = Primitives.Capsule(0.26f, 1.15f, 16, 6);
