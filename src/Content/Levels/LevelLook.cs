@@ -34,7 +34,7 @@ sealed class LevelLook
     /// <summary>Vertex-coloured static geometry: the colour lives in the mesh, the material stays white.</summary>
     public readonly Material Painted = new("Painted");
     public readonly Material Glow = new("Glow", Liquid, ShaderKind.Unlit);
-    public readonly Material GlassMat = new("Injector Glass", Glass.WithAlpha(0.3f)) { Blend = BlendMode.Transparent };
+    public readonly Material GlassMat = new("Injector Glass", Glass.WithAlpha(0.18f)) { Blend = BlendMode.Transparent };
     public readonly Material GemMat = new("Gem", Gem);
     public readonly Material GoldMat = new("Gold", Gold);
     public readonly Material SteelMat = new("Steel", Steel);

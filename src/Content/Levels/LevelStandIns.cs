@@ -112,7 +112,7 @@ static class LevelStandInFactory
         var figure = new SceneObject("Figure", body.Transform);
         figure.Transform.LocalScale = new Vector3(1.3f, 1f, 1.3f);
         Figure(figure.Transform, look, look.Purple, crown: true);
-        Badge(body.Transform, 2.75f, level.Boss.Level, beatable: false, size: 0.3f);
+        Badge(body.Transform, 2.75f, level.Boss.Level, beatable: false, size: 0.9f);
         body.AddComponent<BlobShadow>(s => s.Radius = 0.8f);
     }
 
