@@ -4,33 +4,34 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game.Tests.Track;
 
 /// <summary>
-/// A short road with one track piece on it, the movement controller, the boss duel and a body tagged
-/// "Player" (or anything else) that runs through the piece's trigger at run speed.
+/// One track piece on a bare level (the real movement controller, cameras, body and boss-duel manager) and a
+/// runner with a body collider, tagged "Player" (or anything else), that runs through the piece's trigger.
 /// </summary>
 public sealed class PieceRig : IDisposable
 {
     public const float PieceZ = 4f;
 
-    public readonly HeadlessHost Host = new(seed: 3);
-    public readonly InputAndMove Move;
-    public readonly BossState Boss;
-    public readonly SceneObject Wall;
-    public readonly SceneObject Runner;
+    readonly Run.RunFixture _run;
 
     public PieceRig(string runnerTag = "Player")
     {
-        Wall = new SceneObject("Key Walls", active: false);
-        Runner = new SceneObject("Runner") { Tag = runnerTag };
-        Runner.AddComponent<RigidBody>(b => b.IsKinematic = true);
-        Runner.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });
-        var grip = new SceneObject("Grip", Runner.Transform);
-        grip.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
-        grip.AddComponent<ForHit>();
-        var managers = new SceneObject("Managers");
-        Move = managers.AddComponent<InputAndMove>(m => { m.Speed = 6f; m.Player = Runner; m.wall = Wall; m.RightMax = 3f; m.LeftMax = -3f; });
-        Boss = managers.AddComponent<BossState>();
-        Host.Step();
+        _run = new Run.RunFixture(extra: f =>
+        {
+            f.Player.Tag = runnerTag;
+            f.Player.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });
+            var grip = new SceneObject("Grip", f.Player.Transform);
+            grip.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+            grip.AddComponent<ForHit>();
+        });
+        Move.RightMax = 3f;
+        Move.LeftMax = -3f;
     }
+
+    public HeadlessHost Host => _run.Host;
+    public InputAndMove Move => _run.Mover;
+    public BossState Boss => _run.Boss;
+    public SceneObject Wall => Move.wall!;
+    public SceneObject Runner => _run.Player;
 
     /// <summary>A piece's trigger box across the road at <see cref="PieceZ"/>.</summary>
     public T Piece<T>(Action<T>? configure = null, float pitch = 0f, float x = 0f) where T : Component, new()
@@ -62,7 +63,10 @@ public sealed class PieceRig : IDisposable
         Host.RunFor(1f);
     }
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Lets a jump or a swing that is still under way end, so a second pass starts from rest.</summary>
+    public void Settle() => Host.RunFor(4f);
+
+    public void Dispose() => _run.Dispose();
 }
 
 public class TrackPieceTests
@@ -176,6 +180,7 @@ public class TrackPieceTests
         rig.RunThrough();
         piece.Fired(rig);
 
+        rig.Settle();
         piece.Reset(rig);
         var before = (rig.Move.MoveType, rig.Move.Speed, rig.Move.WallStart, rig.Move.RightMax, rig.Boss.end, rig.Wall.ActiveSelf);
         rig.RunThrough();
