@@ -29,7 +29,7 @@ public static class LevelBuilder
         };
         new Builder(level).Run();
         foreach (var p in participants) p.Build(level);
-        LevelStandInFactory.MakeMissing(level);
+        LevelCast.Build(level);
         foreach (var p in participants) p.Connect(level);
         return level;
     }

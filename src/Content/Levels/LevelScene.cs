@@ -3,19 +3,21 @@ using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Levels;
 
-/// <summary>The parts of a level that the builder can stand in for until their subsystem adds the real thing.</summary>
+/// <summary>The parts of a level the builder makes itself unless a participant says it provides them.</summary>
 [Flags]
 public enum LevelStandIns
 {
     None = 0,
-    /// <summary>A capsule tagged "Player" at the spawn point.</summary>
+    /// <summary>The three runner variants at the spawn point, with the game's body and hub components on simple figures.</summary>
     Runner = 1,
-    /// <summary>A virtual camera behind the runner.</summary>
+    /// <summary>The camera manager and its five virtual cameras (and so the variant selector, which points them).</summary>
     Cameras = 2,
-    /// <summary>A capsule with a level badge at every enemy anchor.</summary>
+    /// <summary>An enemy with its level, badge, animated model and controller at every enemy anchor.</summary>
     Enemies = 4,
-    /// <summary>A big capsule with a crown and a badge at the boss anchor.</summary>
+    /// <summary>The boss at its anchor.</summary>
     Boss = 8,
+    /// <summary>The level canvas with its panels.</summary>
+    Screens = 16,
 }
 
 /// <summary>
@@ -49,8 +51,11 @@ public sealed class LevelScene
 
     public Camera MainCamera { get; internal set; } = null!;
 
-    /// <summary>The character's root once someone made it: a participant, or the stand-in after every participant built.</summary>
+    /// <summary>The character's root once someone made it: a participant, or the builder after every participant built.</summary>
     public SceneObject? Runner { get; set; }
+
+    /// <summary>The normal, fire and ice variants for the selector; empty when a participant gave only <see cref="Runner"/>.</summary>
+    public IReadOnlyList<SceneObject> Variants { get; set; } = [];
 
     /// <summary>Which stand-ins the participants have made unnecessary.</summary>
     public LevelStandIns Provided { get; set; }

@@ -108,7 +108,9 @@ public class LevelBuilderTests
         Assert.Equal(0, RayLayer & (1 << KnockedOutLayer));
         Assert.Equal(0, RayLayer & SideMask);
         Assert.Single(colliders, c => c.Owner.Tag == "Boss");
-        Assert.Same(f.Level.Runner, Assert.Single(colliders, c => c.Owner.Tag == "Player").Owner);
+        // Three variants carry the tag; the selector shows one.
+        Assert.Equal(f.Level.Variants, colliders.Where(c => c.Owner.Tag == "Player").Select(c => c.Owner));
+        Assert.Same(f.Level.Variants[0], f.Level.Runner);
 
         // Every trigger stays out of the hub's rays.
         Assert.All(colliders.Where(c => c.IsTrigger && c.Owner.Tag is not ("Enemy" or "Boss")),
@@ -301,16 +303,51 @@ public class LevelBuilderTests
     }
 
     [Fact]
-    public void Participants_replace_the_stand_ins_and_connect_once_everything_exists()
+    public void Participants_replace_the_builder_s_own_cast_and_connect_once_everything_exists()
     {
         var runner = new RunnerParticipant();
         using var f = new LevelFixture([runner]);
         Assert.Same(runner.Made, runner.SeenAtConnect);
-        Assert.Null(f.World.FindObject("Player (stand-in)"));
+        Assert.Empty(f.Level.Variants);
+        Assert.Null(f.World.FindObject("Player"));
         Assert.Equal(0, runner.EnemiesAtConnect);
         Assert.False(runner.AwokeBeforeConnect);
-        Assert.NotNull(f.World.FindObject("Boss (stand-in)"));
-        Assert.NotNull(f.World.FindObject("Game Camera (stand-in)"));
+        Assert.Same(runner.Made, InputAndMove.Instance!.Player);
+        Assert.True(f.Level.Boss.Anchor.Owner.GetComponent<EnemyController>()!.isBoss);
+    }
+
+    [Fact]
+    public void The_builder_wires_the_game_s_managers_to_the_runner_and_a_tap_starts_the_run()
+    {
+        using var f = new LevelFixture();
+        var move = InputAndMove.Instance!;
+        var runner = f.Level.Runner!;
+        Assert.Same(runner, move.Player);
+        Assert.Same(f.Level.KeyWalls.Root, move.wall);
+        Assert.Equal(Speed, move.Speed);
+        Assert.Equal(f.Level.Managers.Transform, move.Transform.Parent);
+        Assert.Equal(Vector3.UnitZ, move.run!.Transform.Forward);
+
+        var hub = runner.GetComponent<InteractionSystem>()!;
+        Assert.Equal(RayLayer, hub.rayLayer);
+        Assert.Same(f.Level.InjectorMiniTemplate, hub.injectorMini);
+        Assert.Equal(LevelTuning.MiniInjectorPool, hub.InjectorMinis.Count);
+        Assert.Same(hub, BossState.Live!.Interaction);
+        Assert.Same(f.Level.Boss.Anchor.Owner, hub.boss);
+        Assert.Equal(SideBound, move.RightMax, 3);
+        Assert.Equal(-SideBound, move.LeftMax, 3);
+        Assert.NotNull(CamManager.instance);
+        Assert.NotNull(CanvasManager.instance);
+        Assert.Equal(2, CharacterLevelControllers.Instance.EnemyLevelControllers.Count);
+
+        Assert.False(move.MoveForward);
+        f.Host.Input.Press(0, new Vector2(540f, 700f));
+        f.Host.Step(2);
+        f.Host.Input.Release(0);
+        Assert.True(move.MoveForward);
+        float z = runner.Transform.Position.Z;
+        f.Host.RunFor(1f);
+        Assert.Equal(z + Speed, runner.Transform.Position.Z, 0);
     }
 }
 
