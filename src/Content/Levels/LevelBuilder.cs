@@ -87,9 +87,9 @@ public static class LevelBuilder
             level.Managers = new SceneObject("Managers");
 
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            cam.Transform.Position = spawn.Transform.Position + GameCameraOffset;
-            cam.Transform.LookAt(spawn.Transform.Position + GameCameraLookAhead);
-            level.MainCamera = cam.AddComponent<Camera>(c => c.FieldOfView = FieldOfView);
+            cam.Transform.Position = spawn.Transform.Position + RunTuning.Game.FollowOffset;
+            cam.Transform.LookAt(spawn.Transform.Position + RunTuning.Game.LookAtOffset);
+            level.MainCamera = cam.AddComponent<Camera>(c => c.FieldOfView = RunTuning.FieldOfView);
         }
 
         // --- the road ---

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace SwoleSprint.Content.Levels;
 
 /// <summary>
-/// The scene values of every level, in one place: the track's measures, what the movement controller,
-/// the interaction hub and the cameras are set to, the layers, and the layout of the end of the track.
-/// Tune them by playing; the level files only say where things go.
+/// The scene values of every level, in one place: the track's measures, what the interaction hub is set to,
+/// the layers, and the layout of the end of the track (the movement controller and the cameras take theirs
+/// from <see cref="SwoleSprint.Game.RunTuning"/>). Tune them by playing; the level files only say where things go.
 /// </summary>
 public static class LevelTuning
 {
@@ -31,15 +31,6 @@ public static class LevelTuning
     public const float SwingEndHeight = 3f;
     public const float PoleBeamWidth = 0.35f;
 
-    // --- the movement controller and its strategies (scene values the controller leaves open) ---
-
-    /// <summary>Run speed: the ice exit sets 6 too, so leaving the ice feels like running on.</summary>
-    public const float Speed = 6f;
-    /// <summary>Units of sideways shift for a drag across the whole screen: a bit more than the road.</summary>
-    public const float RunSensitivity = 9f;
-    /// <summary>The roll takes frame time times the frame's drag, so at 60 frames a second a drag of a fifth of the screen a second rolls 20°/s, as fast as the drift.</summary>
-    public const float PoleSensitivity = 6000f;
-
     // --- the interaction hub ---
 
     /// <summary>Enemies and the boss: the layer the hub's forward rays look for.</summary>
@@ -59,14 +50,6 @@ public static class LevelTuning
     /// <summary>The rope grip, in the character's space: a raised hand.</summary>
     public static readonly Vector3 GripPoint = new(0f, 2.1f, 0.1f);
     public const int MiniInjectorPool = 15;
-
-    // --- cameras ---
-
-    public static readonly Vector3 GameCameraOffset = new(0f, 6f, -8f);
-    public static readonly Vector3 GameCameraLookAhead = new(0f, 1f, 5f);
-    public static readonly Vector3 PoleCameraOffset = new(0f, 4.5f, -6.5f);
-    public static readonly Vector3 JumpCameraOffset = new(0f, 9f, -10f);
-    public const float FieldOfView = 60f;
 
     // --- the end of the track ---
 

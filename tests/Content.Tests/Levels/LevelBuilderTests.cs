@@ -324,7 +324,7 @@ public class LevelBuilderTests
         var runner = f.Level.Runner!;
         Assert.Same(runner, move.Player);
         Assert.Same(f.Level.KeyWalls.Root, move.wall);
-        Assert.Equal(Speed, move.Speed);
+        Assert.Equal(RunTuning.Speed, move.Speed);
         Assert.Equal(f.Level.Managers.Transform, move.Transform.Parent);
         Assert.Equal(Vector3.UnitZ, move.run!.Transform.Forward);
 
@@ -347,7 +347,7 @@ public class LevelBuilderTests
         Assert.True(move.MoveForward);
         float z = runner.Transform.Position.Z;
         f.Host.RunFor(1f);
-        Assert.Equal(z + Speed, runner.Transform.Position.Z, 0);
+        Assert.Equal(z + RunTuning.Speed, runner.Transform.Position.Z, 0);
     }
 }
 
