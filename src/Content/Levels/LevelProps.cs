@@ -260,14 +260,14 @@ static class LevelProps
     }
 
     /// <summary>A wall of bricks across the road (each a kinematic body), a trigger for the boss, and its "x1.5" label.</summary>
-    public static BrickWallSpawn BrickWall(Transform parent, LevelLook look, Vector3 at, BrickWall spec)
+    public static BrickWallSpawn BrickWall(Transform parent, LevelLook look, Vector3 at, BrickWall wall)
     {
-        var root = new SceneObject($"Brick Wall x{LevelFileReader.Show(spec.Rate)}", parent) { Layer = LevelBuilder.TriggerLayer };
+        var root = new SceneObject($"Brick Wall x{LevelFileReader.Show(wall.Rate)}", parent) { Layer = LevelBuilder.TriggerLayer };
         root.Transform.Position = at;
         const int columns = 5, rows = 4;
         const float bw = TrackWidth / columns, bh = 0.7f, bd = 0.6f;
         root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(TrackWidth, rows * bh + 3f, 1.6f); c.Center = new Vector3(0f, (rows * bh + 3f) * 0.5f, 0f); });
-        var color = spec.Gold ? LevelLook.Gold : Color.Lerp(LevelLook.Orange, LevelLook.PurpleShirt, MathEx.Clamp01((spec.Rate - 1f) / 9f));
+        var color = wall.Gold ? LevelLook.Gold : Color.Lerp(LevelLook.Orange, LevelLook.PurpleShirt, MathEx.Clamp01((wall.Rate - 1f) / 9f));
         var brickMat = new Material("Brick", color);
         var brickMesh = Primitives.Box(new Vector3(bw - 0.06f, bh - 0.06f, bd));
         var bricks = new List<RigidBody>(columns * rows);
@@ -285,14 +285,14 @@ static class LevelProps
         labelObj.Transform.LocalPosition = new Vector3(0f, rows * bh + 0.7f, 0f);
         var label = labelObj.AddComponent<WorldText>(t =>
         {
-            t.Value = "x" + LevelFileReader.Show(spec.Rate);
+            t.Value = "x" + LevelFileReader.Show(wall.Rate);
             t.FontSize = 0.8f;
-            t.BadgeColor = spec.Gold ? LevelLook.Gold : LevelLook.Ink.WithAlpha(0.8f);
+            t.BadgeColor = wall.Gold ? LevelLook.Gold : LevelLook.Ink.WithAlpha(0.8f);
             t.OutlineWidth = 0.06f;
         });
         SceneObject? goldObj = null;
         ParticleSystem? goldEffect = null;
-        if (spec.Gold)
+        if (wall.Gold)
         {
             goldObj = new SceneObject("Gold", root.Transform);
             goldObj.Transform.LocalPosition = new Vector3(0f, rows * bh + 1.6f, 0f);
@@ -314,7 +314,7 @@ static class LevelProps
                 p.Gravity = new Vector3(0f, -8f, 0f);
             });
         }
-        return new BrickWallSpawn(root, spec.Rate, spec.Gold, bricks, label, goldObj, goldEffect);
+        return new BrickWallSpawn(root, wall.Rate, wall.Gold, bricks, label, goldObj, goldEffect);
     }
 
     /// <summary>The syringe the hub copies: needle tip at the origin pointing along −Z into the skin, barrel out along +Z.</summary>
