@@ -16,6 +16,22 @@ public static class LevelCanvasBuilder
     static readonly Color Gem = Color.FromHex("#FF4FA3");
     static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.6f);
 
+    /// <summary>
+    /// Tells players without a touch screen that keys and a stick steer too; shown in the first level of a
+    /// run until the runner sets off.
+    /// </summary>
+    static void SteerHintCard(Transform canvas)
+    {
+        if (SteerHint.Shown) return;
+        var card = Ui("Steer Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(900f, 190f));
+        card.AddComponent<Image>(i => { i.Color = Ink.WithAlpha(0.55f); i.CornerRadius = 48f; i.TouchTarget = false; });
+        Label(card.Transform, "Steer Hint Top", "Tap and drag to steer", 64f, Color.White, 4f).Owner
+            .GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 34f);
+        Label(card.Transform, "Steer Hint Keys", "or LEFT / RIGHT keys, or a stick", 46f, Color.White.WithAlpha(0.85f)).Owner
+            .GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -44f);
+        card.AddComponent<SteerHint>();
+    }
+
     /// <summary>Builds the canvas and its manager; the manager wakes once the scene's build is done.</summary>
     public static CanvasManager Build()
     {
@@ -47,6 +63,7 @@ public static class LevelCanvasBuilder
         var haptickOff = ToggleButton(canvas, "Haptick Off", "VIBE OFF", Ink.WithAlpha(0.55f));
 
         var gemBurst = GemBurst();
+        SteerHintCard(canvas);
         var lose = LosePanel(canvas);
         var win = Ui("Win Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         win.GetComponent<RectTransform>()!.Stretch();

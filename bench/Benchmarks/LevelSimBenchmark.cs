@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using SwoleSprint.Content;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Benchmarks;
+
+/// <summary>
+/// The simulation of one level frame while the bot plays the densest level: physics, the hub's rays,
+/// movement, enemies, tweens and animators, without a renderer.
+/// </summary>
+public sealed class LevelSimBenchmark : IQuickBenchmark
+{
+    public void RunQuick(Action<string, double, string> report)
+    {
+        int densest = LevelLoadBenchmark.Densest();
+        using var host = new HeadlessHost(seed: 1);
+        var world = host.World;
+        world.RethrowComponentExceptions = false;
+        GameBootstrap.CreateServices(world);
+        GameScenes.RegisterAll(world.Scenes);
+        world.Scenes.LoadNow(densest);
+        var bot = new AutoplayBot(world, levels: 1);
+        world.InputSource = bot;
+
+        var times = new List<double>(8000);
+        long allocated = 0;
+        int frames = 0;
+        for (int i = 0; i < 60 * 120 && !bot.Done; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Frame(host.FixedDelta);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        }
+        times.Sort();
+        report("level_sim_frame_us", times[times.Count / 2], "us");
+        report("level_alloc_bytes_per_frame", allocated / (double)Math.Max(1, frames), "B");
+        report("level_sim_frames", frames, "frames");
+        report("level_sim_level", densest, "index");
+    }
+}
