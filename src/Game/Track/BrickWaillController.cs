@@ -1,0 +1,83 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// A wall of bricks across the boss's road with a reward multiplier on it. The launched boss breaks it
+/// once: its multiplier becomes the level's (the last wall broken wins), a gold wall pays 10 gold and
+/// sends coins to the gold counter, the label flies off and the bricks burst out under physics.
+/// </summary>
+public class BrickWaillController : Component
+{
+    const string BossTag = "Boss";
+    const int GoldPay = 10;
+
+    public WorldText? multiplerText;
+    public float rate;
+    public bool isGold;
+    public SceneObject? goldObj;
+    public ParticleSystem? goldEffect;
+    public bool actv;
+
+    /// <summary>Push on each released brick, from where the boss hit, fading out to nothing at <see cref="burstRadius"/>.</summary>
+    public float burstForce = 100f;
+    public float burstRadius = 5f;
+
+    /// <summary>How long the label takes to fly off before it is hidden; 0 hides it at once.</summary>
+    public float labelFlySeconds = 0.6f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (actv || !other.CompareTag(BossTag)) return;
+        actv = true;
+        if (multiplerText != null) FlyOffLabel(multiplerText);
+
+        if (CanvasManager.instance is { IsAlive: true } canvas) canvas.multi = rate;
+
+        if (isGold)
+        {
+            if (SaveController.Instance is { } save) save.Gold += GoldPay;
+            else Prefs.SetInt(SaveDataName.TOTAL_GOLD, Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0) + GoldPay);
+            goldObj?.SetActive(false);
+            goldEffect?.Play();
+            SendCoins();
+        }
+
+        var from = other.Transform.Position;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).Owner;
+            if (child.GetComponent<RigidBody>() is not { } brick) continue;
+            brick.IsKinematic = false;
+            brick.AddExplosionForce(burstForce, from, burstRadius, 1f);
+        }
+    }
+
+    void FlyOffLabel(WorldText label)
+    {
+        if (labelFlySeconds <= 0f)
+        {
+            label.Owner.SetActive(false);
+            return;
+        }
+        var t = label.Transform;
+        Tween.MoveY(t, t.Position.Y + 3f, labelFlySeconds).SetEase(Ease.OutCubic);
+        Tween.Scale(t, t.LocalScale * 1.6f, labelFlySeconds).SetEase(Ease.OutBack);
+        Tween.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), 0f, labelFlySeconds)
+            .SetEase(Ease.InQuad)
+            .SetTarget(label)
+            .OnComplete(() => label.Owner.SetActive(false));
+    }
+
+    /// <summary>The paid gold flies from the wall's place on the screen to the gold counter.</summary>
+    void SendCoins()
+    {
+        if (CanvasManager.instance is not { IsAlive: true } canvas || Camera.Main is not { } cam) return;
+        var screen = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, 2f, 0f));
+        if (screen.Z <= 0f) return;
+        // A wall far down the road may project off the screen: start the coins at its edge instead.
+        var size = cam.ScreenSize;
+        canvas.AddCoinPoint(new Vector3(Math.Clamp(screen.X, 0f, size.X), Math.Clamp(screen.Y, 0f, size.Y), 0f), GoldPay);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// The row of key walls at the end of the road. The saved "WallOpen" upgrade decides how many walls are
+/// unlocked; five locked ones always follow. The row drops in when its object is first enabled, and at the
+/// end of the boss duel <see cref="WallColliderOpen"/> lets the launched boss through the unlocked walls it reaches.
+/// </summary>
+public class WallOpen : Component
+{
+    const int LockedShown = 5;
+    const float DropHeight = 20f;
+    const float DropSeconds = 0.1f;
+
+    /// <summary>The walls of the row, first one first.</summary>
+    public BoxCollider[] wallColliders = [];
+
+    /// <summary>One padlock per wall; hidden on the unlocked walls.</summary>
+    public SceneObject[] keys = [];
+
+    /// <summary>The look of a locked wall.</summary>
+    public Material? closeMaterial;
+
+    public int startWallCount;
+    public int openWallCount;
+
+    bool _started;
+
+    protected override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        int n = Prefs.GetInt(SaveDataName.WALL_OPEN, 7);
+        startWallCount = n + LockedShown;
+        openWallCount = n;
+        if (startWallCount > wallColliders.Length)
+        {
+            // The market caps the upgrade; a save past it shows what the row has instead of failing.
+            Log.Warning($"{Name}: \"WallOpen\" {n} needs {startWallCount} walls but the row has {wallColliders.Length}.");
+            startWallCount = wallColliders.Length;
+        }
+        Open();
+        StartSequence(WallOpenAnim());
+    }
+
+    /// <summary>Unlocked walls lose their padlock; locked ones take the locked look.</summary>
+    void Open()
+    {
+        for (int i = 0; i < startWallCount; i++)
+        {
+            if (i < openWallCount)
+            {
+                if (i < keys.Length) keys[i]?.SetActive(false);
+            }
+            else if (closeMaterial != null && wallColliders[i] is { } wall)
+            {
+                foreach (var r in wall.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.SharedMaterial = closeMaterial;
+            }
+        }
+    }
+
+    /// <summary>Wall 0 drops alone, then the walls fall in fives, 0.1 s apart.</summary>
+    IEnumerator WallOpenAnim()
+    {
+        for (int i = 0; i < startWallCount; i++)
+        {
+            var wall = wallColliders[i];
+            if (wall == null) continue;
+            var t = wall.Transform;
+            var rest = t.LocalPosition;
+            t.LocalPosition = rest with { Y = rest.Y + DropHeight };
+            wall.Owner.SetActive(true);
+            Tween.MoveLocalY(t, rest.Y, DropSeconds);
+            if (i % 5 == 0) yield return PoolWaitForSeconds.Wait(DropSeconds);
+        }
+    }
+
+    /// <summary>Makes the first <paramref name="value"/> walls passable, but never a locked one.</summary>
+    public void WallColliderOpen(int value)
+    {
+        int n = Math.Min(Math.Min(value, openWallCount), wallColliders.Length);
+        for (int i = 0; i < n; i++)
+            if (wallColliders[i] != null) wallColliders[i].IsTrigger = true;
+    }
+}
