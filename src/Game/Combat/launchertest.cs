@@ -61,8 +61,15 @@ public class launchertest : Component
         {
             if (MathF.Abs(body.Position.Z - target.Transform.Position.Z) <= StopDistance)
             {
-                // Over the target: from here the boss only drops.
+                // Over the target: from here the boss only drops. The limbs hanging on the driven body would
+                // drag it on past the mark, so the whole ragdoll stops.
                 body.Velocity = Vector3.Zero;
+                if (body.GetComponentInParent<RagdollPuppet>() is { } puppet)
+                    foreach (var part in puppet.Parts)
+                    {
+                        part.Velocity = Vector3.Zero;
+                        part.AngularVelocity = Vector3.Zero;
+                    }
                 XPosStatic();
                 yield break;
             }
