@@ -177,3 +177,49 @@ public class BossLaunchTests
         Assert.True(Vector3.Distance(new Vector3(0f, 0.5f, 0f), body.Position) < 0.05f, $"came down at {body.Position}");
     }
 }
+
+public class TestLauncherTests
+{
+    [Theory]
+    [InlineData(-9.81f, 0f, 0f, 20f, 2f)]
+    [InlineData(-18f, 0f, 0f, 20f, 3f)]
+    [InlineData(-18f, 1f, 5f, -12f, 0.8f)]
+    [InlineData(-9.81f, 0f, -4f, 0f, 1.5f)]   // straight up and down
+    public void Its_velocity_carries_a_body_to_the_target_in_the_given_time_under_the_scene_gravity(float g, float x, float y, float z, float time)
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = new Vector3(0f, g, 0f);
+        var bb = new SceneObject("Test Launcher").AddComponent<LouncherBB>();
+        var origin = new Vector3(0.5f, 1f, 2f);
+        var target = origin + new Vector3(x, y, z);
+        var v = bb.CalculateVelocity(target, origin, time);
+        var landed = origin + v * time + 0.5f * Physics.Gravity * time * time;
+        Assert.True(Vector3.Distance(target, landed) < 1e-3f, $"lands at {landed}, not {target}");
+    }
+
+    [Fact]
+    public void Holding_T_aims_the_ball_with_three_times_the_age_as_flight_time_and_the_ragdoll_dies_a_tenth_later()
+    {
+        using var rig = new LaunchRig(new Vector3(0f, 0f, 20f));
+        var ball = rig.Puppet!.FirstBody!;
+        var bb = new SceneObject("Test Launcher").AddComponent<LouncherBB>(b => { b.ball = ball.Owner; b._target = rig.Target; });
+        rig.Host.RunFor(1f);
+        Assert.Equal(3f, bb.timer, 1);
+
+        rig.Host.Input.HoldKey(Key.T);
+        rig.Host.Step();
+        var early = bb.CalculateVelocity(rig.Target.Transform.Position, ball.Transform.Position, bb.timer);
+        Assert.Equal(PuppetState.Alive, rig.Puppet.State);
+        rig.Host.RunFor(0.07f);
+        Assert.Equal(PuppetState.Alive, rig.Puppet.State);
+        rig.Host.RunFor(0.05f);
+        Assert.Equal(PuppetState.Dead, rig.Puppet.State);
+        rig.Host.Step();
+        Assert.Equal(bb.CalculateVelocity(rig.Target.Transform.Position, ball.Transform.Position, bb.timer), ball.Velocity);
+
+        // Later in its life the same aim is slower along the ground and higher.
+        rig.Host.RunFor(1f);
+        var late = ball.Velocity;
+        Assert.True(late.Z < early.Z * 0.8f && late.Y > early.Y, $"early {early}, late {late}");
+    }
+}
