@@ -14,6 +14,7 @@ public static class ShowcaseRegistry
     static readonly SortedDictionary<string, Action<World>> Builders = new(StringComparer.Ordinal)
     {
         // name → builder; each showcase adds its line here.
+        ["finish"] = FinishShowcase.Build,
         ["render"] = RenderShowcase.Build,
     };
 

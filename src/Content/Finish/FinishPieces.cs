@@ -1,0 +1,257 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Content.Finish;
+
+/// <summary>
+/// The end-of-road pieces for scene builders. <c>Attach…</c> puts the game component on parts a builder made
+/// itself; <c>Build…</c> makes the parts too, in the finish look, and attaches the component. Everything is
+/// built while the scene is built: the components wake once the builder is done.
+/// </summary>
+public static class FinishPieces
+{
+    public const float RoadWidth = 7f;
+    public const float KeyWallHeight = 3.2f;
+    public const int BrickColumns = 5;
+    public const int BrickRows = 4;
+    public const float BrickHeight = 0.7f;
+
+    /// <summary>Trigger volumes stay out of the hub's rays.</summary>
+    public const int TriggerLayer = Engine.Physics.IgnoreRaycastLayer;
+
+    // --- wiring onto a builder's own parts ---
+
+    /// <summary>The key-wall row on <paramref name="root"/>: walls first to last, one padlock per wall. The row drops in when the root is first shown.</summary>
+    public static WallOpen AttachKeyWallRow(SceneObject root, IReadOnlyList<BoxCollider> walls, IReadOnlyList<SceneObject> keys, Material closeMaterial) =>
+        root.AddComponent<WallOpen>(w =>
+        {
+            w.wallColliders = walls.ToArray();
+            w.keys = keys.ToArray();
+            w.closeMaterial = closeMaterial;
+        });
+
+    /// <summary>
+    /// A brick wall on <paramref name="root"/>, which carries the trigger volume the boss flies into; its bricks are
+    /// the root's direct children with a kinematic rigid body.
+    /// </summary>
+    public static BrickWaillController AttachBrickWall(SceneObject root, float rate, bool isGold, WorldText? label,
+        SceneObject? goldObj = null, ParticleSystem? goldEffect = null) =>
+        root.AddComponent<BrickWaillController>(b =>
+        {
+            b.rate = rate;
+            b.isGold = isGold;
+            b.multiplerText = label;
+            b.goldObj = goldObj;
+            b.goldEffect = goldEffect;
+        });
+
+    /// <summary>A breakable box on <paramref name="root"/>, which carries the trigger the character runs into.</summary>
+    public static BoxCOntroller AttachBox(SceneObject root, IReadOnlyList<SceneObject> pieces, SceneObject? partical) =>
+        root.AddComponent<BoxCOntroller>(b =>
+        {
+            b.pice = pieces.ToArray();
+            b.partical = partical;
+        });
+
+    /// <summary>What a wall's label reads: "x1.5", "x10".</summary>
+    public static string MultiplierLabel(float rate) => "x" + ScoreText.Round(rate, 2);
+
+    // --- built with their looks ---
+
+    /// <summary>
+    /// <paramref name="count"/> glass walls across the road, <paramref name="spacing"/> apart from <paramref name="first"/>
+    /// (local to <paramref name="parent"/>, at the road's surface), each with a padlock. The root and the walls start hidden;
+    /// show the root at the finish and the row drops in.
+    /// </summary>
+    public static WallOpen BuildKeyWallRow(Transform parent, Vector3 first, float spacing, int count, FinishLook look, float width = RoadWidth)
+    {
+        var root = new SceneObject("Key Walls", parent, active: false);
+        var panel = Primitives.Box(new Vector3(width, KeyWallHeight, 0.25f));
+        var lockBody = Primitives.Box(new Vector3(0.7f, 0.6f, 0.2f));
+        var walls = new BoxCollider[count];
+        var keys = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var wall = new SceneObject($"Key Wall {i}", root.Transform, active: false);
+            wall.Transform.LocalPosition = first + new Vector3(0f, KeyWallHeight * 0.5f, i * spacing);
+            wall.AddComponent<MeshRenderer>(r => { r.Mesh = panel; r.SharedMaterial = look.KeyWallOpen; });
+            walls[i] = wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, KeyWallHeight, 0.25f));
+            var key = new SceneObject("Key", wall.Transform);
+            key.Transform.LocalPosition = new Vector3(0f, 0.2f, -0.2f);
+            Part("Lock", key.Transform, lockBody, look.GoldMat, Vector3.Zero);
+            Part("Shackle", key.Transform, look.Shackle, look.SteelMat, new Vector3(0f, 0.38f, 0f), null, MathEx.Euler(90f, 0f, 0f));
+            keys[i] = key;
+        }
+        return AttachKeyWallRow(root, walls, keys, look.KeyWallClosed);
+    }
+
+    /// <summary>
+    /// Four rows of five bricks across the road at <paramref name="at"/> (world, on the road's surface), the boss's
+    /// trigger in front of and around them, the multiplier label above, and for a gold wall three coins and a gold burst.
+    /// </summary>
+    public static BrickWaillController BuildBrickWall(Transform parent, Vector3 at, float rate, bool isGold, FinishLook look, float width = RoadWidth)
+    {
+        var root = new SceneObject($"Brick Wall {MultiplierLabel(rate)}", parent) { Layer = TriggerLayer };
+        root.Transform.Position = at;
+        float bw = width / BrickColumns, bd = 0.6f, height = BrickRows * BrickHeight;
+        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(width, height + 3f, 1.6f); c.Center = new Vector3(0f, (height + 3f) * 0.5f, 0f); });
+        var brickMesh = Primitives.Box(new Vector3(bw - 0.06f, BrickHeight - 0.06f, bd));
+        var brickMat = look.Brick(rate, isGold);
+        for (int r = 0; r < BrickRows; r++)
+            for (int c = 0; c < BrickColumns; c++)
+            {
+                // Every other row is shifted by a quarter brick, the way a wall is laid.
+                float shift = r % 2 == 0 ? -bw * 0.125f : bw * 0.125f;
+                var brick = new SceneObject("Brick", root.Transform);
+                brick.Transform.LocalPosition = new Vector3(-width * 0.5f + (c + 0.5f) * bw + shift, (r + 0.5f) * BrickHeight, 0f);
+                brick.AddComponent<MeshRenderer>(m => { m.Mesh = brickMesh; m.SharedMaterial = brickMat; });
+                brick.AddComponent<BoxCollider>(b => b.Size = new Vector3(bw - 0.06f, BrickHeight - 0.06f, bd));
+                brick.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; });
+            }
+        var labelObj = new SceneObject("Multiplier", root.Transform);
+        labelObj.Transform.LocalPosition = new Vector3(0f, height + 0.8f, 0f);
+        var label = labelObj.AddComponent<WorldText>(t =>
+        {
+            t.Value = MultiplierLabel(rate);
+            t.FontSize = 0.9f;
+            t.BadgeColor = isGold ? FinishLook.Gold : FinishLook.Ink.WithAlpha(0.8f);
+            t.OutlineWidth = 0.07f;
+        });
+        SceneObject? goldObj = null;
+        ParticleSystem? goldEffect = null;
+        if (isGold)
+        {
+            goldObj = new SceneObject("Gold", root.Transform);
+            goldObj.Transform.LocalPosition = new Vector3(0f, height + 1.9f, 0f);
+            for (int i = 0; i < 3; i++)
+                Part("Coin", goldObj.Transform, look.Coin, look.GoldMat, new Vector3((i - 1) * 0.55f, i == 1 ? 0.3f : 0f, 0f), null, MathEx.Euler(90f, 0f, 0f));
+            var fx = new SceneObject("Gold Burst", root.Transform);
+            fx.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
+            goldEffect = fx.AddComponent<ParticleSystem>(p =>
+            {
+                p.PlayOnAwake = false;
+                p.Duration = 0.6f;
+                p.Bursts.Add(new ParticleBurst(0f, 40));
+                p.MinSpeed = 3f; p.MaxSpeed = 7f;
+                p.MinLifetime = 0.6f; p.MaxLifetime = 1.1f;
+                p.MinSize = 0.2f; p.MaxSize = 0.35f;
+                p.StartColor = FinishLook.Gold;
+                p.EndColor = FinishLook.Gold.WithAlpha(0f);
+                p.Gravity = new Vector3(0f, -8f, 0f);
+            });
+        }
+        return AttachBrickWall(root, rate, isGold, label, goldObj, goldEffect);
+    }
+
+    /// <summary>A wooden crate of eight kinematic pieces at <paramref name="at"/> (world, on the road), with a hidden burst of chips.</summary>
+    public static BoxCOntroller BuildBox(Transform parent, Vector3 at, FinishLook look)
+    {
+        var root = new SceneObject("Box", parent) { Layer = TriggerLayer };
+        root.Transform.Position = at;
+        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.3f, 1.3f, 1.3f); c.Center = new Vector3(0f, 0.65f, 0f); });
+        var mesh = Primitives.Box(new Vector3(0.58f));
+        var pieces = new SceneObject[8];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = new SceneObject("Box Piece", root.Transform);
+            piece.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.3f : 0.3f, (i & 2) == 0 ? 0.3f : 0.9f, (i & 4) == 0 ? -0.3f : 0.3f);
+            piece.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = i % 3 == 0 ? look.WoodDark : look.WoodMat; });
+            piece.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.58f));
+            piece.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.4f; });
+            pieces[i] = piece;
+        }
+        var burst = new SceneObject("Box Burst", root.Transform, active: false);
+        burst.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        burst.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 0.5f;
+            p.Bursts.Add(new ParticleBurst(0f, 24));
+            p.MinSpeed = 2f; p.MaxSpeed = 5f;
+            p.MinLifetime = 0.4f; p.MaxLifetime = 0.8f;
+            p.MinSize = 0.12f; p.MaxSize = 0.25f;
+            p.StartColor = FinishLook.Wood;
+            p.EndColor = FinishLook.Wood.WithAlpha(0f);
+            p.Gravity = new Vector3(0f, -9f, 0f);
+        });
+        return AttachBox(root, pieces, burst);
+    }
+
+    /// <summary>
+    /// The gold counter, top left under the gem counter, and the coin manager that flies <paramref name="pool"/> pooled
+    /// coins to it, on a layer over the rest of <paramref name="canvas"/>. The counter starts at <paramref name="startCount"/>
+    /// (the saved gold, so each landing coin counts up to the new balance).
+    /// </summary>
+    public static CoinManager BuildCoinCounter(Transform canvas, int startCount = 0, int pool = 10)
+    {
+        var card = Ui("Gold Counter", canvas, new Vector2(0f, 1f), new Vector2(40f, -240f), new Vector2(280f, 110f), new Vector2(0f, 0.5f));
+        card.AddComponent<Image>(i =>
+        {
+            i.Color = FinishLook.Gold; i.CornerRadius = 55f; i.TouchTarget = false;
+            i.ShadowColor = FinishLook.Ink.WithAlpha(0.25f);
+        });
+        var icon = Ui("Gold Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(84f, 84f));
+        CoinFace(icon);
+        var textObj = Ui("Gold Count", card.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(160f, 96f), new Vector2(1f, 0.5f));
+        var text = textObj.AddComponent<Text>(t =>
+        {
+            t.Value = "0"; t.FontSize = 76f; t.Color = Color.White; t.Alignment = TextAlignment.Right;
+            t.OutlineWidth = 4f; t.OutlineColor = Color.FromHex("#A8680A");
+        });
+
+        var template = Ui("Flying Coin", canvas, Vector2.Zero, Vector2.Zero, new Vector2(72f, 72f));
+        template.SetActive(false);
+        CoinFace(template);
+        var layer = Ui("Coins", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        layer.GetComponent<RectTransform>()!.Stretch();
+        return layer.AddComponent<CoinManager>(m =>
+        {
+            m.coinUIText = text;
+            m.animatedCoinPrefab = template;
+            m.target = icon.Transform;
+            m.maxCoins = pool;
+            m.minAnimDuration = 0.5f;
+            m.maxAnimDuration = 0.9f;
+            m.easeType = Ease.InBack;
+            m.spread = 60f;
+            m.Coins = startCount;
+        });
+    }
+
+    /// <summary>A round gold coin with a darker rim and a lighter face.</summary>
+    static void CoinFace(SceneObject o)
+    {
+        o.AddComponent<Image>(i =>
+        {
+            i.Color = FinishLook.Gold; i.CornerRadius = 999f; i.TouchTarget = false;
+            i.BorderWidth = 6f; i.BorderColor = FinishLook.GoldEdge;
+        });
+        var face = Ui("Face", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(-4f, 4f), Vector2.Zero);
+        var r = face.GetComponent<RectTransform>()!;
+        r.AnchorMin = new Vector2(0.28f, 0.28f);
+        r.AnchorMax = new Vector2(0.62f, 0.72f);
+        face.AddComponent<Image>(i => { i.Color = FinishLook.GoldShine; i.CornerRadius = 999f; i.TouchTarget = false; });
+    }
+
+    static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>(r =>
+        {
+            r.Anchor = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+            if (pivot is Vector2 p) r.Pivot = p;
+        });
+        return o;
+    }
+
+    static MeshRenderer Part(string name, Transform parent, Mesh mesh, Material material, Vector3 local, Vector3? scale = null, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = local;
+        if (scale is Vector3 s) o.Transform.LocalScale = s;
+        if (rotation is Quaternion q) o.Transform.LocalRotation = q;
+        return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+    }
+}
