@@ -1,0 +1,64 @@
+using System.Numerics;
+using SwoleSprint.Content.Showcases;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Benchmarks;
+
+/// <summary>
+/// Frames of the end of a level, in the finish showcase: the boss's ragdoll thrown, steered and flying free over
+/// the road of bricks, and ten coins flying to the gold counter over the broken walls. Both are steady play and
+/// must allocate nothing. The showcase's box is left out: its pieces settling make fresh contacts, which are the
+/// physics layer's cost (see the physics benchmark), not the finish's.
+/// </summary>
+public class FinishBenchmark : IQuickBenchmark, IDisposable
+{
+    const float Dt = 1f / 60f;
+
+    HeadlessHost _host = null!;
+
+    void Load()
+    {
+        _host?.Dispose();
+        _host = new HeadlessHost(seed: 1);
+        var idx = ShowcaseRegistry.RegisterAll(_host.World.Scenes);
+        _host.World.Scenes.LoadNow(idx["finish"]);
+        _host.World.FindObjectOfType<BoxCOntroller>()!.Owner.SetActive(false);
+        _host.Step();
+    }
+
+    void Frame() => _host.World.Frame(Dt);
+
+    /// <summary>Just after the throw: the steered second, then free flight.</summary>
+    void ToFlight()
+    {
+        Load();
+        _host.RunFor(FinishShowcase.LaunchAt + 0.3f);
+    }
+
+    /// <summary>Well after the gold wall broke and its coins landed, ten more take off.</summary>
+    void ToCoins()
+    {
+        Load();
+        var gold = _host.World.FindObjectsOfType<BrickWaillController>().Single(b => b.isGold);
+        _host.RunUntil(() => gold.actv, 60 * 10);
+        _host.RunFor(3f);
+        _host.World.FindObjectOfType<CoinManager>()!.AddCoins(new Vector3(540f, 700f, 0f), 10);
+        _host.Step();
+    }
+
+    public void RunQuick(Action<string, double, string> report)
+    {
+        // 50 frames from the throw on; coins are measured before the first can land (0.5 s), since each landing writes the count.
+        ToFlight();
+        report("boss_flight_frame_alloc_bytes", Measure.AllocatedBytesPerCall(Frame, 50), "B");
+        ToFlight();
+        report("boss_flight_frame_us", Measure.MedianMicroseconds(Frame, samples: 50, warmup: 1), "us");
+        ToCoins();
+        report("coin_flight_frame_alloc_bytes", Measure.AllocatedBytesPerCall(Frame, 25), "B");
+        ToCoins();
+        report("coin_flight_frame_us", Measure.MedianMicroseconds(Frame, samples: 25, warmup: 1), "us");
+    }
+
+    public void Dispose() => _host?.Dispose();
+}
