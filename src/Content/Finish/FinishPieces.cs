@@ -54,6 +54,10 @@ public static class FinishPieces
             b.partical = partical;
         });
 
+    /// <summary>The same, given the pieces' rigid bodies.</summary>
+    public static BoxCOntroller AttachBox(SceneObject root, IReadOnlyList<RigidBody> pieces, SceneObject? partical) =>
+        AttachBox(root, pieces.Select(p => p.Owner).ToArray(), partical);
+
     /// <summary>What a wall's label reads: "x1.5", "x10".</summary>
     public static string MultiplierLabel(float rate) => "x" + ScoreText.Round(rate, 2);
 

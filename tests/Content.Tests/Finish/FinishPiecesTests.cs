@@ -1,0 +1,80 @@
+using System.Numerics;
+using SwoleSprint.Content.Finish;
+using SwoleSprint.Content.Levels;
+using SwoleSprint.Content.Tests.Levels;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Content.Tests.Finish;
+
+/// <summary>The level builder's end of the track takes the finish components through the attach helpers.</summary>
+public class FinishPiecesTests
+{
+    sealed class FinishParticipant : ILevelParticipant
+    {
+        public WallOpen Row = null!;
+        public readonly List<BrickWaillController> Walls = new();
+        public readonly List<BoxCOntroller> Boxes = new();
+
+        public void Build(LevelScene level)
+        {
+            var row = level.KeyWalls;
+            Row = FinishPieces.AttachKeyWallRow(row.Root, row.Walls, row.Keys, row.CloseMaterial);
+            foreach (var b in level.BrickWalls)
+                Walls.Add(FinishPieces.AttachBrickWall(b.Root, b.Rate, b.IsGold, b.Label, b.GoldObj, b.GoldEffect));
+            foreach (var b in level.Boxes) Boxes.Add(FinishPieces.AttachBox(b.Root, b.Pieces, b.Partical));
+        }
+    }
+
+    static RigidBody Thrown(string tag, Vector3 at, Vector3 velocity)
+    {
+        var o = new SceneObject(tag) { Tag = tag };
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>(c => c.Radius = 0.6f);
+        var body = o.AddComponent<RigidBody>(b => { b.UseGravity = false; b.Mass = 60f; });
+        body.Velocity = velocity;
+        return body;
+    }
+
+    [Fact]
+    public void The_row_drops_in_when_shown_and_the_boss_breaks_the_gold_wall_for_ten()
+    {
+        var finish = new FinishParticipant();
+        using var f = new LevelFixture([finish]);
+        var row = finish.Row;
+        Assert.False(row.Owner.ActiveSelf);
+        row.Owner.SetActive(true);
+        f.Host.RunFor(1f);
+        Assert.Equal((12, 7), (row.startWallCount, row.openWallCount));
+        Assert.Equal(12, row.wallColliders.Count(w => w.Owner.ActiveSelf));
+        Assert.All(row.keys.Take(7), k => Assert.False(k.ActiveSelf));
+        Assert.All(row.keys.Skip(7).Take(5), k => Assert.True(k.ActiveSelf));
+
+        int gold = f.World.Prefs.GetInt("TotalGold", 0);
+        var wall = finish.Walls.Single(w => w.isGold);
+        var at = wall.Transform.Position;
+        // Dropped onto it from above, the way the thrown boss comes down by its mark.
+        Thrown("Boss", at + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
+        Assert.True(f.Host.RunUntil(() => wall.actv, 120));
+        Assert.Equal(3f, CanvasManager.instance.multi);
+        Assert.Equal(gold + 10, f.World.Prefs.GetInt("TotalGold", 0));
+        Assert.All(f.Level.BrickWalls.Single(b => b.IsGold).Bricks, b => Assert.False(b.IsKinematic));
+        Assert.All(finish.Walls.Where(w => !w.isGold), w => Assert.False(w.actv));
+    }
+
+    [Fact]
+    public void The_character_breaks_a_box_of_the_level()
+    {
+        var finish = new FinishParticipant();
+        using var f = new LevelFixture([finish]);
+        var box = Assert.Single(finish.Boxes);
+        var runner = new SceneObject("Runner") { Tag = "Player" };
+        runner.Transform.Position = box.Transform.Position + new Vector3(0f, 0f, -3f);
+        runner.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        runner.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });
+        Tween.MoveZ(runner.Transform, box.Transform.Position.Z + 3f, 1f).SetEase(Ease.Linear);
+        f.Host.RunFor(1.2f);
+        Assert.True(box.partical!.ActiveSelf);
+        Assert.All(box.pice, p => Assert.False(p.GetComponent<RigidBody>()!.IsKinematic));
+    }
+}
