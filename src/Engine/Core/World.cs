@@ -65,6 +65,9 @@ public sealed class World : IDisposable
     /// <summary>Draws the frame; a headless world has none.</summary>
     public IWorldSystem? Renderer { get; set; }
 
+    /// <summary>Where storage buffers live and compute kernels run; a window host with a capable graphics card installs its own.</summary>
+    public GpuDevice Gpu { get; set; } = GpuDevice.Cpu;
+
     internal bool IsDeferringAwake => _deferDepth > 0;
 
     public IReadOnlyList<SceneObject> Objects => _objects;

@@ -24,6 +24,7 @@ public sealed class Material
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ComputeBuffer> _buffers = new(StringComparer.Ordinal);
 
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
@@ -49,6 +50,8 @@ public sealed class Material
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in source._buffers) _buffers[kv.Key] = kv.Value;
+        Program = source.Program;
     }
 
     public string Name { get; set; }
@@ -60,6 +63,9 @@ public sealed class Material
     public BlendMode Blend { get; set; }
     public bool DoubleSided { get; set; }
 
+    /// <summary>A vertex stage of its own that reads the bound buffers; none draws with <see cref="Shader"/> alone.</summary>
+    public VertexProgram? Program { get; set; }
+
     /// <summary>Drawn after the opaque pass, sorted back to front.</summary>
     public bool IsTransparent => Blend != BlendMode.Opaque;
 
@@ -67,7 +73,7 @@ public sealed class Material
     internal Renderer? InstanceOwner { get; set; }
 
     public bool HasProperty(string name) =>
-        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) ||
+        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _buffers.ContainsKey(name) ||
         name is ColorProperty or MainTextureProperty;
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
@@ -84,6 +90,15 @@ public sealed class Material
 
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : default;
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    /// <summary>A storage buffer bound by name for the vertex program; null unbinds. The material does not own it.</summary>
+    public void SetBuffer(string name, ComputeBuffer? buffer)
+    {
+        if (buffer == null) _buffers.Remove(name);
+        else _buffers[name] = buffer;
+    }
+
+    public ComputeBuffer? GetBuffer(string name) => _buffers.GetValueOrDefault(name);
 
     /// <summary>"_MainTex" offsets are the main texture's.</summary>
     public Vector2 GetTextureOffset(string name) => name == MainTextureProperty ? TextureOffset : Vector2.Zero;

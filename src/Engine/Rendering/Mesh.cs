@@ -42,6 +42,9 @@ public sealed class Mesh
     Vector3[] _vertices = [];
     Vector3[] _normals = [];
     Vector2[] _uv = [];
+    Vector2[] _uv2 = [];
+    Vector2[] _uv3 = [];
+    Vector4[] _tangents = [];
     Color32[] _colors = [];
     int[] _indices = [];
     readonly List<SubMesh> _subMeshes = new();
@@ -70,6 +73,22 @@ public sealed class Mesh
 
     public Vector3[] Normals { get => _normals; set { _normals = value; Version++; } }
     public Vector2[] UV { get => _uv; set { _uv = value; Version++; } }
+
+    /// <summary>The second and third texture-coordinate channels: data for the game, the renderer draws with <see cref="UV"/>.</summary>
+    public Vector2[] UV2 { get => _uv2; set { _uv2 = value; Version++; } }
+    public Vector2[] UV3 { get => _uv3; set { _uv3 = value; Version++; } }
+
+    /// <summary>Texture coordinates of channel 0 (<see cref="UV"/>), 1 or 2.</summary>
+    public Vector2[] GetUVs(int channel) => channel switch
+    {
+        0 => _uv,
+        1 => _uv2,
+        2 => _uv3,
+        _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "A mesh has texture-coordinate channels 0 to 2."),
+    };
+
+    /// <summary>Tangents with the bitangent's sign in w; empty unless a builder sets them.</summary>
+    public Vector4[] Tangents { get => _tangents; set { _tangents = value; Version++; } }
     public Color32[] Colors { get => _colors; set { _colors = value; Version++; } }
 
     /// <summary>Triangle indices, three per triangle; setting them makes one sub-mesh of the whole list.</summary>
@@ -164,6 +183,9 @@ public sealed class Mesh
             Vertices = (Vector3[])_vertices.Clone(),
             Normals = (Vector3[])_normals.Clone(),
             UV = (Vector2[])_uv.Clone(),
+            UV2 = (Vector2[])_uv2.Clone(),
+            UV3 = (Vector2[])_uv3.Clone(),
+            Tangents = (Vector4[])_tangents.Clone(),
             Colors = (Color32[])_colors.Clone(),
             Triangles = (int[])_indices.Clone(),
             BoneWeights = (BoneWeight[])BoneWeights.Clone(),

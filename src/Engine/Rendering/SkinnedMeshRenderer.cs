@@ -18,6 +18,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     Vector3[] _posedNormals = [];
     Vector3[] _morphed = [];
     Vector3[] _morphedNormals = [];
+    Vector3[] _shapeMorphed = [];
+    Vector3[] _shapeMorphedNormals = [];
     Matrix4x4[] _skin = [];
     long _posedStamp = long.MinValue;
 
@@ -74,19 +76,51 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         if (_mesh == null) throw new InvalidOperationException($"'{Name}' has no mesh to bake.");
         UpdatePose();
-        var v = into.Vertices.Length == _posedVertices.Length && !ReferenceEquals(into.Vertices, _mesh.Vertices) ? into.Vertices : new Vector3[_posedVertices.Length];
-        var n = into.Normals.Length == _posedNormals.Length && !ReferenceEquals(into.Normals, _mesh.Normals) ? into.Normals : new Vector3[_posedNormals.Length];
+        var v = Reusable(into.Vertices, _posedVertices.Length, _mesh.Vertices);
+        var n = Reusable(into.Normals, _posedNormals.Length, _mesh.Normals);
         _posedVertices.CopyTo(v, 0);
         _posedNormals.CopyTo(n, 0);
-        bool sameTopology = into.Triangles.Length == _mesh.Triangles.Length;
+        FinishBake(into, _mesh, v, n);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="shape"/>, a mesh made for the same bones, into <paramref name="into"/> posed as
+    /// this renderer is now, in its local space. Its own bind poses and bone weights serve when it has them,
+    /// else this renderer's mesh's; the blend-shape weights apply to its shapes by number. The renderer's
+    /// own pose is left as it is, so a bake per frame costs one skinning of the shape and nothing more.
+    /// </summary>
+    public void BakeMesh(Mesh into, Mesh shape)
+    {
+        if (ReferenceEquals(shape, _mesh)) { BakeMesh(into); return; }
+        int n = shape.VertexCount;
+        if (_shapeMorphed.Length != n)
+        {
+            _shapeMorphed = new Vector3[n];
+            _shapeMorphedNormals = new Vector3[n];
+        }
+        var v = Reusable(into.Vertices, n, shape.Vertices);
+        var nn = Reusable(into.Normals, n, shape.Normals);
+        var bindPoses = shape.BindPoses.Length >= Bones.Length ? shape.BindPoses : _mesh?.BindPoses ?? [];
+        var weights = shape.BoneWeights.Length == n ? shape.BoneWeights
+            : _mesh != null && _mesh.BoneWeights.Length == n ? _mesh.BoneWeights : [];
+        Pose(shape, bindPoses, weights, _shapeMorphed, _shapeMorphedNormals, v, nn);
+        FinishBake(into, shape, v, nn);
+    }
+
+    static Vector3[] Reusable(Vector3[] current, int length, Vector3[] source) =>
+        current.Length == length && !ReferenceEquals(current, source) ? current : new Vector3[length];
+
+    static void FinishBake(Mesh into, Mesh source, Vector3[] v, Vector3[] n)
+    {
+        bool sameTopology = into.Triangles.Length == source.Triangles.Length;
         into.Vertices = v;
         into.Normals = n;
-        if (into.UV.Length != _mesh.UV.Length) into.UV = (Vector2[])_mesh.UV.Clone();
-        if (into.Colors.Length != _mesh.Colors.Length) into.Colors = (Color32[])_mesh.Colors.Clone();
+        if (into.UV.Length != source.UV.Length) into.UV = (Vector2[])source.UV.Clone();
+        if (into.Colors.Length != source.Colors.Length) into.Colors = (Color32[])source.Colors.Clone();
         if (!sameTopology)
         {
-            into.Triangles = (int[])_mesh.Triangles.Clone();
-            if (_mesh.SubMeshCount > 1) into.SetSubMeshes(_mesh.SubMeshes.ToArray());
+            into.Triangles = (int[])source.Triangles.Clone();
+            if (source.SubMeshCount > 1) into.SetSubMeshes(source.SubMeshes.ToArray());
         }
     }
 
@@ -114,13 +148,20 @@ public sealed class SkinnedMeshRenderer : Renderer
             _morphed = new Vector3[n];
             _morphedNormals = new Vector3[n];
         }
+        Pose(mesh, mesh.BindPoses, mesh.BoneWeights, _morphed, _morphedNormals, _posedVertices, _posedNormals);
+        PoseVersion++;
+        return true;
+    }
+
+    /// <summary>Blend shapes first, in mesh space, then the bones.</summary>
+    void Pose(Mesh mesh, Matrix4x4[] bindPoses, BoneWeight[] weights, Vector3[] morphed, Vector3[] morphedNormals, Vector3[] outVertices, Vector3[] outNormals)
+    {
+        int n = mesh.VertexCount;
         var src = mesh.Vertices;
         var srcN = mesh.Normals.Length == n ? mesh.Normals : null;
-
-        // Blend shapes first, in mesh space.
-        Array.Copy(src, _morphed, n);
-        if (srcN != null) Array.Copy(srcN, _morphedNormals, n);
-        else Array.Fill(_morphedNormals, Vector3.UnitY);
+        Array.Copy(src, morphed, n);
+        if (srcN != null) Array.Copy(srcN, morphedNormals, n);
+        else Array.Fill(morphedNormals, Vector3.UnitY, 0, n);
         int shapes = Math.Min(_weights.Length, mesh.BlendShapeCount);
         for (int s = 0; s < shapes; s++)
         {
@@ -128,32 +169,27 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (w == 0f) continue;
             var shape = mesh.BlendShapes[s];
             var d = shape.DeltaVertices;
-            for (int i = 0; i < n; i++) _morphed[i] += d[i] * w;
+            for (int i = 0; i < n; i++) morphed[i] += d[i] * w;
             if (shape.DeltaNormals is { } dn)
-                for (int i = 0; i < n; i++) _morphedNormals[i] += dn[i] * w;
+                for (int i = 0; i < n; i++) morphedNormals[i] += dn[i] * w;
         }
 
-        var weights = mesh.BoneWeights;
-        if (Bones.Length == 0 || weights.Length != n || mesh.BindPoses.Length < Bones.Length)
+        if (Bones.Length == 0 || weights.Length != n || bindPoses.Length < Bones.Length)
         {
-            Array.Copy(_morphed, _posedVertices, n);
-            for (int i = 0; i < n; i++) _posedNormals[i] = SafeNormalize(_morphedNormals[i]);
+            Array.Copy(morphed, outVertices, n);
+            for (int i = 0; i < n; i++) outNormals[i] = SafeNormalize(morphedNormals[i]);
+            return;
         }
-        else
+        if (_skin.Length != Bones.Length) _skin = new Matrix4x4[Bones.Length];
+        var worldToMesh = Transform.WorldToLocal;
+        for (int b = 0; b < Bones.Length; b++) _skin[b] = bindPoses[b] * Bones[b].LocalToWorld * worldToMesh;
+        for (int i = 0; i < n; i++)
         {
-            if (_skin.Length != Bones.Length) _skin = new Matrix4x4[Bones.Length];
-            var worldToMesh = Transform.WorldToLocal;
-            for (int b = 0; b < Bones.Length; b++) _skin[b] = mesh.BindPoses[b] * Bones[b].LocalToWorld * worldToMesh;
-            for (int i = 0; i < n; i++)
-            {
-                ref readonly var bw = ref weights[i];
-                var m = Blend(bw);
-                _posedVertices[i] = Vector3.Transform(_morphed[i], m);
-                _posedNormals[i] = SafeNormalize(Vector3.TransformNormal(_morphedNormals[i], m));
-            }
+            ref readonly var bw = ref weights[i];
+            var m = Blend(bw);
+            outVertices[i] = Vector3.Transform(morphed[i], m);
+            outNormals[i] = SafeNormalize(Vector3.TransformNormal(morphedNormals[i], m));
         }
-        PoseVersion++;
-        return true;
     }
 
     Matrix4x4 Blend(in BoneWeight bw)

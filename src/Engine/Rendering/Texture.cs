@@ -19,6 +19,17 @@ public sealed class Texture
         Pixels = new Color32[width * height];
     }
 
+    /// <summary>Shared 1 × 1 opaque white and black stand-ins for a texture that is not set; never change their pixels.</summary>
+    public static Texture White { get; } = Plain(new Color32(255, 255, 255, 255), "White");
+    public static Texture Black { get; } = Plain(new Color32(0, 0, 0, 255), "Black");
+
+    static Texture Plain(Color32 c, string name)
+    {
+        var t = new Texture(1, 1, name) { Filter = TextureFilter.Point };
+        t.Pixels[0] = c;
+        return t;
+    }
+
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }

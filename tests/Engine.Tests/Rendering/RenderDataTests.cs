@@ -105,6 +105,45 @@ public class SkinningTests
         Assert.Same(first, baked.Vertices);   // the same arrays, rewritten
         Assert.Equal(new Vector3(1, 2, 0), baked.Vertices[1]);
     }
+
+    [Fact]
+    public void Baking_another_shape_poses_it_like_the_renderer_and_leaves_the_renderers_pose_alone()
+    {
+        var (host, skin, tip) = Stick();
+        using var _ = host;
+        var mesh = skin.SharedMesh!;
+        // The same stick, one unit further out along X, with the same bulge: what a variant body is to the runner.
+        var wide = mesh.Clone("Wide");
+        wide.Vertices = mesh.Vertices.Select(v => v + Vector3.UnitX).ToArray();
+        skin.SetBlendShapeWeight(0, 50f);
+        tip.LocalRotation = MathEx.Euler(0, 0, 90);
+        skin.UpdatePose();
+        int poseVersion = skin.PoseVersion;
+
+        var baked = new Mesh("Baked");
+        skin.BakeMesh(baked, wide);
+
+        // Posing the shape as the renderer's own mesh gives the same positions and normals.
+        var reference = new SceneObject("Reference", skin.Transform.Parent).AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.SharedMesh = wide;
+            r.Bones = skin.Bones;
+        });
+        reference.SetBlendShapeWeight(0, 50f);
+        var (v, n) = reference.GetPose();
+        for (int i = 0; i < v.Length; i++)
+        {
+            Assert.True(Vector3.Distance(v[i], baked.Vertices[i]) < 1e-5f, $"vertex {i}: {baked.Vertices[i]} instead of {v[i]}");
+            Assert.True(Vector3.Distance(n[i], baked.Normals[i]) < 1e-5f, $"normal {i}");
+        }
+        Assert.Equal(poseVersion, skin.PoseVersion);
+        Assert.False(skin.UpdatePose());
+        Assert.Same(mesh, skin.SharedMesh);
+
+        var first = baked.Vertices;
+        skin.BakeMesh(baked, wide);
+        Assert.Same(first, baked.Vertices);
+    }
 }
 
 public class MaterialTests
