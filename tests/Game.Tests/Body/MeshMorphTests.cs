@@ -242,3 +242,50 @@ public class TextureMatchTests
         Assert.Equal(new Vector3(10, 0, 0), t.MatchedVertices[0]);
     }
 }
+
+public class MorphPaintSurfaceTests
+{
+    [Fact]
+    public void The_cpu_stage_blends_towards_the_targets_and_lays_the_paint_over_the_colour()
+    {
+        var device = new CpuGpuDevice();
+        var m = new Material("Body") { Program = MorphPaintSurface.Instance };
+        Vector3[] positions = [new(0, 0, 0), new(2, 0, 0)];
+        Vector3[] normals = [Vector3.UnitX, Vector3.UnitY];
+        Color[] colors = [new(1, 0.5f, 0.5f), new(1, 0.5f, 0.5f)];
+        var outP = new Vector3[2];
+        var outN = new Vector3[2];
+        var outC = new Color[2];
+        void Run() => MorphPaintSurface.Instance.RunOnCpu(m, new VertexStreams(positions, normals, colors, outP, outN, outC));
+
+        // Nothing bound: the vertices pass as they are.
+        m.SetFloat(MorphPaintSurface.Transformation, 0.5f);
+        Run();
+        Assert.Equal(positions, outP);
+        Assert.Equal(colors, outC);
+
+        var vert = new ComputeBuffer(device, 2, 12);
+        vert.SetData(new Vector3[] { new(0, 4, 0), new(2, 0, 8) });
+        var normal = new ComputeBuffer(device, 2, 12);
+        normal.SetData(new Vector3[] { Vector3.UnitY, -Vector3.UnitY });
+        var paint = new ComputeBuffer(device, 2, 16);
+        paint.SetData(new Vector4[] { new(0, 0.25f, 0, 0.5f), Vector4.Zero });
+        m.SetBuffer(MorphPaintSurface.Vert, vert);
+        m.SetBuffer(MorphPaintSurface.Normal, normal);
+        m.SetBuffer(MorphPaintSurface.Colors, paint);
+        Run();
+        Assert.Equal([new(0, 2, 0), new(2, 0, 4)], outP);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), outN[0]);
+        Assert.Equal(Vector3.UnitY, outN[1]);   // opposite normals cancel: the vertex keeps its own
+        Assert.Equal(new Color(0.5f, 0.5f, 0.25f), outC[0]);
+        Assert.Equal(colors[1], outC[1]);
+
+        // A buffer with too few elements, or of another stride, counts as not bound.
+        m.SetBuffer(MorphPaintSurface.Vert, new ComputeBuffer(device, 1, 12));
+        m.SetBuffer(MorphPaintSurface.Colors, new ComputeBuffer(device, 2, 12));
+        Assert.Equal(2, MorphPaintSurface.Instance.BoundMask(m, 2));
+        Run();
+        Assert.Equal(positions, outP);
+        Assert.Equal(colors, outC);
+    }
+}
