@@ -94,7 +94,8 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen) ToggleFullscreen();
 
         Input = new DesktopInput();
-        Renderer = new SceneRenderer(options.ResolveFontPath());
+        Gpu = CreateGpu(options);
+        Renderer = new SceneRenderer(options.ResolveFontPath(), Gpu as GlGpuDevice);
         _audio = RaylibAudioOutput.TryOpen();
         Attach(world);
         _clock.Start();
@@ -103,6 +104,25 @@ public sealed class DesktopHost : IDisposable
     public World World => _world;
     public DesktopInput Input { get; }
     public SceneRenderer Renderer { get; }
+
+    /// <summary>Where the attached world's storage buffers and kernels run: the graphics card, or the CPU.</summary>
+    public GpuDevice Gpu { get; }
+
+    static GpuDevice CreateGpu(DesktopOptions options)
+    {
+        if (!options.GpuCompute)
+        {
+            Log.Info("gpu: switched off; mesh morph and painting run on the CPU");
+            return GpuDevice.Cpu;
+        }
+        if (GlGpuDevice.TryCreate(out string reason) is { } device)
+        {
+            Log.Info($"gpu: {device.Description}: mesh morph and painting run on the graphics card");
+            return device;
+        }
+        Log.Info($"gpu: {reason}; mesh morph and painting run on the CPU");
+        return GpuDevice.Cpu;
+    }
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
@@ -116,6 +136,7 @@ public sealed class DesktopHost : IDisposable
         _world = world;
         world.InputSource = Input;
         world.Renderer = Renderer;
+        world.Gpu = Gpu;
         if (_audio != null) AudioMixer.Of(world).Output = _audio;
         if (_options.Mute) AudioMixer.Of(world).Muted = true;
         var (l, b, r, t) = _options.SafeAreaInsets;
@@ -186,7 +207,9 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         if (_world.Renderer == Renderer) _world.Renderer = null;
         if (_world.InputSource == Input) _world.InputSource = null;
+        if (_world.Gpu == Gpu) _world.Gpu = GpuDevice.Cpu;
         Renderer.Dispose();
+        (Gpu as IDisposable)?.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();
         _open = 0;

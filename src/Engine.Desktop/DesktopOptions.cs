@@ -26,6 +26,12 @@ public sealed class DesktopOptions
     /// <summary>Game seconds per frame instead of the real frame time (repeatable runs and benchmarks).</summary>
     public float? FixedDelta { get; set; }
 
+    /// <summary>
+    /// Storage buffers and compute kernels on the graphics card when its OpenGL has them (4.3); off, or
+    /// with SWOLE_GPU=cpu in the environment, they run on the CPU as without such a card.
+    /// </summary>
+    public bool GpuCompute { get; set; } = Environment.GetEnvironmentVariable("SWOLE_GPU") != "cpu";
+
     internal string ResolveFontPath() =>
         FontPath ?? Path.Combine(AppContext.BaseDirectory, "Fonts", "Comfortaa-Bold.ttf");
 }

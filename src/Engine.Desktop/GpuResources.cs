@@ -3,6 +3,8 @@ using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
+using EColor = SwoleSprint.Engine.Color;
+using EMaterial = SwoleSprint.Engine.Material;
 
 namespace SwoleSprint.Engine.Desktop;
 
@@ -27,6 +29,7 @@ sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, (RlTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Renderer, ProgramOutput> _outputs = new(ReferenceEqualityComparer.Instance);
     Color32[] _flip = [];
 
     public int MeshUploads { get; private set; }
@@ -55,16 +58,84 @@ sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
-    /// <summary>Drops the buffers of skinned renderers that are gone.</summary>
+    /// <summary>Drops the buffers of renderers that are gone.</summary>
     public void Sweep()
     {
         foreach (var r in _skinned.Keys)
             if (!r.IsAlive) _dead.Add(r);
         foreach (var r in _dead) { Release(_skinned[r]); _skinned.Remove(r); }
         _dead.Clear();
+        foreach (var r in _outputs.Keys)
+            if (!r.IsAlive) _deadOutputs.Add(r);
+        foreach (var r in _deadOutputs) { Release(_outputs[r].Mesh); _outputs.Remove(r); }
+        _deadOutputs.Clear();
     }
 
     readonly List<SkinnedMeshRenderer> _dead = new();
+    readonly List<Renderer> _deadOutputs = new();
+
+    /// <summary>What a renderer's vertex program made on the CPU, in buffers of that renderer's own.</summary>
+    sealed class ProgramOutput
+    {
+        public readonly GpuMesh Mesh = new();
+        public Vector3[] Positions = [], Normals = [];
+        public EColor[] ColorsIn = [], ColorsOut = [];
+    }
+
+    /// <summary>
+    /// Runs <paramref name="program"/>'s C# twin over the renderer's current vertices (posed for a skinned
+    /// one) and writes the result into buffers of the renderer's own; the colours come out multiplied by
+    /// the material colour, so the caller draws them with a white one.
+    /// </summary>
+    public GpuMesh RunOnCpu(Renderer renderer, int subMesh, EMaterial material, VertexProgram program)
+    {
+        Engine.Mesh mesh;
+        Vector3[] v, n;
+        if (renderer is SkinnedMeshRenderer sr)
+        {
+            mesh = sr.SharedMesh!;
+            (v, n) = sr.GetPose();
+        }
+        else
+        {
+            mesh = ((MeshRenderer)renderer).Mesh!;
+            v = mesh.Vertices;
+            n = mesh.Normals;
+        }
+        if (!_outputs.TryGetValue(renderer, out var o)) _outputs[renderer] = o = new ProgramOutput();
+        int count = v.Length;
+        if (o.Mesh.Topology != mesh.TopologyVersion || o.Positions.Length != count)
+        {
+            Upload(o.Mesh, mesh, v, n, dynamic: true);
+            o.Positions = new Vector3[count];
+            o.Normals = new Vector3[count];
+            o.ColorsIn = new EColor[count];
+            o.ColorsOut = new EColor[count];
+        }
+        var tint = material.Color;
+        var colors = mesh.Colors;
+        for (int i = 0; i < count; i++)
+            o.ColorsIn[i] = (colors.Length == count ? colors[i].ToColor() : EColor.White) * tint;
+        var normals = n.Length == count ? n : FillUp(o.Normals);
+        program.RunOnCpu(material, new VertexStreams(v, normals, o.ColorsIn, o.Positions, o.Normals, o.ColorsOut));
+
+        var part = o.Mesh.Parts[subMesh];
+        o.Positions.AsSpan().CopyTo(new Span<Vector3>(part.Vertices, count));
+        o.Normals.AsSpan().CopyTo(new Span<Vector3>(part.Normals, count));
+        var dc = new Span<Color32>(part.Colors, count);
+        for (int i = 0; i < count; i++) dc[i] = o.ColorsOut[i].ToColor32();
+        Raylib.UpdateMeshBuffer(part, PositionBuffer, new ReadOnlySpan<Vector3>(part.Vertices, count), 0);
+        Raylib.UpdateMeshBuffer(part, NormalBuffer, new ReadOnlySpan<Vector3>(part.Normals, count), 0);
+        Raylib.UpdateMeshBuffer(part, ColorBuffer, dc, 0);
+        BufferUpdates++;
+        return o.Mesh;
+    }
+
+    static Vector3[] FillUp(Vector3[] normals)
+    {
+        Array.Fill(normals, Vector3.UnitY);
+        return normals;
+    }
 
     void Upload(GpuMesh g, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool dynamic)
     {
@@ -162,6 +233,8 @@ sealed unsafe class GpuResources : IDisposable
     {
         foreach (var g in _meshes.Values) Release(g);
         foreach (var g in _skinned.Values) Release(g);
+        foreach (var o in _outputs.Values) Release(o.Mesh);
+        _outputs.Clear();
         foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         _meshes.Clear();
         _skinned.Clear();

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using BufferTargetARB = Silk.NET.OpenGL.BufferTargetARB;
+using ProgramInterface = Silk.NET.OpenGL.ProgramInterface;
 using RlImage = Raylib_cs.Image;
 using EColor = SwoleSprint.Engine.Color;
 using EMaterial = SwoleSprint.Engine.Material;
+using RlShader = Raylib_cs.Shader;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace SwoleSprint.Engine.Desktop;
 
@@ -17,8 +21,12 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly GpuResources _gpu = new();
     readonly TextDrawer _text;
     readonly UiPainter _ui;
-    readonly Shader _shader;
+    readonly RlShader _shader;
     readonly Raylib_cs.Material _material;
+    readonly GlGpuDevice? _device;
+    readonly ComputeBuffer? _emptyBuffer;
+    readonly Dictionary<VertexProgram, ProgramShader?> _programs = new(ReferenceEqualityComparer.Instance);
+    int _frame;
     readonly Texture2D _blob;
     readonly Texture2D _soft;
     readonly int _locUv, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange, _locUnlit;
@@ -31,8 +39,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     // This frame's camera, in engine space.
     Vector3 _camPos, _camRight, _camUp, _camForward;
 
-    internal SceneRenderer(string fontPath)
+    internal SceneRenderer(string fontPath, GlGpuDevice? device = null)
     {
+        _device = device;
+        // Storage-block slots that a material leaves empty still get a buffer.
+        if (device != null) _emptyBuffer = new ComputeBuffer(device, 4, 16);
         _text = new TextDrawer(fontPath);
         _ui = new UiPainter(_text, _gpu);
         _shader = Raylib.LoadShaderFromMemory(ToonShader.Vertex, ToonShader.Fragment);
@@ -202,19 +213,34 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Rlgl.SetCullFace(Handedness.CullFace);
     }
 
+    // This frame's light and fog, kept for program shaders that compile in the middle of it.
+    Vector3 _sunDir, _sunColor, _ambient, _fog;
+    Vector2 _fogRange;
+
     void SetFrameUniforms(RenderList list, RenderSettings? s)
     {
+        _frame++;
         var sun = list.Sun;
         var dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var sc = sun != null ? sun.Color * sun.Intensity : new EColor(0.45f, 0.43f, 0.38f);
         var amb = s?.AmbientColor ?? new RenderSettings().AmbientColor;
         var fog = s?.FogColor ?? RenderSettings.DefaultSkyHorizon;
-        Raylib.SetShaderValue(_shader, _locSun, Handedness.Point(dir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, new Vector3(sc.R, sc.G, sc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locCamera, Handedness.Point(_camPos), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(s?.FogStart ?? 30f, s?.FogEnd ?? 90f), ShaderUniformDataType.Vec2);
+        _sunDir = Handedness.Point(dir);
+        _sunColor = new Vector3(sc.R, sc.G, sc.B);
+        _ambient = new Vector3(amb.R, amb.G, amb.B);
+        _fog = new Vector3(fog.R, fog.G, fog.B);
+        _fogRange = new Vector2(s?.FogStart ?? 30f, s?.FogEnd ?? 90f);
+        ApplyFrame(_shader, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange);
+    }
+
+    void ApplyFrame(RlShader shader, int sun, int sunColor, int ambient, int camera, int fog, int fogRange)
+    {
+        Raylib.SetShaderValue(shader, sun, _sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunColor, _sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambient, _ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, camera, Handedness.Point(_camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fog, _fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogRange, _fogRange, ShaderUniformDataType.Vec2);
     }
 
     void DrawMeshes(RenderList list, bool transparent)
@@ -251,29 +277,139 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     void Draw(Renderer r, int subMesh, EMaterial m)
     {
         GpuResources.GpuMesh g;
+        int vertexCount;
         if (r is MeshRenderer mr)
         {
             if (mr.Mesh is not { VertexCount: > 0 } mesh) return;
+            vertexCount = mesh.VertexCount;
+            if (m.Program is { } program && DrawWithProgram(r, subMesh, m, program, vertexCount)) return;
             g = _gpu.Get(mesh);
         }
         else if (r is SkinnedMeshRenderer sr)
         {
-            if (sr.SharedMesh is not { VertexCount: > 0 }) return;
+            if (sr.SharedMesh is not { VertexCount: > 0 } mesh) return;
+            vertexCount = mesh.VertexCount;
+            if (m.Program is { } program && DrawWithProgram(r, subMesh, m, program, vertexCount)) return;
             g = _gpu.Get(sr);
         }
         else return;
         if (subMesh >= g.Parts.Length) return;
+        DrawPart(g.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, m.Color);
+    }
 
+    void DrawPart(RlMesh part, Renderer r, EMaterial m, Raylib_cs.Material material, RlShader shader, int locUv, int locUnlit, EColor color)
+    {
         var tex = m.Texture != null ? _gpu.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[0].Texture = tex;
-        _material.Maps[0].Color = TextDrawer.ToRaylib(m.Color);
-        Raylib.SetShaderValue(_shader, _locUv, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locUnlit, m.Shader == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        material.Maps[0].Texture = tex;
+        material.Maps[0].Color = TextDrawer.ToRaylib(color);
+        Raylib.SetShaderValue(shader, locUv, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locUnlit, m.Shader == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         if (m.Blend == Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(g.Parts[subMesh], _material, Handedness.Model(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(part, material, Handedness.Model(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (m.Blend == Engine.BlendMode.Additive) Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws through the material's vertex program: on the graphics card when its buffers live there, else
+    /// with its C# twin into buffers of the renderer's own. False when it cannot (the caller draws plainly).
+    /// </summary>
+    bool DrawWithProgram(Renderer r, int subMesh, EMaterial m, VertexProgram program, int vertexCount)
+    {
+        int bound = program.BoundMask(m, vertexCount);
+        // Nothing bound: the program would draw what the toon shader draws.
+        if (bound == 0) return false;
+        var slots = program.Buffers;
+        bool onCard = _device != null, inMemory = true;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if ((bound & (1 << i)) == 0) continue;
+            var b = m.GetBuffer(slots[i].Name)!;
+            if (_device == null || _device.BufferId(b) == 0) onCard = false;
+            if (b.Store is not CpuBufferStore) inMemory = false;
+        }
+        if (onCard && Compiled(program) is { } ps)
+        {
+            var g = r is SkinnedMeshRenderer sr ? _gpu.Get(sr) : _gpu.Get(((MeshRenderer)r).Mesh!);
+            if (subMesh >= g.Parts.Length) return true;
+            if (ps.Frame != _frame)
+            {
+                ps.Frame = _frame;
+                ApplyFrame(ps.Shader, ps.Sun, ps.SunColor, ps.Ambient, ps.Camera, ps.Fog, ps.FogRange);
+            }
+            var gl = _device!.Gl;
+            for (int i = 0; i < slots.Count; i++)
+            {
+                uint id = (bound & (1 << i)) != 0 ? _device.BufferId(m.GetBuffer(slots[i].Name)!) : _device.BufferId(_emptyBuffer!);
+                gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, (uint)i, id);
+            }
+            Raylib.SetShaderValue(ps.Shader, ps.Bound, bound, ShaderUniformDataType.Int);
+            var c = m.Color;
+            Raylib.SetShaderValue(ps.Shader, ps.BaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+            var floats = program.Floats;
+            for (int i = 0; i < floats.Count; i++) Raylib.SetShaderValue(ps.Shader, ps.Floats[i], m.GetFloat(floats[i]), ShaderUniformDataType.Float);
+            var vectors = program.Vectors;
+            for (int i = 0; i < vectors.Count; i++) Raylib.SetShaderValue(ps.Shader, ps.Vectors[i], m.GetVector(vectors[i]), ShaderUniformDataType.Vec4);
+            DrawPart(g.Parts[subMesh], r, m, ps.Material, ps.Shader, ps.Uv, ps.Unlit, EColor.White);
+            return true;
+        }
+        // Buffers on the card but no program to read them there: nothing here can read them either.
+        if (!inMemory) return false;
+        var own = _gpu.RunOnCpu(r, subMesh, m, program);
+        if (subMesh >= own.Parts.Length) return true;
+        DrawPart(own.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, EColor.White);
+        return true;
+    }
+
+    /// <summary>The program's GLSL with the toon fragment stage, compiled once; none when it does not compile.</summary>
+    ProgramShader? Compiled(VertexProgram program)
+    {
+        if (_programs.TryGetValue(program, out var ps)) return ps;
+        var shader = Raylib.LoadShaderFromMemory(program.Glsl, ToonShader.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning($"vertex program '{program.Name}' does not compile here; its materials draw without it");
+            _programs[program] = null;
+            return null;
+        }
+        var gl = _device!.Gl;
+        var slots = program.Buffers;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            uint block = gl.GetProgramResourceIndex(shader.Id, ProgramInterface.ShaderStorageBlock, slots[i].Name);
+            if (block != uint.MaxValue) gl.ShaderStorageBlockBinding(shader.Id, block, (uint)i);
+        }
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        ps = new ProgramShader
+        {
+            Shader = shader,
+            Material = material,
+            Uv = Raylib.GetShaderLocation(shader, "uvTransform"),
+            Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+            Sun = Raylib.GetShaderLocation(shader, "sunDirection"),
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
+            Camera = Raylib.GetShaderLocation(shader, "cameraPosition"),
+            Fog = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            Bound = Raylib.GetShaderLocation(shader, "buffersBound"),
+            BaseColor = Raylib.GetShaderLocation(shader, "baseColor"),
+            Floats = program.Floats.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray(),
+            Vectors = program.Vectors.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray(),
+        };
+        _programs[program] = ps;
+        return ps;
+    }
+
+    sealed class ProgramShader
+    {
+        public RlShader Shader;
+        public Raylib_cs.Material Material;
+        public int Uv, Unlit, Sun, SunColor, Ambient, Camera, Fog, FogRange, Bound, BaseColor;
+        public int[] Floats = [], Vectors = [];
+        public int Frame = -1;
     }
 
     void DrawShadows(RenderList list)
@@ -469,6 +605,10 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_soft);
         Raylib.UnloadShader(_shader);
+        foreach (var ps in _programs.Values)
+            if (ps != null) Raylib.UnloadShader(ps.Shader);
+        _programs.Clear();
+        _emptyBuffer?.Release();
     }
 
     readonly record struct TransparentItem(Renderer Renderer, int SubMesh, float DistanceSquared);

@@ -66,6 +66,8 @@ public class TransformationMesh : Component
         if (mesh == null) mesh = GetComponent<MeshRenderer>()?.Mesh;
         if (SR != null) material = new Material(SR.SharedMaterial ?? new Material());
         if (MR != null) material = new Material(MR.SharedMaterial ?? new Material());
+        // The copy is drawn from now on, so what others bind on it (the paint) shows before any morph is sent.
+        UseMaterial();
     }
 
     // After the animators, so the target is baked in the pose that is drawn this frame.

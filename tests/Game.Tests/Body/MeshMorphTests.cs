@@ -27,8 +27,9 @@ public class MeshMorphTests
         Assert.Null(rig.Morph.material.GetBuffer(MorphPaintSurface.Vert));
         Assert.False(rig.Morph.material.HasProperty(MorphPaintSurface.RigPos));
         Assert.Equal(0, rig.Device.LiveBuffers);
-        // The renderer keeps the scene's material until something is sent.
-        Assert.Same(rig.Shared, rig.Skin.SharedMaterial);
+        // The renderer draws the component's own copy from the start.
+        Assert.Same(rig.Morph.material, rig.Skin.SharedMaterial);
+        Assert.NotSame(rig.Shared, rig.Morph.material);
     }
 
     [Fact]
