@@ -31,7 +31,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly Texture2D _soft;
     readonly int _locUv, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange, _locUnlit;
     readonly List<TransparentItem> _transparent = new();
-    readonly TransparentOrder _order = new();
+    // A kept delegate: sorting through an IComparer would make one per call.
+    readonly Comparison<TransparentItem> _order = new TransparentOrder().Compare;
     Camera? _camera;
     RlImage? _capture;
     bool _captureNext;
@@ -363,14 +364,16 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     }
 
     /// <summary>The program's GLSL with the toon fragment stage, compiled once; none when it does not compile.</summary>
-    ProgramShader? Compiled(VertexProgram program)
+    ProgramShader? Compiled(VertexProgram program) =>
+        _programs.TryGetValue(program, out var ps) ? ps : _programs[program] = Compile(program);
+
+    // Apart from Compiled: its lambdas would make a closure on every call, compiled or not.
+    ProgramShader? Compile(VertexProgram program)
     {
-        if (_programs.TryGetValue(program, out var ps)) return ps;
         var shader = Raylib.LoadShaderFromMemory(program.Glsl, ToonShader.Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Warning($"vertex program '{program.Name}' does not compile here; its materials draw without it");
-            _programs[program] = null;
             return null;
         }
         var gl = _device!.Gl;
@@ -382,7 +385,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         }
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        ps = new ProgramShader
+        return new ProgramShader
         {
             Shader = shader,
             Material = material,
@@ -399,8 +402,6 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             Floats = program.Floats.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray(),
             Vectors = program.Vectors.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray(),
         };
-        _programs[program] = ps;
-        return ps;
     }
 
     sealed class ProgramShader

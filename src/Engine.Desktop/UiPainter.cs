@@ -15,7 +15,8 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu)
 {
     const int CornerSegments = 10;
     readonly List<(WorldText Label, float Depth)> _labels = new();
-    readonly LabelOrder _labelOrder = new();
+    // Sorting through an IComparer makes a delegate per call; one kept delegate makes none.
+    readonly Comparison<(WorldText Label, float Depth)> _labelOrder = new LabelOrder().Compare;
 
     public void DrawCanvases(RenderList list, GameView view)
     {
