@@ -134,8 +134,9 @@ public class GpuWindowTests
         using var gpuWorld = new World(1);
         using var host = DesktopHost.Open(gpuWorld, Options());
         var card = Card(host);
+        int before = card.Dispatches;
         var onCard = PaintThreeHits(gpuWorld, Painted(gpuWorld));
-        Assert.Equal(3, card.Dispatches);
+        Assert.Equal(before + 3, card.Dispatches);
 
         using var cpuWorld = new World(1);
         var onCpu = PaintThreeHits(cpuWorld, Painted(cpuWorld));
@@ -153,18 +154,32 @@ public class GpuWindowTests
     }
 
     [SkippableFact]
-    public void The_showcase_draws_the_same_picture_on_the_card_and_through_the_cpu_fallback()
+    public void The_showcase_draws_the_same_picture_on_the_card_and_in_a_window_without_card_compute()
     {
         Display.Require();
-        using var onCard = Showcase();
-        using var host = DesktopHost.Open(onCard, Options());
-        Card(host);
-        var a = Frame90(host, out int w, out int h);
+        Color32[] a, b;
+        int w, h;
+        using (var onCard = Showcase())
+        using (var host = DesktopHost.Open(onCard, Options()))
+        {
+            Card(host);
+            a = Frame90(host, out w, out h);
+        }
 
-        using var onCpu = Showcase();
-        host.Attach(onCpu);
-        onCpu.Gpu = GpuDevice.Cpu;
-        var b = Frame90(host, out _, out _);
+        var lines = new List<string>();
+        void Listen(string line) => lines.Add(line);
+        Log.Written += Listen;
+        try
+        {
+            // What a driver without OpenGL 4.3 gets: buffers in memory, kernels and the vertex stage in C#.
+            using var onCpu = Showcase();
+            using var host = DesktopHost.Open(onCpu, new DesktopOptions { FixedDelta = 1f / 60f, VSync = false, Mute = true, GpuCompute = false });
+            Assert.Same(GpuDevice.Cpu, host.Gpu);
+            Assert.Same(GpuDevice.Cpu, onCpu.Gpu);
+            b = Frame90(host, out _, out _);
+        }
+        finally { Log.Written -= Listen; }
+        Assert.Single(lines, l => l.StartsWith("gpu: ") && l.Contains("run on the CPU"));
 
         long diff = 0;
         for (int i = 0; i < a.Length; i++)
@@ -174,10 +189,13 @@ public class GpuWindowTests
 
         // The painted runner's left arm (on the right of the picture, facing us) is red; the morphing
         // runner's fire shape makes it wider than the painted one at the same height.
-        var arm = AverageColor(a, w, (int)(w * 0.86f), (int)(h * 0.47f), 4);
-        Assert.True(arm.R > 180 && arm.G < 110, $"arm colour {arm}");
-        Assert.True(Width(a, w, (int)(h * 0.45f), 0, w / 2) > Width(a, w, (int)(h * 0.45f), w / 2, w) * 1.1f,
-            "the half-way morph is no wider than the normal body");
+        foreach (var picture in new[] { a, b })
+        {
+            var arm = AverageColor(picture, w, (int)(w * 0.86f), (int)(h * 0.47f), 4);
+            Assert.True(arm.R > 180 && arm.G < 110, $"arm colour {arm}");
+            Assert.True(Width(picture, w, (int)(h * 0.45f), 0, w / 2) > Width(picture, w, (int)(h * 0.45f), w / 2, w) * 1.1f,
+                "the half-way morph is no wider than the normal body");
+        }
     }
 
     static Color32[] Frame90(DesktopHost host, out int w, out int h)

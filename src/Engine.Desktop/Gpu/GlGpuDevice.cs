@@ -39,15 +39,42 @@ public sealed unsafe class GlGpuDevice : GpuDevice, IDisposable
                 return null;
             }
             var device = new GlGpuDevice(gl, $"OpenGL {major}.{minor} ({renderer})");
-            // A driver that claims 4.3 must also compile a kernel.
-            device.Gl.DeleteProgram(device.Compile(new ProbeKernel()).Program);
+            // A driver that claims 4.3 must also compile, run and read back a kernel.
+            if (!device.Probe())
+            {
+                device.Dispose();
+                reason = $"{device.Description} ran a test kernel wrongly";
+                return null;
+            }
             reason = "";
             return device;
         }
-        catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException)
+        catch (Exception e)
         {
-            reason = e.Message;
+            // Anything the driver does wrong here leaves the game on the CPU, never stopped.
+            reason = $"the graphics card's compute could not start ({e.GetType().Name}: {e.Message})";
             return null;
+        }
+    }
+
+    bool Probe()
+    {
+        var program = new ComputeProgram("Probe", new ProbeKernel());
+        var buffer = new ComputeBuffer(this, 2, 4);
+        try
+        {
+            buffer.SetData(new uint[] { 0u, 7u });
+            program.SetBuffer(0, "probe", buffer);
+            program.SetInt("Value", 41);
+            program.Dispatch(this, 0, 1, 1, 1);
+            var read = new uint[2];
+            buffer.GetData(read);
+            return read[0] == 42u && read[1] == 7u;
+        }
+        finally
+        {
+            buffer.Release();
+            if (_kernels.Remove(program.Kernels[0], out var k)) Gl.DeleteProgram(k.Program);
         }
     }
 
@@ -227,10 +254,11 @@ public sealed unsafe class GlGpuDevice : GpuDevice, IDisposable
             #version 430
             layout(local_size_x = 1) in;
             layout(std430) buffer probe { uint probeData[]; };
-            void main() { probeData[0] = 1u; }
+            uniform int Value;
+            void main() { probeData[0] = uint(Value) + 1u; }
             """;
 
-        public override void RunOnCpu(in KernelContext context) => context.Buffer<uint>("probe")[0] = 1u;
+        public override void RunOnCpu(in KernelContext context) => context.Buffer<uint>("probe")[0] = (uint)context.Int("Value") + 1u;
     }
 }
 
