@@ -58,6 +58,13 @@ public class TransformationMesh : Component
     internal Vector3[] VertexOffsets => vert_;
     internal Vector3[] NormalOffsets => norm;
 
+    // A copy of a live template arrives with the template's buffers in its fields: never its own to write or release.
+    protected override void Awake()
+    {
+        buffer = bufferNormal = null;
+        bakeMesh = null;
+    }
+
     protected override void OnEnable()
     {
         if (SR == null) SR = GetComponent<SkinnedMeshRenderer>();
@@ -66,6 +73,9 @@ public class TransformationMesh : Component
         if (mesh == null) mesh = GetComponent<MeshRenderer>()?.Mesh;
         if (SR != null) material = new Material(SR.SharedMaterial ?? new Material());
         if (MR != null) material = new Material(MR.SharedMaterial ?? new Material());
+        // Targets bound on the material copied from belong to whoever made them; ours come with the next frame.
+        material?.SetBuffer(MorphPaintSurface.Vert, null);
+        material?.SetBuffer(MorphPaintSurface.Normal, null);
         // The copy is drawn from now on, so what others bind on it (the paint) shows before any morph is sent.
         UseMaterial();
     }

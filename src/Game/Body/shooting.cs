@@ -55,6 +55,13 @@ public class shooting : Component
     internal ComputeBuffer? Positions => vert_;
     internal ComputeBuffer? TextureCoordinates => uv_;
 
+    // A copy of a live template arrives with the template's buffers in its fields: never its own to release.
+    protected override void Awake()
+    {
+        vert_ = uv_ = colors_ = null;
+        mesh = _bake = null;
+    }
+
     protected override void Start()
     {
         _bake = new Mesh("Painted pose");

@@ -197,6 +197,27 @@ public class LimbPaintTests
     }
 
     [Fact]
+    public void A_copy_of_a_painted_body_paints_its_own_colours_and_leaves_the_templates_alone()
+    {
+        using var rig = new PaintRig();
+        rig.Host.Step();
+        rig.Painter.PaintAt(PaintRig.BodyPosition);
+        var template = rig.Painter.Colors!;
+
+        // A copy whose painter never starts, destroyed: it must release nothing of the template's.
+        rig.Painter.Enabled = false;
+        var idle = SceneObject.Instantiate(rig.Body);
+        rig.Painter.Enabled = true;
+        SceneObject.Destroy(idle);
+        var copy = SceneObject.Instantiate(rig.Body).GetComponent<shooting>()!;
+        rig.Host.Step();
+        Assert.True(template.IsValid);
+        Assert.NotSame(template, copy.Colors);
+        Assert.All(MorphRig.Read4(copy.Colors!), c => Assert.Equal(Vector4.Zero, c));
+        Assert.Contains(rig.Colors(), c => c.W > 0f);
+    }
+
+    [Fact]
     public void A_hit_destroys_listed_objects_nearer_than_the_radius_and_spares_one_exactly_at_it()
     {
         using var rig = new PaintRig();

@@ -157,6 +157,33 @@ public class MeshMorphTests
     }
 
     [Fact]
+    public void A_copy_of_a_morphing_body_writes_buffers_of_its_own()
+    {
+        using var rig = new MorphRig((t, r) =>
+        {
+            t.Rig = r.Root.Transform;
+            t.NewMesh_ = r.Target;
+            t.UpdateSkinedMeshrenderer = true;
+        });
+        rig.Host.Step();
+        var template = rig.Morph.PositionBuffer!;
+        var copy = SceneObject.Instantiate(rig.Root).GetComponentInChildren<TransformationMesh>()!;
+        copy.Transform.Parent!.Position = new Vector3(-3f, 0f, 0f);
+        rig.Host.Step();
+
+        Assert.NotSame(template, copy.PositionBuffer);
+        Assert.NotSame(rig.Morph.material, copy.material);
+        Assert.Same(copy.PositionBuffer, copy.material!.GetBuffer(MorphPaintSurface.Vert));
+        Assert.Same(template, rig.Morph.material!.GetBuffer(MorphPaintSurface.Vert));
+        Assert.Equal(4, rig.Device.LiveBuffers);
+
+        SceneObject.Destroy(copy.Transform.Parent.Owner);
+        rig.Host.Step();
+        Assert.True(template.IsValid);
+        Assert.Equal(2, rig.Device.LiveBuffers);
+    }
+
+    [Fact]
     public void A_target_that_does_not_match_the_mesh_morphs_nothing_and_says_so_once()
     {
         var lines = new List<string>();

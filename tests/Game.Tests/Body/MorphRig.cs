@@ -64,5 +64,12 @@ sealed class MorphRig : IDisposable
         return v;
     }
 
+    public static Vector4[] Read4(ComputeBuffer b)
+    {
+        var v = new Vector4[b.Count];
+        b.GetData(v);
+        return v;
+    }
+
     public void Dispose() => Host.Dispose();
 }
