@@ -4,7 +4,7 @@ namespace SwoleSprint.Engine;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on the bones below its object: parameters, transitions with
-/// cross-fades, speed from parameters, events by name and state hooks. It writes only the channels its
+/// cross-fades, speed and a second clip mixed in from parameters, events by name and state hooks. It writes only the channels its
 /// clips animate, so code may scale bones the clips leave alone.
 /// </summary>
 public sealed class Animator : Component
@@ -22,6 +22,10 @@ public sealed class Animator : Component
     Quaternion[] _rotA = Array.Empty<Quaternion>(), _rotB = Array.Empty<Quaternion>();
     Vector3[] _posA = Array.Empty<Vector3>(), _posB = Array.Empty<Vector3>(), _sclA = Array.Empty<Vector3>(), _sclB = Array.Empty<Vector3>();
     byte[] _hasA = Array.Empty<byte>(), _hasB = Array.Empty<byte>();
+    // The pose of a state's blend clip, mixed into A or B as each is sampled.
+    Quaternion[] _rotC = Array.Empty<Quaternion>();
+    Vector3[] _posC = Array.Empty<Vector3>(), _sclC = Array.Empty<Vector3>();
+    byte[] _hasC = Array.Empty<byte>();
     readonly Dictionary<AnimationClip, int[]> _binding = new();
 
     AnimatorState? _current, _next;
@@ -75,16 +79,22 @@ public sealed class Animator : Component
         }
 
         var names = new List<string>();
+        var clips = new List<AnimationClip>();
         foreach (var s in c.States)
-            if (s.Clip != null)
-                foreach (var curve in s.Clip.Curves)
-                    if (!names.Contains(curve.Bone)) names.Add(curve.Bone);
+        {
+            if (s.Clip != null && !clips.Contains(s.Clip)) clips.Add(s.Clip);
+            if (s.BlendClip != null && !clips.Contains(s.BlendClip)) clips.Add(s.BlendClip);
+        }
+        foreach (var clip in clips)
+            foreach (var curve in clip.Curves)
+                if (!names.Contains(curve.Bone)) names.Add(curve.Bone);
         int n = names.Count;
         _bones = new Transform?[n];
         _restRot = new Quaternion[n]; _restPos = new Vector3[n]; _restScale = new Vector3[n];
         _rotA = new Quaternion[n]; _rotB = new Quaternion[n];
         _posA = new Vector3[n]; _posB = new Vector3[n]; _sclA = new Vector3[n]; _sclB = new Vector3[n];
         _hasA = new byte[n]; _hasB = new byte[n];
+        _rotC = new Quaternion[n]; _posC = new Vector3[n]; _sclC = new Vector3[n]; _hasC = new byte[n];
         for (int i = 0; i < n; i++)
         {
             var bone = FindBone(Transform, names[i]);
@@ -94,12 +104,11 @@ public sealed class Animator : Component
             _restPos[i] = bone.LocalPosition;
             _restScale[i] = bone.LocalScale;
         }
-        foreach (var s in c.States)
+        foreach (var clip in clips)
         {
-            if (s.Clip == null || _binding.ContainsKey(s.Clip)) continue;
-            var map = new int[s.Clip.Curves.Count];
-            for (int k = 0; k < map.Length; k++) map[k] = names.IndexOf(s.Clip.Curves[k].Bone);
-            _binding[s.Clip] = map;
+            var map = new int[clip.Curves.Count];
+            for (int k = 0; k < map.Length; k++) map[k] = names.IndexOf(clip.Curves[k].Bone);
+            _binding[clip] = map;
         }
         if (c.DefaultState != null) Enter(c.DefaultState);
     }
@@ -305,11 +314,34 @@ public sealed class Animator : Component
 
     void Sample(AnimatorState s, float time, Quaternion[] rot, Vector3[] pos, Vector3[] scl, byte[] has)
     {
-        Array.Clear(has);
         var clip = s.Clip;
-        if (clip == null) return;
+        if (clip == null) { Array.Clear(has); return; }
         float t = clip.Loop ? time % clip.Length : MathF.Min(time, clip.Length);
         if (t < 0f) t += clip.Length;
+        SampleClip(clip, t, rot, pos, scl, has);
+
+        if (s.BlendClip is not { } blend || !_index.TryGetValue(s.BlendParameter!, out int p)) return;
+        float w = MathEx.Clamp01(_values[p] / s.BlendFull);
+        if (w <= 0f) return;
+        // The blend clip plays at the same point of its own cycle, so two run cycles stay in step.
+        SampleClip(blend, t / clip.Length * blend.Length, _rotC, _posC, _sclC, _hasC);
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            int a = has[i], b = _hasC[i];
+            if ((a | b) == 0) continue;
+            if (((a | b) & 1) != 0)
+                rot[i] = Quaternion.Slerp((a & 1) != 0 ? rot[i] : _restRot[i], (b & 1) != 0 ? _rotC[i] : _restRot[i], w);
+            if (((a | b) & 2) != 0)
+                pos[i] = Vector3.Lerp((a & 2) != 0 ? pos[i] : _restPos[i], (b & 2) != 0 ? _posC[i] : _restPos[i], w);
+            if (((a | b) & 4) != 0)
+                scl[i] = Vector3.Lerp((a & 4) != 0 ? scl[i] : _restScale[i], (b & 4) != 0 ? _sclC[i] : _restScale[i], w);
+            has[i] = (byte)(a | b);
+        }
+    }
+
+    void SampleClip(AnimationClip clip, float t, Quaternion[] rot, Vector3[] pos, Vector3[] scl, byte[] has)
+    {
+        Array.Clear(has);
         var map = _binding[clip];
         for (int k = 0; k < map.Length; k++)
         {

@@ -70,6 +70,24 @@ public sealed class AnimatorState
     /// <summary>A float parameter that multiplies the speed ("RunSpeed", "HitSpeed").</summary>
     public string? SpeedParameter { get; set; }
 
+    /// <summary>A second clip mixed in by <see cref="BlendParameter"/>, played at the same point of its cycle.</summary>
+    public AnimationClip? BlendClip { get; private set; }
+
+    /// <summary>The float parameter that mixes in <see cref="BlendClip"/>: 0 none, <see cref="BlendFull"/> or more all of it.</summary>
+    public string? BlendParameter { get; private set; }
+
+    public float BlendFull { get; private set; } = 1f;
+
+    /// <summary>Mixes <paramref name="clip"/> in as <paramref name="floatParameter"/> goes from 0 to <paramref name="full"/>.</summary>
+    public AnimatorState BlendWith(AnimationClip clip, string floatParameter, float full = 1f)
+    {
+        if (!(full > 0f)) throw new ArgumentOutOfRangeException(nameof(full), "The full blend lies above 0.");
+        BlendClip = clip;
+        BlendParameter = floatParameter;
+        BlendFull = full;
+        return this;
+    }
+
     public readonly List<AnimatorTransition> Transitions = new();
     public readonly List<StateHook> Hooks = new();
 
@@ -124,7 +142,7 @@ public sealed class AnimatorController
         return t;
     }
 
-    /// <summary>Checks that every condition names a parameter, and every speed a float one.</summary>
+    /// <summary>Checks that every condition names a parameter, and every speed and blend a float one.</summary>
     public void Validate()
     {
         AnimatorParameterType TypeOf(string name)
@@ -137,6 +155,8 @@ public sealed class AnimatorController
         {
             if (s.SpeedParameter != null && TypeOf(s.SpeedParameter) != AnimatorParameterType.Float)
                 throw new InvalidOperationException($"{Name}: the speed of '{s.Name}' needs a float parameter.");
+            if (s.BlendParameter != null && TypeOf(s.BlendParameter) != AnimatorParameterType.Float)
+                throw new InvalidOperationException($"{Name}: the blend of '{s.Name}' needs a float parameter.");
             foreach (var t in s.Transitions)
                 foreach (var c in t.Conditions) TypeOf(c.Parameter);
         }

@@ -110,6 +110,36 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_float_parameter_mixes_in_a_second_clip_at_the_same_point_of_its_cycle()
+    {
+        // Run swings the arm 0 → 90 over a second; Heavy holds it at 20 → 40 over two seconds.
+        var run = new AnimationClip("run", 1f, loop: true);
+        run.Bone("arm").Rotate(0f, new Vector3(0, 0, 0)).Rotate(1f, new Vector3(0, 90, 0));
+        var heavy = new AnimationClip("heavy", 2f, loop: true);
+        heavy.Bone("arm").Rotate(0f, new Vector3(0, 20, 0)).Rotate(2f, new Vector3(0, 40, 0));
+        var c = new AnimatorController("c").Parameter("ArmPower", AnimatorParameterType.Float);
+        c.State("Run", run.Done()).BlendWith(heavy.Done(), "ArmPower", full: 0.5f);
+        c.Validate();
+        var (_, arm, animator, _) = Rig(c);
+
+        float YawAt(float power)
+        {
+            animator.SetFloat("ArmPower", power);
+            animator.Play("Run");
+            _host.RunFor(0.5f);   // half a cycle: run at 45, heavy at 30
+            return MathEx.ToEuler(arm.LocalRotation).Y;
+        }
+        Assert.Equal(45f, YawAt(0f), 0);
+        Assert.Equal(37.5f, YawAt(0.25f), 0);
+        Assert.Equal(30f, YawAt(0.5f), 0);
+        Assert.Equal(30f, YawAt(3f), 0);   // beyond full it stays all heavy
+
+        var bad = new AnimatorController("bad").Parameter("ArmId", AnimatorParameterType.Int);
+        bad.State("Run", run).BlendWith(heavy, "ArmId");
+        Assert.Throws<InvalidOperationException>(bad.Validate);
+    }
+
+    [Fact]
     public void A_controller_naming_a_missing_parameter_fails_validation()
     {
         var c = new AnimatorController("c");
