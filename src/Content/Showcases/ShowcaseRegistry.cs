@@ -17,6 +17,7 @@ public static class ShowcaseRegistry
         ["finish"] = FinishShowcase.Build,
         ["morph"] = MorphShowcase.Build,
         ["render"] = RenderShowcase.Build,
+        ["character"] = CharacterShowcase.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

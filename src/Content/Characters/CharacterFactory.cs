@@ -1,0 +1,165 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Content.Characters;
+
+/// <summary>
+/// Builds characters from a <see cref="CharacterSpec"/>: skeleton, skinned body, veins, head and hair,
+/// injection points, label, animator and, for enemies and the boss, the ragdoll. Meshes are made once
+/// per build and colouring, then shared by every character that looks the same.
+/// </summary>
+public static class CharacterFactory
+{
+    static readonly Dictionary<string, (Mesh Body, Mesh Veins, Mesh Head, Mesh Hair)> Meshes = new();
+    static readonly Dictionary<BodyBuild, HumanoidMeshes> Builds = new();
+
+    public static CharacterRig Build(World world, CharacterSpec spec, Transform? parent = null, AnimatorController? controller = null)
+    {
+        if (!(spec.Size > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), "A character's size lies above 0.");
+        var b = spec.Build;
+        if (!(b.Width > 0f && b.Limbs > 0f && b.Head > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), $"A build's width, limbs and head lie above 0; got {b}.");
+        world.MakeCurrent();
+        var geometry = GeometryOf(spec.Build);
+        var layout = geometry.Layout;
+        var meshes = MeshesOf(spec, geometry);
+
+        var root = new SceneObject(spec.Name, parent)
+        {
+            Tag = spec.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" },
+        };
+        root.Transform.LocalScale = new Vector3(spec.Size, spec.Size, spec.Size);
+        var rig = new CharacterRig(spec, root);
+
+        // The skeleton, every bone unrotated at bind time.
+        var bones = new Transform[BoneNames.All.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            int p = HumanoidLayout.Parents[i];
+            var o = new SceneObject(BoneNames.All[i], p < 0 ? root.Transform : bones[p]);
+            o.Transform.LocalPosition = layout.Joints[i] - (p < 0 ? Vector3.Zero : layout.Joints[p]);
+            bones[i] = o.Transform;
+        }
+        rig.Bones = bones;
+
+        var material = new Material(spec.Name + " Body", Color.White);
+        SkinnedMeshRenderer Skin(string name, Mesh mesh)
+        {
+            var o = new SceneObject(name, root.Transform);
+            return o.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = mesh; r.Bones = bones; r.SharedMaterial = material; });
+        }
+        rig.Muscles = Skin("Body", meshes.Body);
+        rig.Veins = Skin("Veins", meshes.Veins);
+        rig.HeadMesh = Skin("Head Mesh", meshes.Head);
+        rig.Hair = Skin("Hair", meshes.Hair);
+        rig.Veins.Owner.AddComponent<VeinsFollowMuscles>(v => { v.Muscles = rig.Muscles; v.Veins = rig.Veins; });
+        if (spec.StartMuscles > 0f || spec.StartVeins > 0f)
+            for (int part = 0; part < BodyShapes.PartCount; part++)
+            {
+                // Veins over a shirt would only show as lumps in it.
+                bool covered = part == BodyShapes.Hips && spec.Shirt != null;
+                rig.SetGrowth((BodyPart)part, spec.StartMuscles, covered ? 0f : spec.StartVeins);
+            }
+        VeinsFollowMuscles.Sync(rig.Muscles, rig.Veins);
+
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var end = new SceneObject(s < 0 ? "LeftLegEnd" : "RightLegEnd", bones[HumanoidLayout.Foot(s)]);
+            end.Transform.LocalPosition = layout.LegEnd(s) - layout.Joints[HumanoidLayout.Foot(s)];
+            var col = new SceneObject(s < 0 ? "LeftLegCol" : "RightLegCol", root.Transform);
+            col.Transform.LocalPosition = layout.LegEnd(s);
+            if (s < 0) { rig.LeftLegEnd = end.Transform; rig.LeftLegCol = col; }
+            else { rig.RightLegEnd = end.Transform; rig.RightLegCol = col; }
+        }
+
+        AddInjectors(rig, geometry);
+
+        var anchor = new SceneObject("Label Anchor", root.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0f, 2.22f, 0f);
+        rig.LabelAnchor = anchor.Transform;
+        rig.Label = anchor.AddComponent<WorldText>(t =>
+        {
+            t.FontSize = 0.3f * spec.Size;
+            t.BadgeColor = Color.FromHex("#2FCB5A");
+            t.OutlineWidth = 0.05f;
+        });
+        var shadow = new SceneObject("Shadow", root.Transform);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        shadow.AddComponent<BlobShadow>(b => b.Radius = 0.5f * spec.Size * spec.Build.Width);
+
+        CharacterExtras.Add(rig, geometry, material);
+
+        rig.Animator = root.AddComponent<Animator>(a => a.Controller = controller ?? CharacterControllers.Create(spec.Role));
+
+        // Last, so the animator finds the bones before the ragdoll parts that share their names.
+        if (spec.Role is CharacterRole.Enemy or CharacterRole.Boss) CharacterRagdoll.Fit(rig, layout);
+        return rig;
+    }
+
+    internal static HumanoidMeshes GeometryOf(BodyBuild build)
+    {
+        lock (Builds)
+        {
+            if (!Builds.TryGetValue(build, out var g)) Builds[build] = g = new HumanoidMeshes(build);
+            return g;
+        }
+    }
+
+    static (Mesh Body, Mesh Veins, Mesh Head, Mesh Hair) MeshesOf(CharacterSpec spec, HumanoidMeshes geometry)
+    {
+        var palette = CharacterPalette.Regions(spec);
+        string key = geometry.Layout.Build + "|" + string.Join(",", palette.Select(c => c.ToString()));
+        lock (Meshes)
+        {
+            if (!Meshes.TryGetValue(key, out var m))
+                Meshes[key] = m = (geometry.Body(palette), geometry.Veins(palette), geometry.Head(palette), geometry.Hair(palette));
+            return m;
+        }
+    }
+
+    static void AddInjectors(CharacterRig rig, HumanoidMeshes g)
+    {
+        // Half way up the swelling, so a syringe neither floats nor sinks at any level.
+        SceneObject Mount(string name, Loft loft, float t, float outerDegrees, Transform bone)
+        {
+            float th = loft.Theta(outerDegrees);
+            var at = loft.Surface(t, th) + loft.Muscle(t, th) * 0.5f;
+            var n = loft.Normal(t, th);
+            var o = new SceneObject(name, bone, active: false);
+            o.Transform.Position = rig.Root.Transform.TransformPoint(at);
+            // +Y points out of the skin: a syringe modelled along Y, needle at −Y, sticks in.
+            o.Transform.Rotation = rig.Root.Transform.Rotation * FromTo(Vector3.UnitY, n);
+            return o;
+        }
+        var torso = g.Torso();
+        rig.InjectorMounts[BodyPart.Hips] =
+        [
+            Mount("Hips Injector L", torso, HumanoidMeshes.TorsoT(0.88f), -115f, rig.Hips),
+            Mount("Hips Injector R", torso, HumanoidMeshes.TorsoT(0.88f), 115f, rig.Hips),
+        ];
+        foreach (float s in new[] { -1f, 1f })
+        {
+            string side = s < 0 ? "Left" : "Right";
+            var arm = g.Arm(s);
+            var leg = g.Leg(s);
+            rig.InjectorMounts[s < 0 ? BodyPart.LeftArm : BodyPart.RightArm] =
+            [
+                Mount(side + "Arm Injector 1", arm, 0.32f, 55f, rig.Bone(side + "UpperArm")),
+                Mount(side + "Arm Injector 2", arm, 0.7f, 120f, rig.Bone(side + "LowerArm")),
+            ];
+            rig.InjectorMounts[s < 0 ? BodyPart.LeftLeg : BodyPart.RightLeg] =
+            [
+                Mount(side + "Leg Injector 1", leg, 0.4f, 150f, rig.Bone(side + "UpperLeg")),
+                Mount(side + "Leg Injector 2", leg, 0.64f, 170f, rig.Bone(side + "LowerLeg")),
+            ];
+        }
+    }
+
+    static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float d = Vector3.Dot(from, to);
+        if (d > 0.9999f) return Quaternion.Identity;
+        if (d < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(from, to));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+    }
+}

@@ -1,0 +1,77 @@
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Content.Characters;
+
+/// <summary>The colours of the bodies (LOOK.md, "Palette" and "Bodies").</summary>
+public static class CharacterPalette
+{
+    public static readonly Color Skin = Color.FromHex("#F2B48C");
+    public static readonly Color RunnerBlue = Color.FromHex("#2B4CD8");
+    public static readonly Color Fire = Color.FromHex("#FF6A2B");
+    public static readonly Color Ice = Color.FromHex("#7FE3FF");
+    public static readonly Color EnemyRed = Color.FromHex("#E8453C");
+    public static readonly Color EnemyPurple = Color.FromHex("#8E44FF");
+    public static readonly Color Gold = Color.FromHex("#FFC531");
+    public static readonly Color Charcoal = Color.FromHex("#3A3F55");
+    public static readonly Color Khaki = Color.FromHex("#C9A66B");
+    public static readonly Color White = Color.FromHex("#F7F9FF");
+    public static readonly Color Ink = Color.FromHex("#1B2340");
+    /// <summary>Raised veins: green-blue, so they read on skin from across the room.</summary>
+    public static readonly Color Vein = Color.FromHex("#2E9C9A");
+    public static readonly Color Cuff = Color.FromHex("#8D99AE");
+
+    /// <summary>The colour of each painted region of a body, for one spec.</summary>
+    internal static Color[] Regions(CharacterSpec spec)
+    {
+        var accent = Accent(spec);
+        var c = new Color[(int)Region.Count];
+        var skin = spec.Variant == CharacterVariant.Ice && spec.Role is CharacterRole.Player or CharacterRole.Lab
+            ? Color.Lerp(Skin, Color.FromHex("#D9E8FF"), 0.18f)
+            : spec.Variant == CharacterVariant.Fire && spec.Role is CharacterRole.Player or CharacterRole.Lab
+                ? Color.Lerp(Skin, Color.FromHex("#FF9D6E"), 0.12f)
+                : Skin;
+        c[(int)Region.Skin] = skin;
+        c[(int)Region.Shorts] = spec.Shorts ?? accent;
+        c[(int)Region.Shirt] = spec.Shirt ?? skin;
+        c[(int)Region.Shoe] = spec.Role == CharacterRole.Boss ? Ink : accent;
+        c[(int)Region.Sole] = White;
+        c[(int)Region.Band] = spec.Role == CharacterRole.Boss ? Gold : spec.Shirt is { } shirt ? shirt : White;
+        c[(int)Region.Belt] = spec.Role == CharacterRole.Boss ? Gold : c[(int)Region.Shorts] * 0.8f;
+        c[(int)Region.Stripe] = spec.Role == CharacterRole.Boss ? Gold : White;
+        c[(int)Region.Eye] = White;
+        c[(int)Region.Pupil] = Ink;
+        c[(int)Region.Brow] = Hair(spec) * 0.8f;
+        c[(int)Region.Mouth] = Color.FromHex("#7A2E2A");
+        c[(int)Region.Cheek] = Color.Lerp(skin, Color.FromHex("#FF7F7F"), 0.35f);
+        c[(int)Region.Hair] = Hair(spec);
+        c[(int)Region.Vein] = Vein;
+        c[(int)Region.VeinEdge] = Color.Lerp(Vein, skin, 0.55f);
+        return c;
+    }
+
+    /// <summary>The variant's accent: shorts, shoes and effects.</summary>
+    public static Color Accent(CharacterSpec spec) => spec.Variant switch
+    {
+        CharacterVariant.Fire => Fire,
+        CharacterVariant.Ice => Ice,
+        _ => spec.Role is CharacterRole.Enemy or CharacterRole.Boss ? Charcoal : RunnerBlue,
+    };
+
+    public static Color Hair(CharacterSpec spec) => spec.Role switch
+    {
+        CharacterRole.Enemy => spec.Shirt == EnemyPurple ? Color.FromHex("#E8C15A") : Color.FromHex("#2A2230"),
+        CharacterRole.Boss => Color.FromHex("#2A2230"),
+        _ => spec.Variant switch
+        {
+            CharacterVariant.Fire => Color.FromHex("#D8321E"),
+            CharacterVariant.Ice => Color.FromHex("#E6F7FF"),
+            _ => Color.FromHex("#5A3522"),
+        },
+    };
+}
+
+/// <summary>Painted regions of the body meshes; each vertex belongs to one.</summary>
+internal enum Region : byte
+{
+    Skin, Shorts, Shirt, Shoe, Sole, Band, Belt, Stripe, Eye, Pupil, Brow, Mouth, Cheek, Hair, Vein, VeinEdge, Count,
+}
