@@ -45,22 +45,23 @@ internal sealed class HumanoidMeshes
             CapEnd = 0.05f,
             Centre = t => t < te ? Vector3.Lerp(p0, pe, t / te) : Vector3.Lerp(pe, p1, (t - te) / (1f - te)),
             Section = (t, th) => new Vector2(MathF.Cos(th) * 0.94f, MathF.Sin(th)) * (radius(t) * k),
-            Weight = (t, th) => t < 0.2f ? Blend(shoulder, upper, Smooth(0f, 0.14f, t))
+            // A long blend at the shoulder, so scaling the upper arm stretches the deltoid smoothly.
+            Weight = (t, th) => t < 0.4f ? Blend(shoulder, upper, Smooth(0f, 0.34f, t))
                 : t < 0.75f ? Blend(upper, lower, Smooth(0.47f, 0.62f, t))
                 : Blend(lower, hand, Smooth(0.88f, 1f, t)),
             Paint = (t, th) => t < 0.2f ? Region.Shirt : t > 0.87f && t < 0.96f ? Region.Band : Region.Skin,
             Bulge = (t, th) =>
             {
                 float c = Loft.Front(th), o = loft.Outer(th);
-                float general = 0.052f * Band(t, 0.08f, 0.5f, 0.08f) + 0.03f * Band(t, 0.55f, 0.85f, 0.1f);
-                float deltoid = 0.05f * Gauss(t, 0.1f, 0.07f) * (0.55f + 0.45f * MathF.Max(0f, o));
-                float biceps = 0.08f * Gauss(t, 0.32f, 0.1f) * Lobe(0.5f + 0.5f * c, 2f);
-                float triceps = 0.05f * Gauss(t, 0.26f, 0.1f) * Lobe(0.5f - 0.5f * c, 2f);
-                float forearm = 0.05f * Gauss(t, 0.66f, 0.075f) * (0.6f + 0.4f * MathF.Max(0f, o));
+                float general = 0.064f * Band(t, 0.08f, 0.5f, 0.08f) * Smooth(0f, 0.12f, t) + 0.034f * Band(t, 0.55f, 0.85f, 0.1f);
+                float deltoid = 0.058f * Gauss(t, 0.14f, 0.07f) * (0.55f + 0.45f * MathF.Max(0f, o));
+                float biceps = 0.1f * Gauss(t, 0.32f, 0.1f) * Lobe(0.5f + 0.5f * c, 2f);
+                float triceps = 0.055f * Gauss(t, 0.26f, 0.1f) * Lobe(0.5f - 0.5f * c, 2f);
+                float forearm = 0.065f * Gauss(t, 0.66f, 0.075f) * (0.6f + 0.4f * MathF.Max(0f, o));
                 float wrist = 0.01f * Smooth(0.85f, 0.95f, t);
                 return (general + deltoid + biceps + triceps + forearm + wrist) * k;
             },
-            Shift = t => new Vector3(s * 0.045f * k * Smooth(0.04f, 0.4f, t), 0f, 0f),
+            Shift = t => new Vector3(s * 0.03f * k * Smooth(0.04f, 0.4f, t), 0f, 0f),
         };
         return loft;
     }
@@ -89,7 +90,7 @@ internal sealed class HumanoidMeshes
                 float calf = 0.014f * Gauss(t, 0.64f, 0.08f) * Lobe(-c, 1.5f);
                 return new Vector2(c * 0.95f, MathF.Sin(th)) * ((radius(t) + calf) * k);
             },
-            Weight = (t, th) => t < 0.3f ? Blend(HumanoidLayout.Hips, upper, Smooth(0f, 0.14f, t))
+            Weight = (t, th) => t < 0.36f ? Blend(HumanoidLayout.Hips, upper, 0.2f + 0.8f * Smooth(0f, 0.3f, t))
                 : t < 0.75f ? Blend(upper, lower, Smooth(0.43f, 0.58f, t))
                 : Blend(lower, foot, Smooth(0.9f, 1f, t)),
             Paint = (t, th) => t < 0.265f ? Region.Shorts : t < 0.3f ? Region.Stripe : t > 0.88f ? Region.Sole : Region.Skin,
@@ -159,9 +160,9 @@ internal sealed class HumanoidMeshes
             {
                 float y = Y(t), c = MathF.Cos(th), side = MathF.Abs(MathF.Sin(th));
                 float general = 0.025f * Band(y, 0.8f, 1.36f, 0.06f);
-                float pecs = 0.055f * Gauss(y, 1.27f, 0.07f) * Lobe(c, 1.5f) * (0.35f + 0.65f * Gauss(side, 0.5f, 0.35f));
+                float pecs = 0.07f * Gauss(y, 1.27f, 0.07f) * Lobe(c, 1.5f) * (0.35f + 0.65f * Gauss(side, 0.5f, 0.35f));
                 float abs = 0.022f * Band(y, 0.98f, 1.17f, 0.04f) * Lobe(c, 3f) * (0.65f + 0.35f * MathF.Cos((y - 0.98f) * MathF.Tau / 0.065f)) * (0.5f + 0.5f * Smooth(0.02f, 0.14f, side));
-                float lats = 0.06f * Gauss(y, 1.2f, 0.1f) * Lobe(side, 2f) * (0.7f + 0.3f * MathF.Max(0f, -c));
+                float lats = 0.075f * Gauss(y, 1.2f, 0.1f) * Lobe(side, 2f) * (0.7f + 0.3f * MathF.Max(0f, -c));
                 float traps = 0.04f * Gauss(y, 1.42f, 0.04f) * (0.4f + 0.6f * MathF.Max(0f, -c));
                 float glutes = 0.05f * Gauss(y, 0.85f, 0.07f) * Lobe(-c, 1.5f);
                 float hips = 0.032f * Gauss(y, 0.86f, 0.08f) * Lobe(side, 2f);
@@ -194,12 +195,12 @@ internal sealed class HumanoidMeshes
         int hand = HumanoidLayout.Hand(s);
         float k = MathF.Sqrt(_limbs);
         var wrist = J(hand);
-        var shift = new Vector3(s * 0.045f * _limbs, 0f, 0f);
+        var shift = new Vector3(s * 0.03f * _limbs, 0f, 0f);
         // A big mitten with a thumb in front; at full weight it spreads with the arm and bulks up a little.
         Ellipsoid(d, wrist + new Vector3(s * 0.005f, -0.085f, 0.01f), new Vector3(0.052f, 0.098f, 0.08f) * k, Quaternion.Identity, 14, 16,
-            (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.012f);
+            (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.03f);
         Ellipsoid(d, wrist + new Vector3(-s * 0.03f, -0.05f, 0.065f), new Vector3(0.028f, 0.05f, 0.03f) * k, MathEx.Euler(-25f, 0f, 0f), 8, 10,
-            (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.008f);
+            (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.02f);
     }
 
     void Shoe(Draft d, float s)
