@@ -42,15 +42,17 @@ public static class CharacterFactory
         rig.Bones = bones;
 
         var material = new Material(spec.Name + " Body", Color.White);
-        SkinnedMeshRenderer Skin(string name, Mesh mesh)
+        SkinnedMeshRenderer Skin(string name, Mesh mesh, Transform parent, Transform[] by)
         {
-            var o = new SceneObject(name, root.Transform);
-            return o.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = mesh; r.Bones = bones; r.SharedMaterial = material; });
+            var o = new SceneObject(name, parent);
+            return o.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = mesh; r.Bones = by; r.SharedMaterial = material; });
         }
-        rig.Muscles = Skin("Body", meshes.Body);
-        rig.Veins = Skin("Veins", meshes.Veins);
-        rig.HeadMesh = Skin("Head Mesh", meshes.Head);
-        rig.Hair = Skin("Hair", meshes.Hair);
+        rig.Muscles = Skin("Body", meshes.Body, root.Transform, bones);
+        rig.Veins = Skin("Veins", meshes.Veins, root.Transform, bones);
+        // Head and hair ride on the head bone whole; only their blend shapes change their shape.
+        var head = bones[HumanoidLayout.Head];
+        rig.HeadMesh = Skin("Head Mesh", meshes.Head, head, []);
+        rig.Hair = Skin("Hair", meshes.Hair, head, []);
         rig.Veins.Owner.AddComponent<VeinsFollowMuscles>(v => { v.Muscles = rig.Muscles; v.Veins = rig.Veins; });
         if (spec.StartMuscles > 0f || spec.StartVeins > 0f)
             for (int part = 0; part < BodyShapes.PartCount; part++)

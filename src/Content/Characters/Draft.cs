@@ -62,9 +62,10 @@ internal sealed class Draft
     }
 
     /// <summary>The finished mesh, coloured by <paramref name="palette"/>, with one blend shape per offset list.</summary>
-    public Mesh ToMesh(string name, Color[] palette, IReadOnlyList<string> shapeNames, Matrix4x4[] bindPoses)
+    public Mesh ToMesh(string name, Color[] palette, IReadOnlyList<string> shapeNames, Matrix4x4[] bindPoses, Vector3 origin = default)
     {
         var v = V.ToArray();
+        for (int i = 0; i < v.Length; i++) v[i] -= origin;
         var n = Normals(v, T);
         var colors = new Color32[v.Length];
         for (int i = 0; i < v.Length; i++) colors[i] = palette[(int)R[i]];

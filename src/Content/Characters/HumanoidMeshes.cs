@@ -39,8 +39,8 @@ internal sealed class HumanoidMeshes
         loft = new Loft
         {
             Side = s,
-            Rings = 30,
-            Segments = 20,
+            Rings = 27,
+            Segments = 18,
             CapStart = 0.07f,
             CapEnd = 0.05f,
             Centre = t => t < te ? Vector3.Lerp(p0, pe, t / te) : Vector3.Lerp(pe, p1, (t - te) / (1f - te)),
@@ -79,8 +79,8 @@ internal sealed class HumanoidMeshes
         loft = new Loft
         {
             Side = s,
-            Rings = 30,
-            Segments = 20,
+            Rings = 26,
+            Segments = 18,
             CapStart = 0.05f,
             CapEnd = 0.05f,
             Centre = t => t < te ? Vector3.Lerp(p0, pe, t / te) : Vector3.Lerp(pe, p1, (t - te) / (1f - te)),
@@ -126,8 +126,8 @@ internal sealed class HumanoidMeshes
         float Wide(float y) => MathEx.Lerp(w, 1f, Smooth(1.4f, 1.48f, y));
         return new Loft
         {
-            Rings = 34,
-            Segments = 28,
+            Rings = 30,
+            Segments = 26,
             CapStart = 0.05f,
             CapEnd = 0.03f,
             Centre = t =>
@@ -197,9 +197,9 @@ internal sealed class HumanoidMeshes
         var wrist = J(hand);
         var shift = new Vector3(s * 0.03f * _limbs, 0f, 0f);
         // A big mitten with a thumb in front; at full weight it spreads with the arm and bulks up a little.
-        Ellipsoid(d, wrist + new Vector3(s * 0.005f, -0.085f, 0.01f), new Vector3(0.052f, 0.098f, 0.08f) * k, Quaternion.Identity, 14, 16,
+        Ellipsoid(d, wrist + new Vector3(s * 0.005f, -0.085f, 0.01f), new Vector3(0.052f, 0.098f, 0.08f) * k, Quaternion.Identity, 12, 14,
             (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.03f);
-        Ellipsoid(d, wrist + new Vector3(-s * 0.03f, -0.05f, 0.065f), new Vector3(0.028f, 0.05f, 0.03f) * k, MathEx.Euler(-25f, 0f, 0f), 8, 10,
+        Ellipsoid(d, wrist + new Vector3(-s * 0.03f, -0.05f, 0.065f), new Vector3(0.028f, 0.05f, 0.03f) * k, MathEx.Euler(-25f, 0f, 0f), 6, 8,
             (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.02f);
     }
 
@@ -210,7 +210,7 @@ internal sealed class HumanoidMeshes
         float k = MathF.Pow(_limbs, 0.3f);
         var r = new Vector3(0.072f, 0.062f, 0.145f) * k;
         float floor = 0.004f;
-        Ellipsoid(d, c, r, Quaternion.Identity, 12, 18,
+        Ellipsoid(d, c, r, Quaternion.Identity, 10, 16,
             (p, n) => BoneWeight.Single(foot),
             (p, n) => p.Y < floor + 0.026f ? Region.Sole : Region.Shoe,
             -1, null,
@@ -304,11 +304,11 @@ internal sealed class HumanoidMeshes
     }
 
     const float VeinSink = 0.004f;
-    static readonly float[] VeinRise = [0.0055f, 0.0135f, 0.0175f, 0.0135f, 0.0055f];
+    static readonly float[] VeinRise = [0.006f, 0.018f, 0.006f];
 
     static void Vein(Draft d, Loft limb, (float T, float Deg)[] points, int part, float halfWidth)
     {
-        const int samples = 18;
+        const int samples = 14;
         var t = Profile(points.Select((p, i) => (i / (float)(points.Length - 1), p.T)).ToArray());
         var deg = Profile(points.Select((p, i) => (i / (float)(points.Length - 1), p.Deg)).ToArray());
         int start = d.Count;
@@ -329,21 +329,21 @@ internal sealed class HumanoidMeshes
             // Over clothes a vein takes the cloth's colour: a bulge under the fabric.
             var under = limb.Paint(tt, th);
             bool skin = under is Region.Skin;
-            for (int j = 0; j < 5; j++)
+            for (int j = 0; j < 3; j++)
             {
-                float across = (j - 2) / 2f;
+                float across = j - 1f;
                 var v = p + lateral * (across * halfWidth * taper) - n * VeinSink;
-                var region = skin ? (j is 0 or 4 ? Region.VeinEdge : Region.Vein) : under;
+                var region = skin ? (j is 0 or 2 ? Region.VeinEdge : Region.Vein) : under;
                 int idx = d.Add(v, n + lateral * across * 0.6f, weight, region);
                 d.Delta(part, idx, n * (VeinRise[j] * taper));
                 d.Delta(BodyShapes.FollowOffset + part, idx, follow);
             }
         }
         for (int i = 0; i < samples - 1; i++)
-            for (int j = 0; j < 4; j++)
+            for (int j = 0; j < 2; j++)
             {
-                int a = start + i * 5 + j;
-                d.Quad(a, a + 1, a + 6, a + 5);
+                int a = start + i * 3 + j;
+                d.Quad(a, a + 1, a + 4, a + 3);
             }
     }
 
@@ -422,7 +422,8 @@ internal sealed class HumanoidMeshes
             var dir = new Vector3(x * 0.3f, -0.42f + 0.1f * x * x, 0.9f);
             Part(dir, Vector3.Zero, new Vector3(0.013f, 0.009f, 0.008f), Quaternion.Identity, Region.Mouth, 4, 6);
         }
-        return d.ToMesh("Head", palette, ["Crown", "Jaw"], Layout.BindPoses());
+        // Skinned to nothing: the head bone carries it, and it is re-posed only when its weights change.
+        return d.ToMesh("Head", palette, ["Crown", "Jaw"], [], J(HumanoidLayout.Head));
     }
 
     public Mesh Hair(Color[] palette)
@@ -470,6 +471,6 @@ internal sealed class HumanoidMeshes
             }
         }
         d.RingGrid(start, rows, segments);
-        return d.ToMesh("Hair", palette, ["Spikes", "Quiff", "Crest"], Layout.BindPoses());
+        return d.ToMesh("Hair", palette, ["Spikes", "Quiff", "Crest"], [], J(HumanoidLayout.Head));
     }
 }

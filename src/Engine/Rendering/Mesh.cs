@@ -20,9 +20,24 @@ public struct BoneWeight
 /// <summary>A named shape the mesh can blend towards: offsets per vertex at full weight (100).</summary>
 public sealed class BlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
 {
+    int[]? _moved;
+
     public string Name { get; } = name;
     public Vector3[] DeltaVertices { get; } = deltaVertices;
     public Vector3[]? DeltaNormals { get; } = deltaNormals;
+
+    /// <summary>The vertices this shape moves or turns, so blending skips the rest (shapes are read-only data).</summary>
+    internal int[] Moved
+    {
+        get
+        {
+            if (_moved != null) return _moved;
+            var list = new List<int>();
+            for (int i = 0; i < DeltaVertices.Length; i++)
+                if (DeltaVertices[i] != Vector3.Zero || (DeltaNormals != null && DeltaNormals[i] != Vector3.Zero)) list.Add(i);
+            return _moved = list.ToArray();
+        }
+    }
 }
 
 /// <summary>A range of the index list drawn with one material.</summary>

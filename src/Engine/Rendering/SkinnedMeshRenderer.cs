@@ -5,7 +5,9 @@ namespace SwoleSprint.Engine;
 /// <summary>
 /// Draws a mesh deformed by bones and blend shapes. Blend-shape weights run from 0 to 100 (clamped).
 /// The posed vertices, in this renderer's local space, are computed only when a bone, a weight or the
-/// mesh changed, into arrays kept from frame to frame.
+/// mesh changed, into arrays kept from frame to frame; the blend-shape result is kept while only bones
+/// move, and each shape touches only the vertices it moves. Without bones the renderer draws the morphed
+/// mesh at its own transform and re-poses only when a weight or the mesh changes.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -20,8 +22,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     Vector3[] _morphedNormals = [];
     Vector3[] _shapeMorphed = [];
     Vector3[] _shapeMorphedNormals = [];
-    Matrix4x4[] _skin = [];
-    long _posedStamp = long.MinValue;
+    SkinRows[] _skin = [];
+    long _posedStamp = long.MinValue, _morphStamp = long.MinValue;
+    Mesh? _morphedFor;
 
     public Mesh? SharedMesh
     {
@@ -103,7 +106,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         var bindPoses = shape.BindPoses.Length >= Bones.Length ? shape.BindPoses : _mesh?.BindPoses ?? [];
         var weights = shape.BoneWeights.Length == n ? shape.BoneWeights
             : _mesh != null && _mesh.BoneWeights.Length == n ? _mesh.BoneWeights : [];
-        Pose(shape, bindPoses, weights, _shapeMorphed, _shapeMorphedNormals, v, nn);
+        Pose(shape, bindPoses, weights, _shapeMorphed, _shapeMorphedNormals, v, nn, morph: true);
         FinishBake(into, shape, v, nn);
     }
 
@@ -147,19 +150,64 @@ public sealed class SkinnedMeshRenderer : Renderer
             _posedNormals = new Vector3[n];
             _morphed = new Vector3[n];
             _morphedNormals = new Vector3[n];
+            _morphedFor = null;
         }
-        Pose(mesh, mesh.BindPoses, mesh.BoneWeights, _morphed, _morphedNormals, _posedVertices, _posedNormals);
+        // The blended mesh is kept while only bones move.
+        long morphStamp = mesh.Version * 1_000_003L + _weightsVersion;
+        bool morph = morphStamp != _morphStamp || _morphedFor != mesh;
+        _morphStamp = morphStamp;
+        _morphedFor = mesh;
+        Pose(mesh, mesh.BindPoses, mesh.BoneWeights, _morphed, _morphedNormals, _posedVertices, _posedNormals, morph);
         PoseVersion++;
         return true;
     }
 
-    /// <summary>Blend shapes first, in mesh space, then the bones.</summary>
-    void Pose(Mesh mesh, Matrix4x4[] bindPoses, BoneWeight[] weights, Vector3[] morphed, Vector3[] morphedNormals, Vector3[] outVertices, Vector3[] outNormals)
+    /// <summary>Blend shapes first, in mesh space (unless <paramref name="morph"/> says the morphed arrays are current), then the bones.</summary>
+    void Pose(Mesh mesh, Matrix4x4[] bindPoses, BoneWeight[] weights, Vector3[] morphed, Vector3[] morphedNormals, Vector3[] outVertices, Vector3[] outNormals, bool morph)
     {
         int n = mesh.VertexCount;
-        var src = mesh.Vertices;
+        if (morph) Morph(mesh, morphed, morphedNormals);
+
+        if (Bones.Length == 0 || weights.Length != n || bindPoses.Length < Bones.Length)
+        {
+            Array.Copy(morphed, outVertices, n);
+            for (int i = 0; i < n; i++) outNormals[i] = SafeNormalize(morphedNormals[i]);
+            return;
+        }
+        if (_skin.Length != Bones.Length) _skin = new SkinRows[Bones.Length];
+        var worldToMesh = Transform.WorldToLocal;
+        for (int b = 0; b < Bones.Length; b++) _skin[b] = new SkinRows(bindPoses[b] * Bones[b].LocalToWorld * worldToMesh);
+        var skin = _skin;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var bw = ref weights[i];
+            var p = morphed[i];
+            var q = morphedNormals[i];
+            // Each bone moves the vertex and the moves mix by weight: the same as mixing the matrices, with
+            // fewer sums, and a one-bone vertex mixes nothing.
+            ref readonly var m0 = ref skin[bw.Bone0];
+            var pos = m0.Point(p);
+            var nor = m0.Direction(q);
+            if (bw.Weight0 != 1f)
+            {
+                pos *= bw.Weight0;
+                nor *= bw.Weight0;
+                if (bw.Weight1 != 0f) { ref readonly var m = ref skin[bw.Bone1]; pos += m.Point(p) * bw.Weight1; nor += m.Direction(q) * bw.Weight1; }
+                if (bw.Weight2 != 0f) { ref readonly var m = ref skin[bw.Bone2]; pos += m.Point(p) * bw.Weight2; nor += m.Direction(q) * bw.Weight2; }
+                if (bw.Weight3 != 0f) { ref readonly var m = ref skin[bw.Bone3]; pos += m.Point(p) * bw.Weight3; nor += m.Direction(q) * bw.Weight3; }
+            }
+            outVertices[i] = new Vector3(pos.X, pos.Y, pos.Z);
+            var nn = new Vector3(nor.X, nor.Y, nor.Z);
+            float l2 = nn.LengthSquared();
+            outNormals[i] = l2 > 1e-12f ? nn * (1f / MathF.Sqrt(l2)) : Vector3.UnitY;
+        }
+    }
+
+    void Morph(Mesh mesh, Vector3[] morphed, Vector3[] morphedNormals)
+    {
+        int n = mesh.VertexCount;
         var srcN = mesh.Normals.Length == n ? mesh.Normals : null;
-        Array.Copy(src, morphed, n);
+        Array.Copy(mesh.Vertices, morphed, n);
         if (srcN != null) Array.Copy(srcN, morphedNormals, n);
         else Array.Fill(morphedNormals, Vector3.UnitY, 0, n);
         int shapes = Math.Min(_weights.Length, mesh.BlendShapeCount);
@@ -169,45 +217,32 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (w == 0f) continue;
             var shape = mesh.BlendShapes[s];
             var d = shape.DeltaVertices;
-            for (int i = 0; i < n; i++) morphed[i] += d[i] * w;
+            // Only the vertices the shape moves: a limb's shape leaves most of a body alone.
+            var moved = shape.Moved;
+            for (int k = 0; k < moved.Length; k++) { int i = moved[k]; morphed[i] += d[i] * w; }
             if (shape.DeltaNormals is { } dn)
-                for (int i = 0; i < n; i++) morphedNormals[i] += dn[i] * w;
-        }
-
-        if (Bones.Length == 0 || weights.Length != n || bindPoses.Length < Bones.Length)
-        {
-            Array.Copy(morphed, outVertices, n);
-            for (int i = 0; i < n; i++) outNormals[i] = SafeNormalize(morphedNormals[i]);
-            return;
-        }
-        if (_skin.Length != Bones.Length) _skin = new Matrix4x4[Bones.Length];
-        var worldToMesh = Transform.WorldToLocal;
-        for (int b = 0; b < Bones.Length; b++) _skin[b] = bindPoses[b] * Bones[b].LocalToWorld * worldToMesh;
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var bw = ref weights[i];
-            var m = Blend(bw);
-            outVertices[i] = Vector3.Transform(morphed[i], m);
-            outNormals[i] = SafeNormalize(Vector3.TransformNormal(morphedNormals[i], m));
+                for (int k = 0; k < moved.Length; k++) { int i = moved[k]; morphedNormals[i] += dn[i] * w; }
         }
     }
 
-    Matrix4x4 Blend(in BoneWeight bw)
+    /// <summary>A skinning matrix as four rows, so a point is moved with four vector sums.</summary>
+    readonly struct SkinRows(Matrix4x4 m)
     {
-        var m = _skin[bw.Bone0] * bw.Weight0;
-        if (bw.Weight1 != 0f) m += _skin[bw.Bone1] * bw.Weight1;
-        if (bw.Weight2 != 0f) m += _skin[bw.Bone2] * bw.Weight2;
-        if (bw.Weight3 != 0f) m += _skin[bw.Bone3] * bw.Weight3;
-        return m;
+        readonly Vector4 _x = new(m.M11, m.M12, m.M13, m.M14), _y = new(m.M21, m.M22, m.M23, m.M24),
+            _z = new(m.M31, m.M32, m.M33, m.M34), _w = new(m.M41, m.M42, m.M43, m.M44);
+
+        public Vector4 Point(Vector3 p) => _x * p.X + _y * p.Y + _z * p.Z + _w;
+        public Vector4 Direction(Vector3 d) => _x * d.X + _y * d.Y + _z * d.Z;
     }
 
     static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;
 
     long Stamp(Mesh mesh)
     {
-        // Any change of a bone, of this object, of a weight or of the mesh changes the stamp.
+        // Any change of a bone, of a weight or of the mesh changes the stamp, and of this object when
+        // there are bones: without them the pose is the morphed mesh, wherever the object goes.
         long h = mesh.Version * 1_000_003L + _weightsVersion;
-        h = h * 31 + Transform.Version;
+        if (Bones.Length > 0) h = h * 31 + Transform.Version;
         for (int i = 0; i < Bones.Length; i++) h = h * 31 + (Bones[i]?.Version ?? 0);
         return h;
     }

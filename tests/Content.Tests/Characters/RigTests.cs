@@ -39,11 +39,13 @@ public class RigTests : RigKit
         // The hips' growth step renormalises the head and the arms: their objects sit above the limb managers'.
         Assert.True(rig.LeftUpperArm.IsChildOf(rig.LeftShoulder) && rig.Head.Parent == rig.Neck);
 
-        foreach (var r in new[] { rig.Muscles, rig.Veins, rig.HeadMesh, rig.Hair })
+        foreach (var r in new[] { rig.Muscles, rig.Veins })
         {
             Assert.Equal(rig.Bones, r.Bones);
             Assert.Equal(BoneNames.All.Length, r.SharedMesh!.BindPoses.Length);
         }
+        // Head and hair ride on the head bone, so its scale grows them.
+        Assert.All(new[] { rig.HeadMesh, rig.Hair }, r => Assert.Same(rig.Head, r.Transform.Parent));
         string[] parts = ["Hips", "LeftLeg", "RightLeg", "LeftArm", "RightArm"];
         for (int i = 0; i < parts.Length; i++)
         {

@@ -87,6 +87,36 @@ public class SkinningTests
     }
 
     [Fact]
+    public void Weights_changed_between_bone_moves_reach_the_pose_and_a_boneless_renderer_ignores_its_parents()
+    {
+        var (host, skin, tip) = Stick();
+        using var _ = host;
+        // The morph is kept while only bones move; a weight change still shows at the next bone move.
+        tip.LocalRotation = MathEx.Euler(0, 0, 30);
+        skin.UpdatePose();
+        skin.SetBlendShapeWeight(0, 100f);
+        tip.LocalRotation = MathEx.Euler(0, 0, 90);
+        var expected = skin.Transform.InverseTransformPoint(tip.TransformPoint(new Vector3(1, 1, 0)));
+        Assert.True(Vector3.Distance(expected, skin.GetPose().Vertices[1]) < 1e-4f);
+        skin.SharedMesh!.Vertices[1] = new Vector3(0, 3, 0);
+        skin.SharedMesh.MarkChanged();
+        expected = skin.Transform.InverseTransformPoint(tip.TransformPoint(new Vector3(1, 2, 0)));
+        Assert.True(Vector3.Distance(expected, skin.GetPose().Vertices[1]) < 1e-4f);
+
+        // Without bones the pose is the morphed mesh in the renderer's own space, wherever its parent goes.
+        var head = new SceneObject("Head Mesh", tip).AddComponent<SkinnedMeshRenderer>(r => r.SharedMesh = skin.SharedMesh);
+        head.SetBlendShapeWeight(0, 50f);
+        head.UpdatePose();
+        int version = head.PoseVersion;
+        tip.LocalRotation = MathEx.Euler(0, 0, 10);
+        Assert.False(head.UpdatePose());
+        head.SetBlendShapeWeight(0, 100f);
+        Assert.True(head.UpdatePose());
+        Assert.Equal(version + 1, head.PoseVersion);
+        Assert.Equal(new Vector3(1, 3, 0), head.GetPose().Vertices[1]);
+    }
+
+    [Fact]
     public void Baking_writes_the_current_pose_into_a_mesh_of_its_own()
     {
         var (host, skin, tip) = Stick();
