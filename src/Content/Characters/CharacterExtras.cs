@@ -10,6 +10,9 @@ internal static class CharacterExtras
     static readonly Mesh CrownMesh = Crown();
     static readonly Mesh Buckle = Primitives.Box(new Vector3(0.16f, 0.1f, 0.035f), "Buckle");
     static readonly Mesh Gem = Primitives.Sphere(0.022f, 10, 8, "Crown Gem");
+    static readonly Mesh Glow = Primitives.Sphere(0.13f, 16, 12, "Fist Glow");
+    // A faceted shell: few segments read as cut ice.
+    static readonly Mesh Crystal = Primitives.Sphere(0.125f, 6, 4, "Fist Ice");
 
     public static void Add(CharacterRig rig, HumanoidMeshes g, Material body)
     {
@@ -17,7 +20,18 @@ internal static class CharacterExtras
         if (spec.Role == CharacterRole.Boss) BossRegalia(rig, g);
         if (spec.Role == CharacterRole.Lab) Cuffs(rig, g);
         if (spec.Role is CharacterRole.Player or CharacterRole.Lab && spec.Variant != CharacterVariant.Normal)
+        {
             rig.VariantEffects = [FistEffect(rig.LeftHand, spec.Variant), FistEffect(rig.RightHand, spec.Variant)];
+            // Fists wrapped in their element: a glow of flame, or a shell of ice.
+            bool fire = spec.Variant == CharacterVariant.Fire;
+            var wrap = new Material(fire ? "Fire Fist" : "Ice Fist", fire ? CharacterPalette.Fire.WithAlpha(0.55f) : CharacterPalette.Ice.WithAlpha(0.5f), fire ? ShaderKind.Unlit : ShaderKind.Toon)
+            {
+                Blend = fire ? BlendMode.Additive : BlendMode.Transparent,
+            };
+            float k = g.Layout.Build.Limbs;
+            foreach (var hand in new[] { rig.LeftHand, rig.RightHand })
+                Solid(fire ? "Fire Fist" : "Ice Fist", hand, fire ? Glow : Crystal, wrap, new Vector3(0f, -0.085f, 0.01f), null, new Vector3(k));
+        }
     }
 
     static MeshRenderer Solid(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, Quaternion? rotation = null, Vector3? scale = null)
@@ -64,13 +78,13 @@ internal static class CharacterExtras
         {
             p.Looping = true;
             p.Duration = 1f;
-            p.RateOverTime = fire ? 26f : 16f;
+            p.RateOverTime = fire ? 40f : 26f;
             p.MinLifetime = fire ? 0.35f : 0.6f;
             p.MaxLifetime = fire ? 0.6f : 1f;
             p.MinSpeed = fire ? 0.2f : 0.05f;
             p.MaxSpeed = fire ? 0.6f : 0.3f;
-            p.MinSize = fire ? 0.07f : 0.045f;
-            p.MaxSize = fire ? 0.13f : 0.08f;
+            p.MinSize = fire ? 0.1f : 0.06f;
+            p.MaxSize = fire ? 0.18f : 0.11f;
             p.EndSize = fire ? 0.25f : 0.6f;
             p.StartColor = fire ? Color.FromHex("#FFD04A") : Color.White;
             p.EndColor = (fire ? CharacterPalette.Fire : CharacterPalette.Ice).WithAlpha(0f);

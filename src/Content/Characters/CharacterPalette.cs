@@ -35,7 +35,7 @@ public static class CharacterPalette
         c[(int)Region.Shirt] = spec.Shirt ?? skin;
         c[(int)Region.Shoe] = spec.Role == CharacterRole.Boss ? Ink : accent;
         c[(int)Region.Sole] = White;
-        c[(int)Region.Band] = spec.Role == CharacterRole.Boss ? Gold : spec.Shirt is { } shirt ? shirt : White;
+        c[(int)Region.Band] = spec.Role == CharacterRole.Boss ? Gold : spec.Shirt is { } shirt ? shirt : spec.Variant == CharacterVariant.Normal ? White : accent;
         c[(int)Region.Belt] = spec.Role == CharacterRole.Boss ? Gold : c[(int)Region.Shorts] * 0.8f;
         c[(int)Region.Stripe] = spec.Role == CharacterRole.Boss ? Gold : White;
         c[(int)Region.Eye] = White;

@@ -29,7 +29,8 @@ internal sealed class HumanoidMeshes
     public Loft Arm(float s)
     {
         int shoulder = HumanoidLayout.Shoulder(s), upper = HumanoidLayout.UpperArm(s), lower = HumanoidLayout.LowerArm(s), hand = HumanoidLayout.Hand(s);
-        var p0 = J(upper) + new Vector3(-s * 0.035f, 0.03f, 0f);
+        // The tube starts well inside the chest, so a swollen shoulder still rounds into it.
+        var p0 = J(upper) + new Vector3(-s * 0.07f, 0.015f, 0f);
         var pe = J(lower);
         var p1 = J(hand) + new Vector3(0f, -0.025f, 0f);
         float te = Vector3.Distance(p0, pe) / (Vector3.Distance(p0, pe) + Vector3.Distance(pe, p1));
@@ -54,12 +55,12 @@ internal sealed class HumanoidMeshes
             {
                 float c = Loft.Front(th), o = loft.Outer(th);
                 float general = 0.064f * Band(t, 0.08f, 0.5f, 0.08f) * Smooth(0f, 0.12f, t) + 0.034f * Band(t, 0.55f, 0.85f, 0.1f);
-                float deltoid = 0.058f * Gauss(t, 0.14f, 0.07f) * (0.55f + 0.45f * MathF.Max(0f, o));
+                float deltoid = 0.058f * Gauss(t, 0.2f, 0.08f) * (0.55f + 0.45f * MathF.Max(0f, o));
                 float biceps = 0.1f * Gauss(t, 0.32f, 0.1f) * Lobe(0.5f + 0.5f * c, 2f);
                 float triceps = 0.055f * Gauss(t, 0.26f, 0.1f) * Lobe(0.5f - 0.5f * c, 2f);
                 float forearm = 0.065f * Gauss(t, 0.66f, 0.075f) * (0.6f + 0.4f * MathF.Max(0f, o));
                 float wrist = 0.01f * Smooth(0.85f, 0.95f, t);
-                return (general + deltoid + biceps + triceps + forearm + wrist) * k;
+                return (general + deltoid + biceps + triceps + forearm + wrist) * k * Smooth(0f, 0.16f, t);
             },
             Shift = t => new Vector3(s * 0.03f * k * Smooth(0.04f, 0.4f, t), 0f, 0f),
         };

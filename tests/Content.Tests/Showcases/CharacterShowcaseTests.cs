@@ -30,7 +30,7 @@ public class CharacterShowcaseTests
         Assert.Equal(5, heads.Length);
 
         var rigs = host.World.FindObjectsOfType<Animator>();
-        Assert.Equal(4 + 5 + 3 + 1 + 3, rigs.Count);
+        Assert.Equal(4 + 2 + 5 + 3 + 1 + 3, rigs.Count);
         var labels = RenderList.Of(host.World).WorldTexts.Where(t => t.Value.StartsWith("Lv.")).ToList();
         Assert.Equal(rigs.Count, labels.Count);
 
