@@ -92,9 +92,16 @@ public static class CharacterFactory
 
         rig.Animator = root.AddComponent<Animator>(a => a.Controller = controller ?? CharacterControllers.Create(spec.Role));
 
-        // Last, so the animator finds the bones before the ragdoll parts that share their names.
+        SetLayer(root.Transform, spec.Layer);
+        // Last, so the animator finds the bones before the ragdoll parts that share their names; the parts take the root's tag and layer.
         if (spec.Role is CharacterRole.Enemy or CharacterRole.Boss) CharacterRagdoll.Fit(rig, layout);
         return rig;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.Owner.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
     }
 
     internal static HumanoidMeshes GeometryOf(BodyBuild build)
@@ -128,8 +135,8 @@ public static class CharacterFactory
             var n = loft.Normal(t, th);
             var o = new SceneObject(name, bone, active: false);
             o.Transform.Position = rig.Root.Transform.TransformPoint(at);
-            // +Y points out of the skin: a syringe modelled along Y, needle at −Y, sticks in.
-            o.Transform.Rotation = rig.Root.Transform.Rotation * FromTo(Vector3.UnitY, n);
+            // Forward points out of the skin: a syringe's barrel stands out along it, the needle goes in.
+            o.Transform.Rotation = rig.Root.Transform.Rotation * FromTo(Vector3.UnitZ, n);
             return o;
         }
         var torso = g.Torso();

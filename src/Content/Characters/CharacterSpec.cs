@@ -58,6 +58,9 @@ public sealed record CharacterSpec
     public float StartMuscles { get; init; }
     public float StartVeins { get; init; }
 
+    /// <summary>Layer of every object of the character, ragdoll parts included (enemies sit on the enemy layer).</summary>
+    public int Layer { get; init; }
+
     /// <summary>Name of the root object.</summary>
     public string Name { get; init; } = "Character";
 

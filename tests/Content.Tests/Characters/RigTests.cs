@@ -80,6 +80,9 @@ public class RigTests : RigKit
             Assert.True(rig.LegEnd(leg).LocalPosition.Y < -0.09f);
         }
         Assert.True(rig.LabelAnchor.Position.Y > rig.Head.Position.Y + 0.4f * spec.Size);
+        // Mounts face out of the body: their forward points away from the bone they ride on.
+        foreach (var part in Enum.GetValues<BodyPart>())
+            Assert.All(rig.Injectors(part), m => Assert.True(Vector3.Dot(m.Transform.Forward, m.Transform.Position - m.Transform.Parent!.Position) > 0f, $"{m.Name} faces in"));
         Assert.Same(rig.Label, rig.LabelAnchor.Owner.GetComponent<WorldText>());
 
         bool ragdoll = spec.Role is CharacterRole.Enemy or CharacterRole.Boss;
@@ -99,6 +102,17 @@ public class RigTests : RigKit
         foreach (var c in t.Children)
             if (FindBelow(c, name) is { } found) return found;
         return null;
+    }
+
+    [Fact]
+    public void A_layer_in_the_spec_reaches_every_object_and_the_ragdoll_parts()
+    {
+        var rig = Build(CharacterSpec.Enemy(1) with { Layer = 9 });
+        var all = new List<Transform>();
+        void Walk(Transform t) { all.Add(t); foreach (var c in t.Children) Walk(c); }
+        Walk(rig.Root.Transform);
+        Assert.All(all, t => Assert.Equal(9, t.Owner.Layer));
+        Assert.All(rig.Puppet!.Parts, p => Assert.Equal(9, p.Owner.Layer));
     }
 
     [Fact]
