@@ -54,6 +54,9 @@ public static class CharacterShowcase
         }
         shots.Add(("levels", Orbit(new Vector3(0f, 1.05f, 1.2f), 11.5f, 8f), new Vector3(0f, 1.05f, 1.2f), 40f, levels));
 
+        // As the game sees the runner: from behind and above.
+        shots.Add(("behind", Orbit(new Vector3(0f, 0.9f, 1.2f), 12.5f, 30f, 180f), new Vector3(0f, 0.9f, 1.2f), 40f, levels));
+
         // At the back, level 0 and level 6 flex their arms side by side.
         var compare = Group("Compare");
         foreach (var (level, x) in new[] { (0, 4.6f), (6, 3.4f) })
