@@ -42,8 +42,9 @@ public class CharacterShowcaseTests
         {
             host.Step(20);
             shots.Add(tour.Current);
-            int shown = tour.Groups.Count(g => g != null && g.ActiveSelf);
-            Assert.Equal(tour.Groups[tour.Current] == null ? tour.Groups.Count(g => g != null) : 1, shown);
+            var groups = tour.Groups.Where(g => g != null).Distinct().ToList();
+            int shown = groups.Count(g => g!.ActiveSelf);
+            Assert.Equal(tour.Groups[tour.Current] == null ? groups.Count : 1, shown);
         }
         Assert.Equal(tour.Cameras.Count, shots.Count);
         tour.FramesPerShot = int.MaxValue;   // stay on the line-up, where the clip runner is shown
