@@ -17,7 +17,7 @@ public static class CharacterPalette
     public static readonly Color White = Color.FromHex("#F7F9FF");
     public static readonly Color Ink = Color.FromHex("#1B2340");
     /// <summary>Raised veins: green-blue, so they read on skin from across the room.</summary>
-    public static readonly Color Vein = Color.FromHex("#2E9C9A");
+    public static readonly Color Vein = Color.FromHex("#1C9A86");
     public static readonly Color Cuff = Color.FromHex("#8D99AE");
 
     /// <summary>The colour of each painted region of a body, for one spec.</summary>
@@ -45,7 +45,7 @@ public static class CharacterPalette
         c[(int)Region.Cheek] = Color.Lerp(skin, Color.FromHex("#FF7F7F"), 0.35f);
         c[(int)Region.Hair] = Hair(spec);
         c[(int)Region.Vein] = Vein;
-        c[(int)Region.VeinEdge] = Color.Lerp(Vein, skin, 0.55f);
+        c[(int)Region.VeinEdge] = Color.Lerp(Vein, skin, 0.45f);
         return c;
     }
 

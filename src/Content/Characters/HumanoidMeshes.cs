@@ -286,14 +286,14 @@ internal sealed class HumanoidMeshes
             foreach (float s in new[] { -1f, 1f })
             {
                 var pts = path.Points.Select(p => (TorsoT(p.T), p.Deg * s)).ToArray();
-                Vein(d, torso, pts, BodyShapes.Hips, 0.0085f);
+                Vein(d, torso, pts, BodyShapes.Hips, 0.011f);
             }
         foreach (float s in new[] { -1f, 1f })
         {
             var arm = Arm(s);
             var leg = Leg(s);
-            foreach (var path in ArmVeins) Vein(d, arm, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftArm : BodyShapes.RightArm, 0.0075f);
-            foreach (var path in LegVeins) Vein(d, leg, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftLeg : BodyShapes.RightLeg, 0.008f);
+            foreach (var path in ArmVeins) Vein(d, arm, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftArm : BodyShapes.RightArm, 0.0105f);
+            foreach (var path in LegVeins) Vein(d, leg, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftLeg : BodyShapes.RightLeg, 0.011f);
         }
         var names = new string[BodyShapes.PartCount * 2];
         for (int i = 0; i < BodyShapes.PartCount; i++)
@@ -305,7 +305,7 @@ internal sealed class HumanoidMeshes
     }
 
     const float VeinSink = 0.004f;
-    static readonly float[] VeinRise = [0.006f, 0.018f, 0.006f];
+    static readonly float[] VeinRise = [0.006f, 0.021f, 0.006f];
 
     static void Vein(Draft d, Loft limb, (float T, float Deg)[] points, int part, float halfWidth)
     {
