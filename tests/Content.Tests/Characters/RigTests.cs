@@ -105,6 +105,28 @@ public class RigTests : RigKit
     }
 
     [Fact]
+    public void A_copied_character_animates_and_skins_its_own_bones()
+    {
+        var rig = Build(CharacterSpec.Enemy(0));
+        var copy = SceneObject.Instantiate(rig.Root);
+        copy.Transform.Position = new Vector3(5f, 0f, 0f);
+        Host.Step();
+        var skin = copy.Transform.Find("Body")!.Owner.GetComponent<SkinnedMeshRenderer>()!;
+        var copyHips = FindBelow(copy.Transform, BoneNames.Hips)!;
+        Assert.All(skin.Bones, b => Assert.True(b.IsChildOf(copy.Transform) && b.IsChildOf(copyHips)));
+        var animator = copy.GetComponent<Animator>()!;
+        animator.SetBool("Run", true);
+        Host.RunFor(0.5f);
+        Assert.Equal("Run", animator.CurrentStateName);
+        Assert.Equal("Idle 0", rig.Animator.CurrentStateName);
+        Assert.True(MathEx.Angle(FindBelow(copy.Transform, BoneNames.LeftUpperArm)!.LocalRotation, rig.LeftUpperArm.LocalRotation) > 5f, "the copy's arm holds the idle pose");
+        // The copy's skin follows the copy's skeleton, five units over.
+        var pose = skin.GetPose().Vertices;
+        Assert.InRange(skin.Transform.TransformPoint(pose[0]).X, 4f, 6f);
+        Assert.False(FindBelow(copy.Transform, "Ragdoll")!.IsChildOf(copyHips));
+    }
+
+    [Fact]
     public void A_layer_in_the_spec_reaches_every_object_and_the_ragdoll_parts()
     {
         var rig = Build(CharacterSpec.Enemy(1) with { Layer = 9 });
