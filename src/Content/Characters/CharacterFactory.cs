@@ -15,20 +15,45 @@ public static class CharacterFactory
 
     public static CharacterRig Build(World world, CharacterSpec spec, Transform? parent = null, AnimatorController? controller = null)
     {
-        if (!(spec.Size > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), "A character's size lies above 0.");
-        var b = spec.Build;
-        if (!(b.Width > 0f && b.Limbs > 0f && b.Head > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), $"A build's width, limbs and head lie above 0; got {b}.");
+        Check(spec);
         world.MakeCurrent();
-        var geometry = GeometryOf(spec.Build);
-        var layout = geometry.Layout;
-        var meshes = MeshesOf(spec, geometry);
-
         var root = new SceneObject(spec.Name, parent)
         {
             Tag = spec.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" },
+            Layer = spec.Layer,
         };
         root.Transform.LocalScale = new Vector3(spec.Size, spec.Size, spec.Size);
+        return Assemble(root, spec, controller);
+    }
+
+    /// <summary>
+    /// Builds the character onto an object the scene already has (a runner with its collider and game
+    /// components): its animator and puppet go on that object, the skeleton and meshes below it. The
+    /// object keeps its name, tag and layer; its scale is multiplied by the spec's size.
+    /// </summary>
+    public static CharacterRig BuildOn(SceneObject root, CharacterSpec spec, AnimatorController? controller = null)
+    {
+        Check(spec);
+        if (root.GetComponent<Animator>() != null) throw new InvalidOperationException($"'{root.Name}' has an animator already.");
+        root.World.MakeCurrent();
+        root.Transform.LocalScale *= spec.Size;
+        return Assemble(root, spec, controller);
+    }
+
+    static void Check(CharacterSpec spec)
+    {
+        if (!(spec.Size > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), "A character's size lies above 0.");
+        var b = spec.Build;
+        if (!(b.Width > 0f && b.Limbs > 0f && b.Head > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), $"A build's width, limbs and head lie above 0; got {b}.");
+    }
+
+    static CharacterRig Assemble(SceneObject root, CharacterSpec spec, AnimatorController? controller)
+    {
+        var geometry = GeometryOf(spec.Build);
+        var layout = geometry.Layout;
+        var meshes = MeshesOf(spec, geometry);
         var rig = new CharacterRig(spec, root);
+        int firstChild = root.Transform.ChildCount;
 
         // The skeleton, every bone unrotated at bind time.
         var bones = new Transform[BoneNames.All.Length];
@@ -92,7 +117,7 @@ public static class CharacterFactory
 
         rig.Animator = root.AddComponent<Animator>(a => a.Controller = controller ?? CharacterControllers.Create(spec.Role));
 
-        SetLayer(root.Transform, spec.Layer);
+        for (int i = firstChild; i < root.Transform.ChildCount; i++) SetLayer(root.Transform.GetChild(i), spec.Layer);
         // Last, so the animator finds the bones before the ragdoll parts that share their names; the parts take the root's tag and layer.
         if (spec.Role is CharacterRole.Enemy or CharacterRole.Boss) CharacterRagdoll.Fit(rig, layout);
         return rig;

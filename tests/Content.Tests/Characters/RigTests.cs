@@ -127,6 +127,26 @@ public class RigTests : RigKit
     }
 
     [Fact]
+    public void A_character_built_onto_a_scene_object_animates_it_and_its_events_reach_its_components()
+    {
+        var runner = new SceneObject("Player") { Tag = "Player", Layer = 3 };
+        runner.Transform.Position = new Vector3(0f, 0f, 10f);
+        var log = runner.AddComponent<EventLog>();
+        var rig = CharacterFactory.BuildOn(runner, CharacterSpec.Runner() with { Layer = 3 });
+        Host.Step();
+        Assert.Same(runner, rig.Root);
+        Assert.Same(rig.Animator, runner.GetComponent<Animator>());
+        Assert.Equal("Player", runner.Name);
+        Assert.True(rig.Hips.IsChildOf(runner.Transform));
+        Assert.Equal(3, rig.Hips.Owner.Layer);
+        rig.Animator.SetTrigger("RightArmAttack");
+        Host.RunFor(1f);
+        Assert.Equal(1, log.Count("Hit"));
+        Assert.True(rig.Muscles.Transform.TransformPoint(rig.Muscles.GetPose().Vertices[0]).Z > 9f);
+        Assert.Throws<InvalidOperationException>(() => CharacterFactory.BuildOn(runner, CharacterSpec.Runner()));
+    }
+
+    [Fact]
     public void A_layer_in_the_spec_reaches_every_object_and_the_ragdoll_parts()
     {
         var rig = Build(CharacterSpec.Enemy(1) with { Layer = 9 });
