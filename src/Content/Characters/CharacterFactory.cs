@@ -29,7 +29,7 @@ public static class CharacterFactory
     /// <summary>
     /// Builds the character onto an object the scene already has (a runner with its collider and game
     /// components): its animator and puppet go on that object, the skeleton and meshes below it. The
-    /// object keeps its name, tag and layer; its scale is multiplied by the spec's size.
+    /// object keeps its name, tag and layer; its scale is multiplied by <see cref="CharacterSpec.Size"/>.
     /// </summary>
     public static CharacterRig BuildOn(SceneObject root, CharacterSpec spec, AnimatorController? controller = null)
     {
