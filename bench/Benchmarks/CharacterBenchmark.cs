@@ -31,7 +31,7 @@ public class CharacterBenchmark : IQuickBenchmark, IDisposable
         _skins.Clear();
         for (int i = 0; i < count; i++)
         {
-            var rig = CharacterFactory.Build(_world, CharacterSpec.Runner((CharacterVariant)(i % 3)) with { Name = "Runner " + i });
+            var rig = CharacterFactory.Build(_world, CharacterBlueprint.Runner((CharacterVariant)(i % 3)) with { Name = "Runner " + i });
             rig.Root.Transform.Position = new System.Numerics.Vector3(i % 8, 0f, i / 8);
             // Level 4 on every limb, a grown head: every blend shape at work.
             foreach (var part in Enum.GetValues<BodyPart>()) rig.SetGrowth(part, 80f, 80f);

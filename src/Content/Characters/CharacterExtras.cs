@@ -16,14 +16,14 @@ internal static class CharacterExtras
 
     public static void Add(CharacterRig rig, HumanoidMeshes g, Material body)
     {
-        var spec = rig.Spec;
-        if (spec.Role == CharacterRole.Boss) BossRegalia(rig, g);
-        if (spec.Role == CharacterRole.Lab) Cuffs(rig, g);
-        if (spec.Role is CharacterRole.Player or CharacterRole.Lab && spec.Variant != CharacterVariant.Normal)
+        var blueprint = rig.Blueprint;
+        if (blueprint.Role == CharacterRole.Boss) BossRegalia(rig, g);
+        if (blueprint.Role == CharacterRole.Lab) Cuffs(rig, g);
+        if (blueprint.Role is CharacterRole.Player or CharacterRole.Lab && blueprint.Variant != CharacterVariant.Normal)
         {
-            rig.VariantEffects = [FistEffect(rig.LeftHand, spec.Variant), FistEffect(rig.RightHand, spec.Variant)];
+            rig.VariantEffects = [FistEffect(rig.LeftHand, blueprint.Variant), FistEffect(rig.RightHand, blueprint.Variant)];
             // Fists wrapped in their element: a glow of flame, or a shell of ice.
-            bool fire = spec.Variant == CharacterVariant.Fire;
+            bool fire = blueprint.Variant == CharacterVariant.Fire;
             var wrap = new Material(fire ? "Fire Fist" : "Ice Fist", fire ? CharacterPalette.Fire.WithAlpha(0.55f) : CharacterPalette.Ice.WithAlpha(0.5f), fire ? ShaderKind.Unlit : ShaderKind.Toon)
             {
                 Blend = fire ? BlendMode.Additive : BlendMode.Transparent,
@@ -54,7 +54,7 @@ internal static class CharacterExtras
         // The buckle sits on the belt of a body at its starting muscles.
         var torso = g.Torso();
         float t = HumanoidMeshes.TorsoT(0.953f);
-        var front = torso.Surface(t, 0f) + torso.Muscle(t, 0f) * (rig.Spec.StartMuscles / 100f);
+        var front = torso.Surface(t, 0f) + torso.Muscle(t, 0f) * (rig.Blueprint.StartMuscles / 100f);
         var buckle = Solid("Belt Buckle", rig.Hips, Buckle, gold, front + new Vector3(0f, 0f, 0.01f) - g.Layout.Joints[HumanoidLayout.Hips]);
         Solid("Buckle Gem", buckle.Transform, Gem, ruby, new Vector3(0f, 0f, 0.02f), null, new Vector3(1.3f, 1.3f, 0.6f));
     }

@@ -4,7 +4,7 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Content.Characters;
 
 /// <summary>
-/// Builds characters from a <see cref="CharacterSpec"/>: skeleton, skinned body, veins, head and hair,
+/// Builds characters from a <see cref="CharacterBlueprint"/>: skeleton, skinned body, veins, head and hair,
 /// injection points, label, animator and, for enemies and the boss, the ragdoll. Meshes are made once
 /// per build and colouring, then shared by every character that looks the same.
 /// </summary>
@@ -13,46 +13,46 @@ public static class CharacterFactory
     static readonly Dictionary<string, (Mesh Body, Mesh Veins, Mesh Head, Mesh Hair)> Meshes = new();
     static readonly Dictionary<BodyBuild, HumanoidMeshes> Builds = new();
 
-    public static CharacterRig Build(World world, CharacterSpec spec, Transform? parent = null, AnimatorController? controller = null)
+    public static CharacterRig Build(World world, CharacterBlueprint blueprint, Transform? parent = null, AnimatorController? controller = null)
     {
-        Check(spec);
+        Check(blueprint);
         world.MakeCurrent();
-        var root = new SceneObject(spec.Name, parent)
+        var root = new SceneObject(blueprint.Name, parent)
         {
-            Tag = spec.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" },
-            Layer = spec.Layer,
+            Tag = blueprint.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" },
+            Layer = blueprint.Layer,
         };
-        root.Transform.LocalScale = new Vector3(spec.Size, spec.Size, spec.Size);
-        return Assemble(root, spec, controller);
+        root.Transform.LocalScale = new Vector3(blueprint.Size, blueprint.Size, blueprint.Size);
+        return Assemble(root, blueprint, controller);
     }
 
     /// <summary>
     /// Builds the character onto an object the scene already has (a runner with its collider and game
     /// components): its animator and puppet go on that object, the skeleton and meshes below it. The
-    /// object keeps its name, tag and layer; its scale is multiplied by <see cref="CharacterSpec.Size"/>.
+    /// object keeps its name, tag and layer; its scale is multiplied by <see cref="CharacterBlueprint.Size"/>.
     /// </summary>
-    public static CharacterRig BuildOn(SceneObject root, CharacterSpec spec, AnimatorController? controller = null)
+    public static CharacterRig BuildOn(SceneObject root, CharacterBlueprint blueprint, AnimatorController? controller = null)
     {
-        Check(spec);
+        Check(blueprint);
         if (root.GetComponent<Animator>() != null) throw new InvalidOperationException($"'{root.Name}' has an animator already.");
         root.World.MakeCurrent();
-        root.Transform.LocalScale *= spec.Size;
-        return Assemble(root, spec, controller);
+        root.Transform.LocalScale *= blueprint.Size;
+        return Assemble(root, blueprint, controller);
     }
 
-    static void Check(CharacterSpec spec)
+    static void Check(CharacterBlueprint blueprint)
     {
-        if (!(spec.Size > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), "A character's size lies above 0.");
-        var b = spec.Build;
-        if (!(b.Width > 0f && b.Limbs > 0f && b.Head > 0f)) throw new ArgumentOutOfRangeException(nameof(spec), $"A build's width, limbs and head lie above 0; got {b}.");
+        if (!(blueprint.Size > 0f)) throw new ArgumentOutOfRangeException(nameof(blueprint), "A character's size lies above 0.");
+        var b = blueprint.Build;
+        if (!(b.Width > 0f && b.Limbs > 0f && b.Head > 0f)) throw new ArgumentOutOfRangeException(nameof(blueprint), $"A build's width, limbs and head lie above 0; got {b}.");
     }
 
-    static CharacterRig Assemble(SceneObject root, CharacterSpec spec, AnimatorController? controller)
+    static CharacterRig Assemble(SceneObject root, CharacterBlueprint blueprint, AnimatorController? controller)
     {
-        var geometry = GeometryOf(spec.Build);
+        var geometry = GeometryOf(blueprint.Build);
         var layout = geometry.Layout;
-        var meshes = MeshesOf(spec, geometry);
-        var rig = new CharacterRig(spec, root);
+        var meshes = MeshesOf(blueprint, geometry);
+        var rig = new CharacterRig(blueprint, root);
         int firstChild = root.Transform.ChildCount;
 
         // The skeleton, every bone unrotated at bind time.
@@ -66,7 +66,7 @@ public static class CharacterFactory
         }
         rig.Bones = bones;
 
-        var material = new Material(spec.Name + " Body", Color.White);
+        var material = new Material(blueprint.Name + " Body", Color.White);
         SkinnedMeshRenderer Skin(string name, Mesh mesh, Transform parent, Transform[] by)
         {
             var o = new SceneObject(name, parent);
@@ -79,12 +79,12 @@ public static class CharacterFactory
         rig.HeadMesh = Skin("Head Mesh", meshes.Head, head, []);
         rig.Hair = Skin("Hair", meshes.Hair, head, []);
         rig.Veins.Owner.AddComponent<VeinsFollowMuscles>(v => { v.Muscles = rig.Muscles; v.Veins = rig.Veins; });
-        if (spec.StartMuscles > 0f || spec.StartVeins > 0f)
+        if (blueprint.StartMuscles > 0f || blueprint.StartVeins > 0f)
             for (int part = 0; part < BodyShapes.PartCount; part++)
             {
                 // Veins over a shirt would only show as lumps in it.
-                bool covered = part == BodyShapes.Hips && spec.Shirt != null;
-                rig.SetGrowth((BodyPart)part, spec.StartMuscles, covered ? 0f : spec.StartVeins);
+                bool covered = part == BodyShapes.Hips && blueprint.Shirt != null;
+                rig.SetGrowth((BodyPart)part, blueprint.StartMuscles, covered ? 0f : blueprint.StartVeins);
             }
         VeinsFollowMuscles.Sync(rig.Muscles, rig.Veins);
 
@@ -105,21 +105,21 @@ public static class CharacterFactory
         rig.LabelAnchor = anchor.Transform;
         rig.Label = anchor.AddComponent<WorldText>(t =>
         {
-            t.FontSize = 0.3f * spec.Size;
+            t.FontSize = 0.3f * blueprint.Size;
             t.BadgeColor = Color.FromHex("#2FCB5A");
             t.OutlineWidth = 0.05f;
         });
         var shadow = new SceneObject("Shadow", root.Transform);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        shadow.AddComponent<BlobShadow>(b => b.Radius = 0.5f * spec.Size * spec.Build.Width);
+        shadow.AddComponent<BlobShadow>(b => b.Radius = 0.5f * blueprint.Size * blueprint.Build.Width);
 
         CharacterExtras.Add(rig, geometry, material);
 
-        rig.Animator = root.AddComponent<Animator>(a => a.Controller = controller ?? CharacterControllers.Create(spec.Role));
+        rig.Animator = root.AddComponent<Animator>(a => a.Controller = controller ?? CharacterControllers.Create(blueprint.Role));
 
-        for (int i = firstChild; i < root.Transform.ChildCount; i++) SetLayer(root.Transform.GetChild(i), spec.Layer);
+        for (int i = firstChild; i < root.Transform.ChildCount; i++) SetLayer(root.Transform.GetChild(i), blueprint.Layer);
         // Last, so the animator finds the bones before the ragdoll parts that share their names; the parts take the root's tag and layer.
-        if (spec.Role is CharacterRole.Enemy or CharacterRole.Boss) CharacterRagdoll.Fit(rig, layout);
+        if (blueprint.Role is CharacterRole.Enemy or CharacterRole.Boss) CharacterRagdoll.Fit(rig, layout);
         return rig;
     }
 
@@ -138,9 +138,9 @@ public static class CharacterFactory
         }
     }
 
-    static (Mesh Body, Mesh Veins, Mesh Head, Mesh Hair) MeshesOf(CharacterSpec spec, HumanoidMeshes geometry)
+    static (Mesh Body, Mesh Veins, Mesh Head, Mesh Hair) MeshesOf(CharacterBlueprint blueprint, HumanoidMeshes geometry)
     {
-        var palette = CharacterPalette.Regions(spec);
+        var palette = CharacterPalette.Regions(blueprint);
         string key = geometry.Layout.Build + "|" + string.Join(",", palette.Select(c => c.ToString()));
         lock (Meshes)
         {

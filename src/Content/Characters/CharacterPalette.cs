@@ -20,48 +20,48 @@ public static class CharacterPalette
     public static readonly Color Vein = Color.FromHex("#1C9A86");
     public static readonly Color Cuff = Color.FromHex("#8D99AE");
 
-    /// <summary>The colour of each painted region of a body, for one spec.</summary>
-    internal static Color[] Regions(CharacterSpec spec)
+    /// <summary>The colour of each painted region of a body, for one blueprint.</summary>
+    internal static Color[] Regions(CharacterBlueprint blueprint)
     {
-        var accent = Accent(spec);
+        var accent = Accent(blueprint);
         var c = new Color[(int)Region.Count];
-        var skin = spec.Variant == CharacterVariant.Ice && spec.Role is CharacterRole.Player or CharacterRole.Lab
+        var skin = blueprint.Variant == CharacterVariant.Ice && blueprint.Role is CharacterRole.Player or CharacterRole.Lab
             ? Color.Lerp(Skin, Color.FromHex("#D9E8FF"), 0.18f)
-            : spec.Variant == CharacterVariant.Fire && spec.Role is CharacterRole.Player or CharacterRole.Lab
+            : blueprint.Variant == CharacterVariant.Fire && blueprint.Role is CharacterRole.Player or CharacterRole.Lab
                 ? Color.Lerp(Skin, Color.FromHex("#FF9D6E"), 0.12f)
                 : Skin;
         c[(int)Region.Skin] = skin;
-        c[(int)Region.Shorts] = spec.Shorts ?? accent;
-        c[(int)Region.Shirt] = spec.Shirt ?? skin;
-        c[(int)Region.Shoe] = spec.Role == CharacterRole.Boss ? Ink : accent;
+        c[(int)Region.Shorts] = blueprint.Shorts ?? accent;
+        c[(int)Region.Shirt] = blueprint.Shirt ?? skin;
+        c[(int)Region.Shoe] = blueprint.Role == CharacterRole.Boss ? Ink : accent;
         c[(int)Region.Sole] = White;
-        c[(int)Region.Band] = spec.Role == CharacterRole.Boss ? Gold : spec.Shirt is { } shirt ? shirt : spec.Variant == CharacterVariant.Normal ? White : accent;
-        c[(int)Region.Belt] = spec.Role == CharacterRole.Boss ? Gold : c[(int)Region.Shorts] * 0.8f;
-        c[(int)Region.Stripe] = spec.Role == CharacterRole.Boss ? Gold : White;
+        c[(int)Region.Band] = blueprint.Role == CharacterRole.Boss ? Gold : blueprint.Shirt is { } shirt ? shirt : blueprint.Variant == CharacterVariant.Normal ? White : accent;
+        c[(int)Region.Belt] = blueprint.Role == CharacterRole.Boss ? Gold : c[(int)Region.Shorts] * 0.8f;
+        c[(int)Region.Stripe] = blueprint.Role == CharacterRole.Boss ? Gold : White;
         c[(int)Region.Eye] = White;
         c[(int)Region.Pupil] = Ink;
-        c[(int)Region.Brow] = Hair(spec) * 0.8f;
+        c[(int)Region.Brow] = Hair(blueprint) * 0.8f;
         c[(int)Region.Mouth] = Color.FromHex("#7A2E2A");
         c[(int)Region.Cheek] = Color.Lerp(skin, Color.FromHex("#FF7F7F"), 0.35f);
-        c[(int)Region.Hair] = Hair(spec);
+        c[(int)Region.Hair] = Hair(blueprint);
         c[(int)Region.Vein] = Vein;
         c[(int)Region.VeinEdge] = Color.Lerp(Vein, skin, 0.45f);
         return c;
     }
 
     /// <summary>The variant's accent: shorts, shoes and effects.</summary>
-    public static Color Accent(CharacterSpec spec) => spec.Variant switch
+    public static Color Accent(CharacterBlueprint blueprint) => blueprint.Variant switch
     {
         CharacterVariant.Fire => Fire,
         CharacterVariant.Ice => Ice,
-        _ => spec.Role is CharacterRole.Enemy or CharacterRole.Boss ? Charcoal : RunnerBlue,
+        _ => blueprint.Role is CharacterRole.Enemy or CharacterRole.Boss ? Charcoal : RunnerBlue,
     };
 
-    public static Color Hair(CharacterSpec spec) => spec.Role switch
+    public static Color Hair(CharacterBlueprint blueprint) => blueprint.Role switch
     {
-        CharacterRole.Enemy => spec.Shirt == EnemyPurple ? Color.FromHex("#E8C15A") : Color.FromHex("#2A2230"),
+        CharacterRole.Enemy => blueprint.Shirt == EnemyPurple ? Color.FromHex("#E8C15A") : Color.FromHex("#2A2230"),
         CharacterRole.Boss => Color.FromHex("#2A2230"),
-        _ => spec.Variant switch
+        _ => blueprint.Variant switch
         {
             CharacterVariant.Fire => Color.FromHex("#D8321E"),
             CharacterVariant.Ice => Color.FromHex("#E6F7FF"),

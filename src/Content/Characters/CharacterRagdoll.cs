@@ -10,7 +10,7 @@ internal static class CharacterRagdoll
     {
         var build = layout.Build;
         float w = build.Width, k = build.Limbs;
-        bool boss = rig.Spec.Role == CharacterRole.Boss;
+        bool boss = rig.Blueprint.Role == CharacterRole.Boss;
         float mass = boss ? 4f : 1f;
         var j = layout.Joints;
         var defs = new List<RagdollBone>

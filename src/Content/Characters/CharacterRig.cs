@@ -8,9 +8,9 @@ namespace SwoleSprint.Content.Characters;
 /// </summary>
 public sealed class CharacterRig
 {
-    internal CharacterRig(CharacterSpec spec, SceneObject root) { Spec = spec; Root = root; }
+    internal CharacterRig(CharacterBlueprint blueprint, SceneObject root) { Blueprint = blueprint; Root = root; }
 
-    public CharacterSpec Spec { get; }
+    public CharacterBlueprint Blueprint { get; }
 
     /// <summary>The character's object: animator, puppet and the game's components go here.</summary>
     public SceneObject Root { get; }

@@ -48,7 +48,7 @@ public static class CharacterShowcase
         for (int i = 0; i < Levels.Length; i++)
         {
             var (level, muscles, veins) = Levels[i];
-            var rig = Place(world, levels, CharacterSpec.Runner() with { Name = LevelRunnerName + level }, new Vector3(1.65f - i * 1.1f, 0f, 1.2f), $"Lv.{level}", Green);
+            var rig = Place(world, levels, CharacterBlueprint.Runner() with { Name = LevelRunnerName + level }, new Vector3(1.65f - i * 1.1f, 0f, 1.2f), $"Lv.{level}", Green);
             for (int part = 0; part < BodyShapes.PartCount; part++) rig.SetGrowth((BodyPart)part, muscles, veins);
             OnStart(rig, a => { a.SetInteger(CharacterControllers.ArmId, level == 0 ? 0 : 3); a.SetFloat(CharacterControllers.RunSpeed, 0.45f); });
         }
@@ -61,7 +61,7 @@ public static class CharacterShowcase
         var compare = Group("Compare");
         foreach (var (level, x) in new[] { (0, 4.6f), (6, 3.4f) })
         {
-            var rig = Place(world, compare, CharacterSpec.Runner() with { Name = "Flex Lv." + level }, new Vector3(x, 0f, -13f), $"Lv.{level}", Green,
+            var rig = Place(world, compare, CharacterBlueprint.Runner() with { Name = "Flex Lv." + level }, new Vector3(x, 0f, -13f), $"Lv.{level}", Green,
                 controller: CharacterControllers.Enemy(boss: false));
             float w = level == 0 ? 0f : 100f;
             for (int part = 0; part < BodyShapes.PartCount; part++) rig.SetGrowth((BodyPart)part, w, w);
@@ -72,7 +72,7 @@ public static class CharacterShowcase
         var heads = Group("Heads");
         for (int c = 0; c <= 4; c++)
         {
-            var rig = Place(world, heads, CharacterSpec.Runner() with { Name = HeadRunnerName + c }, new Vector3(2.4f - c * 1.2f, 0f, -2f), $"Lv.{6 + c}", Green);
+            var rig = Place(world, heads, CharacterBlueprint.Runner() with { Name = HeadRunnerName + c }, new Vector3(2.4f - c * 1.2f, 0f, -2f), $"Lv.{6 + c}", Green);
             rig.SetHeadCount(c);
             var hair = c switch { 1 => (60f, 50f, 20f), 2 => (90f, 100f, 100f), 3 => (100f, 0f, 0f), _ => (0f, 0f, 0f) };
             rig.Hair.SetBlendShapeWeight(BodyShapes.HairSpikes, hair.Item1);
@@ -88,13 +88,13 @@ public static class CharacterShowcase
         var variants = new[] { CharacterVariant.Normal, CharacterVariant.Fire, CharacterVariant.Ice };
         for (int i = 0; i < variants.Length; i++)
         {
-            var rig = Place(world, variantGroup, CharacterSpec.Runner(variants[i]), new Vector3(1.6f - i * 1.6f, 0f, -5f), $"Lv.{3 + i}", Green);
+            var rig = Place(world, variantGroup, CharacterBlueprint.Runner(variants[i]), new Vector3(1.6f - i * 1.6f, 0f, -5f), $"Lv.{3 + i}", Green);
             for (int part = 0; part < BodyShapes.PartCount; part++) rig.SetGrowth((BodyPart)part, 40f, 0f);
             OnStart(rig, a => a.SetInteger(CharacterControllers.ArmId, 3));
         }
         shots.Add(("variants", Orbit(new Vector3(0f, 1.05f, -5f), 11.5f, 8f), new Vector3(0f, 1.05f, -5f), 40f, variantGroup));
         var clipGroup = Group("Clips");
-        var clips = Place(world, clipGroup, CharacterSpec.Runner() with { Name = ClipRunnerName }, new Vector3(-2.6f, 0f, -5f), "Lv.5", Green, caption: true);
+        var clips = Place(world, clipGroup, CharacterBlueprint.Runner() with { Name = ClipRunnerName }, new Vector3(-2.6f, 0f, -5f), "Lv.5", Green, caption: true);
         clips.SetGrowth(BodyPart.LeftArm, 80f, 80f);
         clips.SetGrowth(BodyPart.RightArm, 80f, 40f);
         clips.SetGrowth(BodyPart.Hips, 40f, 0f);
@@ -102,11 +102,11 @@ public static class CharacterShowcase
 
         // Back row: two enemies and the boss.
         var enemies = Group("Enemies");
-        var a = Place(world, enemies, CharacterSpec.Enemy(0), new Vector3(2.5f, 0f, -9f), "Lv.4", Green);
+        var a = Place(world, enemies, CharacterBlueprint.Enemy(0), new Vector3(2.5f, 0f, -9f), "Lv.4", Green);
         OnStart(a, x => x.SetInteger(CharacterControllers.IdleNumber, 0));
-        var b = Place(world, enemies, CharacterSpec.Enemy(1), new Vector3(1.3f, 0f, -9f), "Lv.12", Red);
+        var b = Place(world, enemies, CharacterBlueprint.Enemy(1), new Vector3(1.3f, 0f, -9f), "Lv.12", Red);
         OnStart(b, x => x.SetInteger(CharacterControllers.IdleNumber, 2));
-        var boss = Place(world, enemies, CharacterSpec.Boss(), new Vector3(-0.9f, 0f, -10f), "Lv.30", Red);
+        var boss = Place(world, enemies, CharacterBlueprint.Boss(), new Vector3(-0.9f, 0f, -10f), "Lv.30", Red);
         boss.Root.AddComponent<BossDaze>(d => d.Animator = boss.Animator);
         shots.Add(("enemies", Orbit(new Vector3(0.6f, 2.9f, -9.5f), 16f, 8f), new Vector3(0.6f, 2.9f, -9.5f), 42f, enemies));
         shots.Add(("clips", Orbit(new Vector3(-2.6f, 1.05f, -5f), 4.4f, 12f, 20f), new Vector3(-2.6f, 1.05f, -5f), 45f, clipGroup));
@@ -136,9 +136,9 @@ public static class CharacterShowcase
     // Animator parameters exist once the scene is built, so they are set when it starts.
     static void OnStart(CharacterRig rig, Action<Animator> set) => rig.Root.AddComponent<AnimatorStartValues>(s => { s.Animator = rig.Animator; s.Set = set; });
 
-    static CharacterRig Place(World world, SceneObject group, CharacterSpec spec, Vector3 at, string level, Color badge, bool caption = false, AnimatorController? controller = null)
+    static CharacterRig Place(World world, SceneObject group, CharacterBlueprint blueprint, Vector3 at, string level, Color badge, bool caption = false, AnimatorController? controller = null)
     {
-        var rig = CharacterFactory.Build(world, spec, group.Transform, controller);
+        var rig = CharacterFactory.Build(world, blueprint, group.Transform, controller);
         rig.Root.Transform.Position = at;
         rig.Label.Value = level;
         rig.Label.BadgeColor = badge;
@@ -146,7 +146,7 @@ public static class CharacterShowcase
         {
             var text = new SceneObject("Caption", rig.Root.Transform);
             text.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
-            text.AddComponent<WorldText>(t => { t.FontSize = 0.16f * spec.Size; t.OutlineWidth = 0.08f; });
+            text.AddComponent<WorldText>(t => { t.FontSize = 0.16f * blueprint.Size; t.OutlineWidth = 0.08f; });
         }
         return rig;
     }

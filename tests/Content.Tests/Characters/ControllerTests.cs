@@ -57,7 +57,7 @@ public class ControllerTests : RigKit
 
     (CharacterRig Rig, EventLog Log) Runner()
     {
-        var rig = Build(CharacterSpec.Runner());
+        var rig = Build(CharacterBlueprint.Runner());
         return (rig, rig.Root.AddComponent<EventLog>());
     }
 
@@ -208,7 +208,7 @@ public class ControllerTests : RigKit
     [Fact]
     public void An_enemy_idles_by_number_runs_and_its_strike_raises_Hit_once()
     {
-        var rig = Build(CharacterSpec.Enemy(0));
+        var rig = Build(CharacterBlueprint.Enemy(0));
         var log = rig.Root.AddComponent<EventLog>();
         var a = rig.Animator;
         foreach (int idle in new[] { 2, 3, 1, 0 })
@@ -233,7 +233,7 @@ public class ControllerTests : RigKit
     [Fact]
     public void The_lab_figure_breaks_its_cuffs_one_event_each_then_flexes()
     {
-        var rig = Build(CharacterSpec.LabFigure());
+        var rig = Build(CharacterBlueprint.LabFigure());
         var log = rig.Root.AddComponent<EventLog>();
         Host.RunFor(3f);
         Assert.Empty(log.Calls);

@@ -21,13 +21,13 @@ public class RagdollFitTests : RigKit
     {
         PhysicsWorld.Install(Host.World);
         Floor();
-        var spec = look == "boss" ? CharacterSpec.Boss() : CharacterSpec.Enemy(look[^1] - '0');
-        var rig = Build(spec);
+        var blueprint = look == "boss" ? CharacterBlueprint.Boss() : CharacterBlueprint.Enemy(look[^1] - '0');
+        var rig = Build(blueprint);
         var puppet = rig.Puppet!;
-        Assert.All(puppet.Parts, p => Assert.Equal(spec.Role == CharacterRole.Boss ? "Boss" : "Enemy", p.Owner.Tag));
+        Assert.All(puppet.Parts, p => Assert.Equal(blueprint.Role == CharacterRole.Boss ? "Boss" : "Enemy", p.Owner.Tag));
         Host.RunFor(0.6f);   // idling: the parts ride on the animated bones
         for (int i = 0; i < puppet.Parts.Count; i++)
-            Assert.True(Vector3.Distance(puppet.Parts[i].Transform.Position, BonePosition(rig, puppet, i)) < 0.02f * spec.Size);
+            Assert.True(Vector3.Distance(puppet.Parts[i].Transform.Position, BonePosition(rig, puppet, i)) < 0.02f * blueprint.Size);
 
         float standing = rig.Head.Position.Y;
         rig.Animator.SetTrigger("Down");
@@ -40,12 +40,12 @@ public class RagdollFitTests : RigKit
             lowest = MathF.Min(lowest, puppet.Parts.Min(p => p.WorldCenterOfMass.Y));
         }
         Assert.True(rig.Head.Position.Y < standing * 0.45f, $"the head stays up at {rig.Head.Position.Y} of {standing}");
-        Assert.True(lowest > -0.05f * spec.Size, $"a part sank to {lowest}");
+        Assert.True(lowest > -0.05f * blueprint.Size, $"a part sank to {lowest}");
         var hips = puppet.FirstBody!.WorldCenterOfMass;
         Assert.All(puppet.Parts, p =>
         {
-            Assert.True(p.Velocity.Length() < 0.3f * spec.Size, $"{p.Name} still moves at {p.Velocity}");
-            Assert.True(Vector3.Distance(p.WorldCenterOfMass, hips) < 1.2f * spec.Size, $"{p.Name} came off, {Vector3.Distance(p.WorldCenterOfMass, hips)} from the hips");
+            Assert.True(p.Velocity.Length() < 0.3f * blueprint.Size, $"{p.Name} still moves at {p.Velocity}");
+            Assert.True(Vector3.Distance(p.WorldCenterOfMass, hips) < 1.2f * blueprint.Size, $"{p.Name} came off, {Vector3.Distance(p.WorldCenterOfMass, hips)} from the hips");
         });
         // The skin lies where the parts lie.
         Assert.True(Vector3.Distance(rig.Hips.Position, puppet.FirstBody.Transform.Position) < 1e-3f);

@@ -11,9 +11,9 @@ public class RigKit : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    protected CharacterRig Build(CharacterSpec spec)
+    protected CharacterRig Build(CharacterBlueprint blueprint)
     {
-        var rig = CharacterFactory.Build(Host.World, spec);
+        var rig = CharacterFactory.Build(Host.World, blueprint);
         Host.Step();   // awake, started, posed once
         return rig;
     }

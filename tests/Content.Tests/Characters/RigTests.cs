@@ -8,22 +8,22 @@ public class RigTests : RigKit
 {
     public static TheoryData<string> Looks => new() { "runner", "fire", "ice", "lab", "enemy0", "enemy1", "enemy2", "enemy3", "boss" };
 
-    static CharacterSpec Spec(string look) => look switch
+    static CharacterBlueprint Blueprint(string look) => look switch
     {
-        "runner" => CharacterSpec.Runner(),
-        "fire" => CharacterSpec.Runner(CharacterVariant.Fire),
-        "ice" => CharacterSpec.Runner(CharacterVariant.Ice),
-        "lab" => CharacterSpec.LabFigure(),
-        "boss" => CharacterSpec.Boss(),
-        _ => CharacterSpec.Enemy(look[^1] - '0'),
+        "runner" => CharacterBlueprint.Runner(),
+        "fire" => CharacterBlueprint.Runner(CharacterVariant.Fire),
+        "ice" => CharacterBlueprint.Runner(CharacterVariant.Ice),
+        "lab" => CharacterBlueprint.LabFigure(),
+        "boss" => CharacterBlueprint.Boss(),
+        _ => CharacterBlueprint.Enemy(look[^1] - '0'),
     };
 
     [Theory]
     [MemberData(nameof(Looks))]
     public void Every_look_has_the_bones_meshes_and_mount_points_the_game_needs(string look)
     {
-        var spec = Spec(look);
-        var rig = Build(spec);
+        var blueprint = Blueprint(look);
+        var rig = Build(blueprint);
 
         // Bones by name, each under its parent, in the meshes' bind order.
         Assert.Equal(BoneNames.All.Length, rig.Bones.Length);
@@ -79,17 +79,17 @@ public class RigTests : RigKit
             Assert.Equal(leg == BodyPart.LeftLeg ? -1 : 1, Math.Sign(col.X));
             Assert.True(rig.LegEnd(leg).LocalPosition.Y < -0.09f);
         }
-        Assert.True(rig.LabelAnchor.Position.Y > rig.Head.Position.Y + 0.4f * spec.Size);
+        Assert.True(rig.LabelAnchor.Position.Y > rig.Head.Position.Y + 0.4f * blueprint.Size);
         // Mounts face out of the body: their forward points away from the bone they ride on.
         foreach (var part in Enum.GetValues<BodyPart>())
             Assert.All(rig.Injectors(part), m => Assert.True(Vector3.Dot(m.Transform.Forward, m.Transform.Position - m.Transform.Parent!.Position) > 0f, $"{m.Name} faces in"));
         Assert.Same(rig.Label, rig.LabelAnchor.Owner.GetComponent<WorldText>());
 
-        bool ragdoll = spec.Role is CharacterRole.Enemy or CharacterRole.Boss;
+        bool ragdoll = blueprint.Role is CharacterRole.Enemy or CharacterRole.Boss;
         Assert.Equal(ragdoll, rig.Puppet is { IsBuilt: true });
         Assert.Equal(ragdoll, rig.Fall is { Enabled: false });
-        Assert.Equal(spec.Role == CharacterRole.Lab, rig.CuffLeftHand != null && rig.CuffRightFoot != null);
-        Assert.Equal(spec.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" }, rig.Root.Tag);
+        Assert.Equal(blueprint.Role == CharacterRole.Lab, rig.CuffLeftHand != null && rig.CuffRightFoot != null);
+        Assert.Equal(blueprint.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" }, rig.Root.Tag);
         // The animator drives the skeleton's bones, not the ragdoll parts named after them.
         rig.Animator.Play(rig.Animator.Controller!.States[^1].Name);
         Host.Step();
@@ -107,7 +107,7 @@ public class RigTests : RigKit
     [Fact]
     public void A_copied_character_animates_and_skins_its_own_bones()
     {
-        var rig = Build(CharacterSpec.Enemy(0));
+        var rig = Build(CharacterBlueprint.Enemy(0));
         var copy = SceneObject.Instantiate(rig.Root);
         copy.Transform.Position = new Vector3(5f, 0f, 0f);
         Host.Step();
@@ -132,7 +132,7 @@ public class RigTests : RigKit
         var runner = new SceneObject("Player") { Tag = "Player", Layer = 3 };
         runner.Transform.Position = new Vector3(0f, 0f, 10f);
         var log = runner.AddComponent<EventLog>();
-        var rig = CharacterFactory.BuildOn(runner, CharacterSpec.Runner() with { Layer = 3 });
+        var rig = CharacterFactory.BuildOn(runner, CharacterBlueprint.Runner() with { Layer = 3 });
         Host.Step();
         Assert.Same(runner, rig.Root);
         Assert.Same(rig.Animator, runner.GetComponent<Animator>());
@@ -143,13 +143,13 @@ public class RigTests : RigKit
         Host.RunFor(1f);
         Assert.Equal(1, log.Count("Hit"));
         Assert.True(rig.Muscles.Transform.TransformPoint(rig.Muscles.GetPose().Vertices[0]).Z > 9f);
-        Assert.Throws<InvalidOperationException>(() => CharacterFactory.BuildOn(runner, CharacterSpec.Runner()));
+        Assert.Throws<InvalidOperationException>(() => CharacterFactory.BuildOn(runner, CharacterBlueprint.Runner()));
     }
 
     [Fact]
     public void A_layer_in_the_spec_reaches_every_object_and_the_ragdoll_parts()
     {
-        var rig = Build(CharacterSpec.Enemy(1) with { Layer = 9 });
+        var rig = Build(CharacterBlueprint.Enemy(1) with { Layer = 9 });
         var all = new List<Transform>();
         void Walk(Transform t) { all.Add(t); foreach (var c in t.Children) Walk(c); }
         Walk(rig.Root.Transform);
@@ -160,8 +160,8 @@ public class RigTests : RigKit
     [Fact]
     public void The_boss_is_three_times_as_tall_as_the_runner_and_wears_a_crown()
     {
-        var runner = Build(CharacterSpec.Runner());
-        var boss = Build(CharacterSpec.Boss());
+        var runner = Build(CharacterBlueprint.Runner());
+        var boss = Build(CharacterBlueprint.Boss());
         float Height(CharacterRig r) => r.HeadMesh.Transform.TransformPoint(r.HeadMesh.GetPose().Vertices.MaxBy(v => v.Y)).Y;
         Assert.InRange(Height(runner), 1.7f, 1.95f);
         Assert.InRange(Height(boss) / Height(runner), 2.9f, 3.1f);
@@ -175,7 +175,7 @@ public class RigTests : RigKit
     [MemberData(nameof(Parts))]
     public void Full_muscle_weight_on_a_part_swells_that_part_outward_and_nothing_else(BodyPart part)
     {
-        var rig = Build(CharacterSpec.Runner());
+        var rig = Build(CharacterBlueprint.Runner());
         var mesh = rig.Muscles.SharedMesh!;
         var before = Pose(rig.Muscles);
         var normals = (Vector3[])rig.Muscles.GetPose().Normals.Clone();
@@ -204,7 +204,7 @@ public class RigTests : RigKit
     [InlineData(BodyPart.RightArm)]
     public void A_level_six_arm_is_about_twice_as_thick_as_a_level_zero_arm(BodyPart arm)
     {
-        var rig = Build(CharacterSpec.Runner());
+        var rig = Build(CharacterBlueprint.Runner());
         string side = arm == BodyPart.LeftArm ? "Left" : "Right";
         var shoulder = Local(rig, rig.Bone(side + "UpperArm"));
         var elbow = Local(rig, rig.Bone(side + "LowerArm"));
@@ -237,7 +237,7 @@ public class RigTests : RigKit
     [MemberData(nameof(Parts))]
     public void Veins_stay_under_the_skin_until_their_weight_raises_them_over_it(BodyPart part)
     {
-        var rig = Build(CharacterSpec.Runner());
+        var rig = Build(CharacterBlueprint.Runner());
         var veins = rig.Veins.SharedMesh!;
         var rise = veins.BlendShapes[(int)part].DeltaVertices;
         // The ridge tops of this part's veins.
@@ -278,7 +278,7 @@ public class RigTests : RigKit
     [MemberData(nameof(Parts))]
     public void Scaling_a_parts_grow_object_stretches_the_skin_smoothly(BodyPart part)
     {
-        var rig = Build(CharacterSpec.Runner());
+        var rig = Build(CharacterBlueprint.Runner());
         rig.SetGrowth(part, 100f, 0f);
         var mesh = rig.Muscles.SharedMesh!;
         var before = Pose(rig.Muscles);
@@ -310,7 +310,7 @@ public class RigTests : RigKit
     [Fact]
     public void Head_and_hair_shapes_swell_the_head_and_restyle_the_hair()
     {
-        var rig = Build(CharacterSpec.Runner());
+        var rig = Build(CharacterBlueprint.Runner());
         foreach (var (renderer, shape) in new[] { (rig.HeadMesh, 0), (rig.HeadMesh, 1), (rig.Hair, 0), (rig.Hair, 1), (rig.Hair, 2) })
         {
             var before = Pose(renderer);
@@ -332,10 +332,10 @@ public class RigTests : RigKit
     [Fact]
     public void Characters_of_one_look_share_their_meshes_and_variants_differ_in_colour()
     {
-        var a = Build(CharacterSpec.Runner());
-        var b = Build(CharacterSpec.Runner());
-        var fire = Build(CharacterSpec.Runner(CharacterVariant.Fire));
-        var ice = Build(CharacterSpec.Runner(CharacterVariant.Ice));
+        var a = Build(CharacterBlueprint.Runner());
+        var b = Build(CharacterBlueprint.Runner());
+        var fire = Build(CharacterBlueprint.Runner(CharacterVariant.Fire));
+        var ice = Build(CharacterBlueprint.Runner(CharacterVariant.Ice));
         Assert.Same(a.Muscles.SharedMesh, b.Muscles.SharedMesh);
         Assert.NotSame(a.Muscles.SharedMesh, fire.Muscles.SharedMesh);
         // The shorts: the colour of the vertex at the middle of the crotch's height, in front.

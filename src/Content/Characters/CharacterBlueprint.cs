@@ -38,7 +38,7 @@ public readonly record struct BodyBuild(float Width = 1f, float Limbs = 1f, floa
 /// Everything that tells one character from another: role, variant, colours, build and size, and the
 /// muscle and vein weights it starts with (enemies and the boss come pre-pumped; the player's grow in play).
 /// </summary>
-public sealed record CharacterSpec
+public sealed record CharacterBlueprint
 {
     public CharacterRole Role { get; init; } = CharacterRole.Player;
     public CharacterVariant Variant { get; init; } = CharacterVariant.Normal;
@@ -64,14 +64,14 @@ public sealed record CharacterSpec
     /// <summary>Name of the root object.</summary>
     public string Name { get; init; } = "Character";
 
-    public static CharacterSpec Runner(CharacterVariant variant = CharacterVariant.Normal) =>
+    public static CharacterBlueprint Runner(CharacterVariant variant = CharacterVariant.Normal) =>
         new() { Role = CharacterRole.Player, Variant = variant, Name = "Player " + variant };
 
-    public static CharacterSpec LabFigure(CharacterVariant variant = CharacterVariant.Normal) =>
+    public static CharacterBlueprint LabFigure(CharacterVariant variant = CharacterVariant.Normal) =>
         new() { Role = CharacterRole.Lab, Variant = variant, Name = "Lab Player" };
 
     /// <summary>The enemy looks of the track: <paramref name="look"/> 0 to <see cref="EnemyLookCount"/> − 1, wrapping.</summary>
-    public static CharacterSpec Enemy(int look)
+    public static CharacterBlueprint Enemy(int look)
     {
         look = ((look % EnemyLookCount) + EnemyLookCount) % EnemyLookCount;
         return look switch
@@ -85,7 +85,7 @@ public sealed record CharacterSpec
 
     public const int EnemyLookCount = 4;
 
-    public static CharacterSpec Boss() => new()
+    public static CharacterBlueprint Boss() => new()
     {
         Role = CharacterRole.Boss, Name = "Boss", Shirt = null, Shorts = CharacterPalette.EnemyRed,
         Build = BodyBuild.Brute with { Width = 1.25f, Limbs = 1.2f }, Size = 3f, StartMuscles = 100f, StartVeins = 80f,
