@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
+using SwoleSprint.Content.Levels;
 
 namespace SwoleSprint.Content.Finish;
 
@@ -148,37 +149,12 @@ public static class FinishPieces
         return AttachBrickWall(root, rate, isGold, label, goldObj, goldEffect);
     }
 
-    /// <summary>A wooden crate of eight kinematic pieces at <paramref name="at"/> (world, on the road), with a hidden burst of chips.</summary>
-    public static BoxCOntroller BuildBox(Transform parent, Vector3 at, FinishLook look)
+    /// <summary>The level's wooden crate at <paramref name="at"/> (world, on the road), with the box component on it.</summary>
+    public static BoxCOntroller BuildBox(Transform parent, Vector3 at)
     {
-        var root = new SceneObject("Box", parent) { Layer = TriggerLayer };
-        root.Transform.Position = at;
-        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.3f, 1.3f, 1.3f); c.Center = new Vector3(0f, 0.65f, 0f); });
-        var mesh = Primitives.Box(new Vector3(0.58f));
-        var pieces = new SceneObject[8];
-        for (int i = 0; i < pieces.Length; i++)
-        {
-            var piece = new SceneObject("Box Piece", root.Transform);
-            piece.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.3f : 0.3f, (i & 2) == 0 ? 0.3f : 0.9f, (i & 4) == 0 ? -0.3f : 0.3f);
-            piece.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = i % 3 == 0 ? look.WoodDark : look.WoodMat; });
-            piece.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.58f));
-            piece.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.4f; });
-            pieces[i] = piece;
-        }
-        var burst = new SceneObject("Box Burst", root.Transform, active: false);
-        burst.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        burst.AddComponent<ParticleSystem>(p =>
-        {
-            p.Duration = 0.5f;
-            p.Bursts.Add(new ParticleBurst(0f, 24));
-            p.MinSpeed = 2f; p.MaxSpeed = 5f;
-            p.MinLifetime = 0.4f; p.MaxLifetime = 0.8f;
-            p.MinSize = 0.12f; p.MaxSize = 0.25f;
-            p.StartColor = FinishLook.Wood;
-            p.EndColor = FinishLook.Wood.WithAlpha(0f);
-            p.Gravity = new Vector3(0f, -9f, 0f);
-        });
-        return AttachBox(root, pieces, burst);
+        // The same crate the level builder makes, so the showcase breaks what a level breaks.
+        var box = LevelProps.Box(parent, at, new LevelLook());
+        return AttachBox(box.Root, box.Pieces, box.Partical);
     }
 
     /// <summary>
