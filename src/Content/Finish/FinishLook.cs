@@ -3,14 +3,12 @@ using SwoleSprint.Engine;
 
 namespace SwoleSprint.Content.Finish;
 
-/// <summary>Colours, materials and meshes of the end of the road: key walls, brick walls, boxes and coins. One per scene.</summary>
+/// <summary>Colours, materials and meshes of the end of the road: key walls, brick-wall badges, boxes and coins. One per scene.</summary>
 public sealed class FinishLook
 {
     public static readonly Color Gold = Color.FromHex("#FFC531");
     public static readonly Color GoldEdge = Color.FromHex("#E09A12");
     public static readonly Color GoldShine = Color.FromHex("#FFE9A6");
-    public static readonly Color Orange = Color.FromHex("#FF9A2E");
-    public static readonly Color Purple = Color.FromHex("#8E44FF");
     public static readonly Color Side = Color.FromHex("#7FA7E0");
     public static readonly Color Locked = Color.FromHex("#56607A");
     public static readonly Color Steel = Color.FromHex("#D9E2EE");
@@ -22,19 +20,7 @@ public sealed class FinishLook
     public readonly Material GoldMat = new("Gold", Gold);
     public readonly Material SteelMat = new("Steel", Steel);
     public readonly Material WoodMat = new("Wood", Wood);
-    public readonly Material WoodDark = new("Wood Dark", Wood * 0.8f);
 
     public readonly Mesh Cube = Primitives.Box(Vector3.One);
-    public readonly Mesh Coin = Primitives.Cylinder(0.35f, 0.1f, 20);
     public readonly Mesh Shackle = Primitives.Cylinder(0.26f, 0.12f, 16);
-
-    readonly Dictionary<(float Rate, bool Gold), Material> _bricks = new();
-
-    /// <summary>Bricks warm from orange at ×1 to purple at ×10; gold walls are gold. Shared by walls of one rate.</summary>
-    public Material Brick(float rate, bool gold)
-    {
-        if (_bricks.TryGetValue((rate, gold), out var m)) return m;
-        var colour = gold ? Gold : Color.Lerp(Orange, Purple, MathEx.Clamp01((rate - 1f) / 9f));
-        return _bricks[(rate, gold)] = new Material(gold ? "Gold Brick" : $"Brick x{rate}", colour);
-    }
 }

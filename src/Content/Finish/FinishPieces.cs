@@ -7,16 +7,13 @@ namespace SwoleSprint.Content.Finish;
 
 /// <summary>
 /// The end-of-road pieces for scene builders. <c>Attach…</c> puts the game component on parts a builder made
-/// itself; <c>Build…</c> makes the parts too, in the finish look, and attaches the component. Everything is
+/// itself; <c>Build…</c> makes the parts too (crates and brick walls as a level lays them) and attaches the component. Everything is
 /// built while the scene is built: the components wake once the builder is done.
 /// </summary>
 public static class FinishPieces
 {
     public const float RoadWidth = 7f;
     public const float KeyWallHeight = 3.2f;
-    public const int BrickColumns = 5;
-    public const int BrickRows = 4;
-    public const float BrickHeight = 0.7f;
 
     /// <summary>Trigger volumes stay out of the hub's rays.</summary>
     public const int TriggerLayer = Engine.Physics.IgnoreRaycastLayer;
@@ -91,62 +88,12 @@ public static class FinishPieces
         return AttachKeyWallRow(root, walls, keys, look.KeyWallClosed);
     }
 
-    /// <summary>
-    /// Four rows of five bricks across the road at <paramref name="at"/> (world, on the road's surface), the boss's
-    /// trigger in front of and around them, the multiplier label above, and for a gold wall three coins and a gold burst.
-    /// </summary>
-    public static BrickWaillController BuildBrickWall(Transform parent, Vector3 at, float rate, bool isGold, FinishLook look, float width = RoadWidth)
+    /// <summary>The level's brick wall at <paramref name="at"/> (world, on the road), with the wall component on it.</summary>
+    public static BrickWaillController BuildBrickWall(Transform parent, Vector3 at, float rate, bool isGold)
     {
-        var root = new SceneObject($"Brick Wall {MultiplierLabel(rate)}", parent) { Layer = TriggerLayer };
-        root.Transform.Position = at;
-        float bw = width / BrickColumns, bd = 0.6f, height = BrickRows * BrickHeight;
-        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(width, height + 3f, 1.6f); c.Center = new Vector3(0f, (height + 3f) * 0.5f, 0f); });
-        var brickMesh = Primitives.Box(new Vector3(bw - 0.06f, BrickHeight - 0.06f, bd));
-        var brickMat = look.Brick(rate, isGold);
-        for (int r = 0; r < BrickRows; r++)
-            for (int c = 0; c < BrickColumns; c++)
-            {
-                // Every other row is shifted by a quarter brick, the way a wall is laid.
-                float shift = r % 2 == 0 ? -bw * 0.125f : bw * 0.125f;
-                var brick = new SceneObject("Brick", root.Transform);
-                brick.Transform.LocalPosition = new Vector3(-width * 0.5f + (c + 0.5f) * bw + shift, (r + 0.5f) * BrickHeight, 0f);
-                brick.AddComponent<MeshRenderer>(m => { m.Mesh = brickMesh; m.SharedMaterial = brickMat; });
-                brick.AddComponent<BoxCollider>(b => b.Size = new Vector3(bw - 0.06f, BrickHeight - 0.06f, bd));
-                brick.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; });
-            }
-        var labelObj = new SceneObject("Multiplier", root.Transform);
-        labelObj.Transform.LocalPosition = new Vector3(0f, height + 0.8f, 0f);
-        var label = labelObj.AddComponent<WorldText>(t =>
-        {
-            t.Value = MultiplierLabel(rate);
-            t.FontSize = 0.9f;
-            t.BadgeColor = isGold ? FinishLook.Gold : FinishLook.Ink.WithAlpha(0.8f);
-            t.OutlineWidth = 0.07f;
-        });
-        SceneObject? goldObj = null;
-        ParticleSystem? goldEffect = null;
-        if (isGold)
-        {
-            goldObj = new SceneObject("Gold", root.Transform);
-            goldObj.Transform.LocalPosition = new Vector3(0f, height + 1.9f, 0f);
-            for (int i = 0; i < 3; i++)
-                Part("Coin", goldObj.Transform, look.Coin, look.GoldMat, new Vector3((i - 1) * 0.55f, i == 1 ? 0.3f : 0f, 0f), null, MathEx.Euler(90f, 0f, 0f));
-            var fx = new SceneObject("Gold Burst", root.Transform);
-            fx.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
-            goldEffect = fx.AddComponent<ParticleSystem>(p =>
-            {
-                p.PlayOnAwake = false;
-                p.Duration = 0.6f;
-                p.Bursts.Add(new ParticleBurst(0f, 40));
-                p.MinSpeed = 3f; p.MaxSpeed = 7f;
-                p.MinLifetime = 0.6f; p.MaxLifetime = 1.1f;
-                p.MinSize = 0.2f; p.MaxSize = 0.35f;
-                p.StartColor = FinishLook.Gold;
-                p.EndColor = FinishLook.Gold.WithAlpha(0f);
-                p.Gravity = new Vector3(0f, -8f, 0f);
-            });
-        }
-        return AttachBrickWall(root, rate, isGold, label, goldObj, goldEffect);
+        // The same wall the level builder lays, so the showcase breaks what a level breaks.
+        var wall = LevelProps.BrickWall(parent, new LevelLook(), at, new BrickWall(0, rate, isGold));
+        return AttachBrickWall(wall.Root, wall.Rate, wall.IsGold, wall.Label, wall.GoldObj, wall.GoldEffect);
     }
 
     /// <summary>The level's wooden crate at <paramref name="at"/> (world, on the road), with the box component on it.</summary>

@@ -55,7 +55,7 @@ public static class FinishShowcase
             marks.Add(mark);
         }
         var row = FinishPieces.BuildKeyWallRow(road, new Vector3(0f, 0f, FirstMarkZ + MarkSpacing * 0.5f), MarkSpacing, 14, look);
-        foreach (var (mark, rate, gold) in Bricks) FinishPieces.BuildBrickWall(road, new Vector3(0f, 0f, MarkZ(mark)), rate, gold, look);
+        foreach (var (mark, rate, gold) in Bricks) FinishPieces.BuildBrickWall(road, new Vector3(0f, 0f, MarkZ(mark)), rate, gold);
         FinishPieces.BuildBox(road, new Vector3(1.5f, 0f, -6f));
 
         var runner = Runner();
