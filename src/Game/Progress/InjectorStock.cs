@@ -1,0 +1,44 @@
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// The laboratory's injector stock under "availableInjector". The market keeps it as a real number and the
+/// drag injector as a whole number; the store has a slot of each type per key, so left alone the two would
+/// drift apart. Every write here sets both slots to the same count, and each reader falls back to the other
+/// slot before its own default: both see one stock, and each still reads back exactly what it wrote.
+/// </summary>
+public static class InjectorStock
+{
+    public const string Key = "availableInjector";
+
+    /// <summary>The market's view: the real-number slot, else the whole-number slot, else <paramref name="absent"/>.</summary>
+    public static float ReadReal(float absent = 0f)
+    {
+        float real = Prefs.GetFloat(Key, float.NaN);
+        if (!float.IsNaN(real)) return real;
+        int whole = Prefs.GetInt(Key, int.MinValue);
+        return whole != int.MinValue ? whole : absent;
+    }
+
+    /// <summary>The drag injector's view: the whole-number slot, else the real-number slot (truncated), else <paramref name="absent"/>.</summary>
+    public static int ReadWhole(int absent = 2)
+    {
+        int whole = Prefs.GetInt(Key, int.MinValue);
+        if (whole != int.MinValue) return whole;
+        float real = Prefs.GetFloat(Key, float.NaN);
+        return float.IsNaN(real) ? absent : (int)real;
+    }
+
+    public static void Write(float count)
+    {
+        Prefs.SetFloat(Key, count);
+        Prefs.SetInt(Key, (int)count);
+    }
+
+    public static void Write(int count)
+    {
+        Prefs.SetInt(Key, count);
+        Prefs.SetFloat(Key, count);
+    }
+}
