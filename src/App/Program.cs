@@ -132,7 +132,7 @@ public static class Program
             code = bot == null ? DesktopHost.Run(world, options) : RunWindowWithBot(world, options, bot);
         }
 
-        if (o.Summary) stdout.WriteLine(RunSummary.Capture(world).ToJson());
+        if (o.Summary) stdout.WriteLine(RunSummary.Capture(world, bot).ToJson());
         return code;
     }
 

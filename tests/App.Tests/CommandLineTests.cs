@@ -102,9 +102,8 @@ public class CommandLineTests : IDisposable
         Assert.Equal(7, doc.RootElement.GetProperty("scene").GetInt32());
         Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(11, doc.RootElement.GetProperty("seed").GetInt32());
-        // Until the laboratory lands, its scene opens the saved level after its first frame.
         var (_, explicitScene, _) = Run("--headless", "--frames", "1", "--data-dir", _dir, "--summary", "--scene", "0");
-        Assert.Contains("\"scene\":7", explicitScene);
+        Assert.Contains("\"scene\":0", explicitScene);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public static class GameScenes
     /// <summary>Registers every scene; levels come from <paramref name="levels"/> (the shipped files by default).</summary>
     public static void RegisterAll(SceneManager scenes, LevelLibrary? levels = null)
     {
-        scenes.Register(Laboratory, "Laboratory", OpenSavedLevel);
+        scenes.Register(Laboratory, "Laboratory", PlainLabScreen.Build);
         for (int i = FirstLevel; i <= LastLevel; i++)
         {
             int index = i;
@@ -36,13 +36,5 @@ public static class GameScenes
     {
         int scene = SavedScene(world);
         return scene >= FirstLevel && scene <= LastLevel ? scene : FirstLevel;
-    }
-
-    // Until the laboratory lands, its scene opens the saved level at the end of the first frame.
-    static void OpenSavedLevel(World world)
-    {
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>();
-        world.Scenes.Load(SavedLevel(world));
     }
 }

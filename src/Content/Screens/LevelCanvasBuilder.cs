@@ -6,7 +6,7 @@ namespace SwoleSprint.Content.Screens;
 
 /// <summary>
 /// The screen layer of a level, made by code: the level label, the gem counter, the haptics toggle, the
-/// gem-pickup burst, the lose panel with its retry button, and the (still empty) win panel.
+/// gem-pickup burst, the lose panel with its retry button, and the win panel.
 /// </summary>
 public static class LevelCanvasBuilder
 {
@@ -65,9 +65,7 @@ public static class LevelCanvasBuilder
         var gemBurst = GemBurst();
         SteerHintCard(canvas);
         var lose = LosePanel(canvas);
-        var win = Ui("Win Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        win.GetComponent<RectTransform>()!.Stretch();
-        win.SetActive(false);
+        var win = WinPanelBuilder.Build(canvas);
 
         var manager = root.AddComponent<CanvasManager>(m =>
         {
@@ -78,6 +76,7 @@ public static class LevelCanvasBuilder
             m.gemParticals = gemBurst;
             m.LosePanel = lose;
             m.WinPanel = win;
+            m.multi = 1f;   // the gems stand as they are until a brick wall sets its rate
             m.enemyLevelSprites = new[] { Badge("Badge Beatable", Green), Badge("Badge Stronger", Red) };
         });
         haptickOn.AddListener(manager, nameof(CanvasManager.HaptickOff));
@@ -153,7 +152,7 @@ public static class LevelCanvasBuilder
         return new Sprite(tex, name: name);
     }
 
-    static Sprite GemSprite()
+    internal static Sprite GemSprite()
     {
         var tex = Texture.Generate(64, 64, uv =>
         {

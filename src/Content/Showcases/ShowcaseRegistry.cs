@@ -15,6 +15,7 @@ public static class ShowcaseRegistry
     {
         // name → builder; each showcase adds its line here.
         ["finish"] = FinishShowcase.Build,
+        ["win"] = WinShowcase.Build,
         ["morph"] = MorphShowcase.Build,
         ["render"] = RenderShowcase.Build,
         ["character"] = CharacterShowcase.Build,

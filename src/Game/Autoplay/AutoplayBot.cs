@@ -9,7 +9,7 @@ namespace SwoleSprint.Game;
 /// can beat and away from stronger enemies, blocks and edges, balances on poles, and taps the end panels'
 /// buttons. It watches the scene to decide, and learns how far a drag moves the runner from what it sees.
 /// </summary>
-public sealed class AutoplayBot : IInputSource
+public sealed partial class AutoplayBot : IInputSource
 {
     const int Finger = 0;
     const float Horizon = 22f;          // how far ahead it looks, in units
@@ -41,8 +41,6 @@ public sealed class AutoplayBot : IInputSource
     bool _measuring;
     float _targetX;
     double _idleSince = -1;
-    int _leavePhase;
-    Button? _leaveButton;
 
     public AutoplayBot(World world, int levels = 1, Vector2? screenSize = null)
     {
@@ -51,7 +49,7 @@ public sealed class AutoplayBot : IInputSource
         _input = new ScriptedInput(screenSize?.X ?? 1080f, screenSize?.Y ?? 1920f);
     }
 
-    /// <summary>Levels to play: the bot is done when that many have ended.</summary>
+    /// <summary>Levels to play: the bot is done once it has left that many through next or retry.</summary>
     public int Levels { get; }
 
     /// <summary>Levels left by a retry or a next button so far.</summary>
@@ -60,7 +58,7 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>True once the last level has ended, or there is nothing left the bot can do.</summary>
     public bool Done { get; private set; }
 
-    /// <summary>How the last ended level went ("lost", "won", "finish"), or none yet.</summary>
+    /// <summary>How the last level it left went ("lost", "won"), or "finish" when it was stuck at the end; none yet.</summary>
     public string? LastResult { get; private set; }
 
     /// <summary>The lane it steers for, in world X.</summary>
@@ -86,6 +84,7 @@ public sealed class AutoplayBot : IInputSource
         Scan();
         var hub = Hub();
         float now = _world.Clock.Now;
+        if (Flow(CanvasManager.instance is { IsAlive: true } c ? c : null, hub)) return;
         if (hub == null)
         {
             Release();
@@ -94,16 +93,9 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
-        var canvas = CanvasManager.instance is { IsAlive: true } c ? c : null;
-        if (canvas?.WinPanel is { ActiveInHierarchy: true } win)
-        {
-            EndLevel(RunSummary.Won, win);
-            return;
-        }
         if (hub.Dead)
         {
-            if (canvas?.LosePanel is { ActiveInHierarchy: true } lose) EndLevel(RunSummary.Lost, lose);
-            else Release();
+            Release();
             return;
         }
 
@@ -190,46 +182,6 @@ public sealed class AutoplayBot : IInputSource
             if (!_down) Press(Home);
         }
         else Release();
-    }
-
-    void EndLevel(string result, SceneObject panel)
-    {
-        if (_leavePhase == 0)
-        {
-            LastResult = result;
-            if (LevelsLeft + 1 >= Levels)
-            {
-                Release();
-                Done = true;
-                return;
-            }
-            _leaveButton = FirstPressable(panel);
-            if (_leaveButton == null) { Release(); return; }
-            Release();
-            _leavePhase = 1;
-            return;
-        }
-        if (_leaveButton is not { IsAlive: true } button || !button.AcceptsTouches) return;
-        var r = (button.Target?.Rect ?? button.Owner.GetComponent<RectTransform>())?.ScreenRect;
-        if (r is not { } rect) return;
-        if (_leavePhase == 1)
-        {
-            Press(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
-            _leavePhase = 2;
-        }
-        else
-        {
-            Release();
-            _leavePhase = 0;
-            LevelsLeft++;
-            _hub = null;
-        }
-    }
-
-    static Button? FirstPressable(SceneObject panel)
-    {
-        foreach (var b in panel.GetComponentsInChildren<Button>()) return b;
-        return null;
     }
 
     // --- poles ---
@@ -416,8 +368,8 @@ public sealed class AutoplayBot : IInputSource
             _rescanAt = _world.Clock.FrameCount + 5;   // once more when everything has started
             _hub = null;
             _idleSince = -1;
-            _leavePhase = 0;
             _targetX = 0f;
+            ResetFlow();
             Release();
         }
         _pickups.Clear();

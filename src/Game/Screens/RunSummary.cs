@@ -18,19 +18,44 @@ public sealed class RunSummary
     public int frames { get; init; }
     public int seed { get; init; }
 
-    /// <summary>The state of the level that is running in <paramref name="world"/>.</summary>
-    public static RunSummary Capture(World world)
+    // What the bot went through, and the progress saved at exit.
+    public int levelsPlayed { get; init; }
+    public int wins { get; init; }
+    public int losses { get; init; }
+    /// <summary>The brick-wall multiplier of the last level won.</summary>
+    public float multiplier { get; init; }
+    /// <summary>Gems banked on leaving the win panels.</summary>
+    public int earnedGem { get; init; }
+    public int Level { get; init; }
+    public int TotalLevel { get; init; }
+    public float TotalGem { get; init; }
+    public int TotalGold { get; init; }
+
+    /// <summary>
+    /// The state of the level that is running in <paramref name="world"/>; with a <paramref name="bot"/> that has
+    /// left levels, the result is that of the last one it left.
+    /// </summary>
+    public static RunSummary Capture(World world, AutoplayBot? bot = null)
     {
         var hub = world.FindObjectOfType<InteractionSystem>();
         var canvas = world.FindObjectOfType<CanvasManager>();
         return new RunSummary
         {
             scene = world.Scenes.ActiveIndex,
-            result = ResultOf(world),
+            result = bot is { LevelsLeft: > 0, LastResult: { } last } ? last : ResultOf(world),
             playerLevel = hub?.LevelController?.characterLevel ?? 0f,
             collectedGem = canvas?.collectedGem ?? 0,
             frames = world.Clock.FrameCount,
             seed = world.Random.Seed,
+            levelsPlayed = bot?.LevelsLeft ?? 0,
+            wins = bot?.Wins ?? 0,
+            losses = bot?.Losses ?? 0,
+            multiplier = bot?.LastMultiplier ?? 0f,
+            earnedGem = bot?.EarnedGem ?? 0,
+            Level = world.Prefs.GetInt(SaveDataName.LEVEL, 1),
+            TotalLevel = world.Prefs.GetInt("TotalLevel", 1),
+            TotalGem = world.Prefs.GetFloat(SaveDataName.TOTAL_GEM, 0f),
+            TotalGold = world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0),
         };
     }
 

@@ -401,27 +401,27 @@ public class LevelScenesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5, 5)]
-    [InlineData(24, 24)]
-    [InlineData(0, 1)]
-    [InlineData(31, 1)]
-    public void Scene_0_opens_the_saved_level_directly(int saved, int opened)
+    [InlineData(5, 5, 5)]
+    [InlineData(24, 24, 24)]
+    [InlineData(0, 1, 1)]
+    [InlineData(25, 10, 23)]
+    [InlineData(31, 10, 23)]
+    public void Scene_0_plays_the_saved_level_from_its_button_and_stores_what_it_opened(int saved, int low, int high)
     {
-        bool toStderr = Log.ToStandardError;
-        Log.ToStandardError = false;
-        try
-        {
-            using var host = new HeadlessHost();
-            host.World.Prefs.SetInt("Level", saved);
-            GameScenes.RegisterAll(host.World.Scenes, new LevelLibrary(_dir));
-            host.World.Scenes.LoadNow(GameScenes.Laboratory);
-            host.Step();
-            Assert.Equal(opened, host.World.Scenes.ActiveIndex);
-            Assert.NotNull(host.World.FindObject("Player Spawn"));
-        }
-        finally
-        {
-            Log.ToStandardError = toStderr;
-        }
+        using var host = new HeadlessHost();
+        host.World.Prefs.SetInt("Level", saved);
+        GameScenes.RegisterAll(host.World.Scenes, new LevelLibrary(_dir));
+        host.World.Scenes.LoadNow(GameScenes.Laboratory);
+        host.Step();
+        Assert.Equal(GameScenes.Laboratory, host.World.Scenes.ActiveIndex);
+        var play = CanvasManager.instance.startButton!;
+        Assert.True(play.AcceptsTouches);
+
+        play.Click();
+        host.Step();
+        int opened = host.World.Scenes.ActiveIndex;
+        Assert.InRange(opened, low, high);
+        Assert.Equal(opened, host.World.Prefs.GetInt("Level"));
+        Assert.NotNull(host.World.FindObject("Player Spawn"));
     }
 }
