@@ -54,10 +54,10 @@ public static class WinPanelBuilder
         var earned = Label(gemRow.Transform, "Earned Gem Text", "0", new Vector2(70f, 0f), new Vector2(300f, 150f), 130f, Gem, 6f);
         earned.OutlineColor = Color.FromHex("#B0246A");
         earned.Alignment = TextAlignment.Left;
-        var goldPill = Ui("Gold", c, new Vector2(150f, 120f), new Vector2(300f, 90f));
+        var goldPill = Ui("Gold", c, new Vector2(150f, 130f), new Vector2(300f, 90f));
         goldPill.AddComponent<Image>(i => { i.Color = Yellow.WithAlpha(0.22f); i.CornerRadius = 45f; i.TouchTarget = false; });
         Coin(goldPill.Transform, new Vector2(-100f, 0f), 64f);
-        var gold = Label(goldPill.Transform, "Gold Text", "0", new Vector2(40f, 0f), new Vector2(200f, 80f), 60f, Ink, 0f);
+        var gold = Label(goldPill.Transform, "Gold Text", "0", new Vector2(40f, 0f), new Vector2(200f, 80f), 64f, Ink, 0f);
         gold.Alignment = TextAlignment.Left;
 
         Bar(c, out var arrow, out var highlights, out var rateTexts, out var rateUnderArrow);
@@ -144,7 +144,7 @@ public static class WinPanelBuilder
     static SceneObject Pots(Transform card, out SceneObject red, out SceneObject blue, out SceneObject yellow)
     {
         var jar = JarSprite();
-        var silhouette = Ui("Pot Silhouette", card, new Vector2(-250f, 240f), new Vector2(210f, 250f));
+        var silhouette = Ui("Pot Silhouette", card, new Vector2(-250f, 265f), new Vector2(210f, 250f));
         silhouette.AddComponent<Image>(i => { i.Sprite = jar; i.Color = Pale; i.TouchTarget = false; });
         SceneObject Pot(string name, Color color)
         {
@@ -168,7 +168,7 @@ public static class WinPanelBuilder
     /// <summary>Five zones whose widths follow the arrow's angles, the arrow above them with the rate it points at.</summary>
     static SceneObject Bar(Transform card, out SceneObject arrow, out Transform[] highlights, out Text?[] rateTexts, out Text rateUnderArrow)
     {
-        var bar = Ui("Multiplier Bar", card, new Vector2(0f, -90f), new Vector2(BarWidth, 110f));
+        var bar = Ui("Multiplier Bar", card, new Vector2(0f, -150f), new Vector2(BarWidth, 110f));
         (float From, float To, Color Color, string Label)[] zones =
         [
             (ArrowLeft, 51f, Red, "2x"), (51f, 16.3f, Orange, "4x"), (16.3f, -15.4f, Green, "6x"),
@@ -193,7 +193,7 @@ public static class WinPanelBuilder
         arrow = Ui("Arrow", bar.Transform, new Vector2(BarX(ArrowLeft), 110f), new Vector2(90f, 90f));
         arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, ArrowLeft);
         arrow.AddComponent<Image>(i => { i.Sprite = PointerSprite(); i.Color = Ink; i.TouchTarget = false; });
-        rateUnderArrow = Label(arrow.Transform, "Rate Under Arrow", "2x", new Vector2(0f, 90f), new Vector2(200f, 90f), 76f, Ink, 0f);
+        rateUnderArrow = Label(arrow.Transform, "Rate Under Arrow", "2x", new Vector2(0f, 72f), new Vector2(200f, 80f), 68f, Ink, 0f);
         arrow.AddComponent<ArrowOnBar>();
         return bar;
     }

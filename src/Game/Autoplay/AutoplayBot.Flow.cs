@@ -72,7 +72,9 @@ public sealed partial class AutoplayBot
         {
             if (!_askedReward)
             {
-                var reward = Pressable(panel.rewardedLevel1) ?? Pressable(panel.rewarded);
+                // The video button shows before the panel's first check hides it while none is loaded.
+                var reward = Pressable(panel.rewardedLevel1)
+                    ?? (ZentrikSDK.Monetization.IsRewardedVideoAvailable ? Pressable(panel.rewarded) : null);
                 if (reward != null)
                 {
                     _askedReward = true;

@@ -132,10 +132,13 @@ public class AutoplayBotTests
         }, out var bot, levels: 2);
 
         Assert.True(s.Host.RunUntil(() => bot.LevelsLeft == 1, maxFrames: 60 * 20));
+        s.Host.Step();
         Assert.Equal(2, s.W.Scenes.LoadCount);
+        Assert.False(bot.Done);
         Assert.True(s.Host.RunUntil(() => bot.Done, maxFrames: 60 * 20));
         Assert.Equal("lost", bot.LastResult);
-        Assert.Equal(1, bot.LevelsLeft);
-        Assert.True(s.W.FindObjectOfType<InteractionSystem>()!.Dead);
+        Assert.Equal((2, 2, 0), (bot.LevelsLeft, bot.Losses, bot.Wins));
+        s.Host.Step();
+        Assert.Equal(3, s.W.Scenes.LoadCount);   // the second level was left through retry too
     }
 }
