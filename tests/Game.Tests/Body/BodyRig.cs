@@ -56,7 +56,9 @@ sealed class BodyRig : IDisposable
         var managers = new SceneObject("Managers");
         Move = managers.AddComponent<InputAndMove>();
         Cam = RunRig.CreateCameras(managers.Transform);
-        Market = managers.AddComponent<MarketManager>(m => m.totalInjector = 3);
+        managers.AddComponent<SaveController>();
+        InjectorStock.Write(3f);
+        Market = managers.AddComponent<MarketManager>();
         var texture = new Texture(2, 2);
         Beatable = new Sprite(texture, name: "beatable");
         Stronger = new Sprite(texture, name: "stronger");
