@@ -78,6 +78,8 @@ public class TubeManager : Component
     void Buy(SceneObject? prefab, SceneObject? tube, int tip)
     {
         var copy = prefab != null ? SceneObject.Instantiate(prefab, tube?.Transform.Position ?? Vector3.Zero, Quaternion.Identity) : null;
+        // Templates wait hidden in the scene.
+        copy?.SetActive(true);
         StartSequence(tip switch { 1 => ChangeForFire(copy, ChangeDelay), 2 => ChangeForIce(copy, ChangeDelay), _ => ChangeForNormal(copy, ChangeDelay) });
         var market = MarketManager.instance;
         market.PlayerTips = tip;
