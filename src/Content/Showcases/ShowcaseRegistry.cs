@@ -19,6 +19,7 @@ public static class ShowcaseRegistry
         ["morph"] = MorphShowcase.Build,
         ["render"] = RenderShowcase.Build,
         ["character"] = CharacterShowcase.Build,
+        ["shop"] = ShopShowcase.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -1,0 +1,309 @@
+using System.Numerics;
+using SwoleSprint.Content.Characters;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Content.Lab;
+
+/// <summary>What <see cref="LabShop.Build"/> made, for the laboratory builder to point its tray and tutorial at.</summary>
+/// <param name="BuyPanel">The buy button's parent: the tray hides it while an injector is held.</param>
+/// <param name="TubeButtons">The variant buy buttons: normal, fire, ice.</param>
+/// <param name="Figure">The figure's morph and paint, when a figure was given.</param>
+public sealed record LabShopParts(
+    MarketManager Market, Button BuyButton, SceneObject BuyPanel, Text Gold, Text Gems,
+    PowerUpButtonsManager Upgrades, TubeManager Tubes, IReadOnlyList<Button> TubeButtons, LabFigureSurfaceParts? Figure);
+
+/// <summary>
+/// The laboratory's shops, made by code: the gold and gem counters, the injector buy button with the next
+/// price, the upgrade panel with its three buttons, and the variant tubes with their buy buttons, the tube
+/// copies of the change and its particle bursts. The components wake when the scene's build is done.
+/// </summary>
+public static class LabShop
+{
+    /// <summary>Gold prices of the variants.</summary>
+    public const int NormalCost = 10, FireCost = 60, IceCost = 90;
+
+    /// <summary>Base gem prices of the upgrades: start level, power, wall.</summary>
+    public const float StartLevelBase = 100f, PowerBase = 150f, WallBase = 200f;
+
+    /// <summary>Where the tubes stand in the room: normal and fire to the figure's sides, ice and the fourth further back.</summary>
+    public static readonly Vector3 NormalTubeAt = new(-1.45f, 0f, 1.6f), FireTubeAt = new(1.45f, 0f, 1.6f),
+        IceTubeAt = new(-2.35f, 0f, 3.1f), FourthTubeAt = new(2.35f, 0f, 3.1f);
+
+    internal static readonly Color Ink = Color.FromHex("#22304A");
+    internal static readonly Color Green = Color.FromHex("#2FCB5A");
+    internal static readonly Color Blue = Color.FromHex("#3E8BFF");
+    internal static readonly Color GoldColor = Color.FromHex("#FFC531");
+    internal static readonly Color GemColor = Color.FromHex("#FF4FA3");
+    static readonly Color Grey = Color.FromHex("#AEB8CC");
+
+    /// <param name="canvas">The laboratory's screen canvas (1080 × 1920 layout units).</param>
+    /// <param name="room">The room; the tubes stand in its space, the figure at its origin.</param>
+    /// <param name="figure">The laboratory figure: gets the morph and paint surface, and the tubes switch it.</param>
+    /// <param name="limbLayers">Layer mask of the figure's limb colliders, for the paint's taps.</param>
+    public static LabShopParts Build(Transform canvas, Transform room, CharacterRig? figure = null, int limbLayers = 0)
+    {
+        var gold = Counter(canvas, "Gold Counter", new Vector2(0f, 1f), new Vector2(40f, -100f), new Vector2(0f, 0.5f), GoldColor, LabIcons.Coin, Color.FromHex("#A87800"));
+        var gems = Counter(canvas, "Gem Counter", new Vector2(1f, 1f), new Vector2(-40f, -100f), new Vector2(1f, 0.5f), GemColor, LabIcons.Gem, Color.FromHex("#B0246A"));
+
+        var (buyPanel, buyButton, price) = BuyInjector(canvas);
+        var upgrades = UpgradePanel(canvas, gems);
+        var (tubeButtons, costs) = VariantColumn(canvas);
+
+        var market = new SceneObject("Market", canvas).AddComponent<MarketManager>(m =>
+        {
+            m.totalGoldText = gold;
+            m.steroidCost = price;
+            m.buyButton = buyButton;
+            (m.normalButton, m.fireButton, m.iceButton) = (tubeButtons[0], tubeButtons[1], tubeButtons[2]);
+            (m.normalCost, m.fireCost, m.iceCost) = (costs[0], costs[1], costs[2]);
+            (m.NormalCost, m.FireCost, m.IceCost) = (NormalCost, FireCost, IceCost);
+        });
+        buyButton.AddListener(market, nameof(MarketManager.GetInjector));
+
+        var surface = figure != null ? LabFigureSurface.Fit(figure, limbLayers) : null;
+        var tubes = Tubes(room, figure, tubeButtons, surface);
+        tubeButtons[0].AddListener(tubes, nameof(TubeManager.NormalTubeButton));
+        tubeButtons[1].AddListener(tubes, nameof(TubeManager.FireTubeButton));
+        tubeButtons[2].AddListener(tubes, nameof(TubeManager.IceTubeButton));
+        return new LabShopParts(market, buyButton, buyPanel, gold, gems, upgrades, tubes, tubeButtons, surface);
+    }
+
+    // --- screen ---
+
+    static Text Counter(Transform canvas, string name, Vector2 anchor, Vector2 at, Vector2 pivot, Color color, Sprite icon, Color outline)
+    {
+        var card = Ui(name, canvas, anchor, at, new Vector2(300f, 110f), pivot);
+        card.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = 55f; i.ShadowColor = Ink.WithAlpha(0.25f); i.TouchTarget = false; });
+        var iconObj = Ui(name + " Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(84f, 84f));
+        iconObj.AddComponent<Image>(i => { i.Sprite = icon; i.TouchTarget = false; });
+        var text = Ui(name + " Text", card.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(180f, 96f), new Vector2(1f, 0.5f));
+        return text.AddComponent<Text>(t =>
+        {
+            t.Value = "0"; t.FontSize = 76f; t.Color = Color.White; t.Alignment = TextAlignment.Right;
+            t.OutlineWidth = 4f; t.OutlineColor = outline;
+        });
+    }
+
+    static (SceneObject Panel, Button Button, Text Price) BuyInjector(Transform canvas)
+    {
+        var panel = Ui("Buy Panel", canvas, new Vector2(1f, 0.5f), new Vector2(-36f, -230f), new Vector2(250f, 250f), new Vector2(1f, 0.5f));
+        var o = Ui("Buy Injector Button", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f));
+        o.AddComponent<Image>(i =>
+        {
+            i.Color = Green; i.CornerRadius = 40f;
+            i.ShadowColor = Color.FromHex("#1C7A37").WithAlpha(0.9f); i.ShadowOffset = new Vector2(0f, -14f); i.ShadowSoftness = 6f;
+        });
+        var syringe = Ui("Injector Icon", o.Transform, new Vector2(0.5f, 1f), new Vector2(-52f, -60f), new Vector2(92f, 92f));
+        syringe.AddComponent<Image>(i => { i.Sprite = LabIcons.Injector; i.TouchTarget = false; });
+        Label(o.Transform, "Buy Label", "BUY", 62f, Color.White, new Vector2(38f, 65f), new Vector2(140f, 84f), 4f, Color.FromHex("#1C7A37"));
+        var pill = Ui("Price", o.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(206f, 88f));
+        pill.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 46f; i.TouchTarget = false; });
+        var coin = Ui("Price Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(62f, 62f));
+        coin.AddComponent<Image>(i => { i.Sprite = LabIcons.Coin; i.TouchTarget = false; });
+        var price = Label(pill.Transform, "Price Text", "0", 62f, Ink, new Vector2(26f, 0f), new Vector2(130f, 80f));
+        var button = o.AddComponent<Button>();
+        o.AddComponent<ButtonAnimController>(a => a.secondStep = new Vector3(1.08f));
+        return (panel, button, price);
+    }
+
+    static PowerUpButtonsManager UpgradePanel(Transform canvas, Text gems)
+    {
+        var panel = Ui("Upgrade Panel", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -390f), new Vector2(1020f, 300f));
+        var captions = new Text[3];
+        (string Title, float Base, bool Power, bool Wall, Sprite Icon)[] kinds =
+        [
+            ("START LEVEL", StartLevelBase, false, false, LabIcons.Star),
+            ("POWER", PowerBase, true, false, LabIcons.Fist),
+            ("WALL", WallBase, false, true, LabIcons.Wall),
+        ];
+        var buttons = new Button[3];
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            var (title, zero, power, wall, icon) = kinds[k];
+            var card = Ui(title + " Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2((k - 1) * 345f, 0f), new Vector2(325f, 300f));
+            card.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 24f; i.ShadowColor = Ink.WithAlpha(0.28f); i.TouchTarget = false; });
+            Label(card.Transform, "Title", title, 40f, Ink.WithAlpha(0.7f), new Vector2(0f, 112f), new Vector2(300f, 52f));
+            var iconObj = Ui("Icon", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(-88f, 38f), new Vector2(92f, 92f));
+            iconObj.AddComponent<Image>(i => { i.Sprite = icon; i.TouchTarget = false; });
+            captions[k] = Label(card.Transform, "Level", "Level 00", 50f, Ink, new Vector2(46f, 38f), new Vector2(210f, 66f));
+
+            var o = Ui(title + " Button", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(285f, 104f));
+            o.AddComponent<Image>(i =>
+            {
+                i.Color = Blue; i.CornerRadius = 52f;
+                i.ShadowColor = Color.FromHex("#2159B8").WithAlpha(0.9f); i.ShadowOffset = new Vector2(0f, -10f); i.ShadowSoftness = 5f;
+            });
+            var gem = Ui("Gem", o.Transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(60f, 60f));
+            gem.AddComponent<Image>(i => { i.Sprite = LabIcons.Gem; i.TouchTarget = false; });
+            var cost = Label(o.Transform, "Cost", "", 58f, Color.White, new Vector2(26f, 0f), new Vector2(200f, 80f), 3f, Color.FromHex("#2159B8"));
+            // The arrow turns grey while the upgrade is out of reach; the ribbon shows only while it can be bought.
+            var arrow = Ui("Arrow", card.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(60f, 60f));
+            var arrowImage = arrow.AddComponent<Image>(i => { i.Sprite = LabIcons.ArrowOn; i.TouchTarget = false; });
+            var ribbon = Ui("Upgrade Ribbon", card.Transform, new Vector2(0f, 1f), new Vector2(62f, -6f), new Vector2(110f, 46f));
+            ribbon.AddComponent<Image>(i => { i.Color = Green; i.CornerRadius = 23f; i.TouchTarget = false; });
+            Label(ribbon.Transform, "Ribbon Text", "UP!", 34f, Color.White, Vector2.Zero, new Vector2(110f, 46f));
+            buttons[k] = o.AddComponent<Button>();
+            o.AddComponent<UpgradeButtonManager>(u =>
+            {
+                u.zeroCost = zero; u.isPower = power; u.isWall = wall;
+                u.costText = cost;
+                u.image = arrowImage; u.deActiveSprite = LabIcons.ArrowOff; u.upgradeObj = ribbon;
+            });
+        }
+        var manager = panel.AddComponent<PowerUpButtonsManager>(p =>
+        {
+            (p.startLevelCountText, p.powerCountText, p.wallLevelCountText, p.gemText) = (captions[0], captions[1], captions[2], gems);
+        });
+        buttons[0].AddListener(manager, nameof(PowerUpButtonsManager.StartLevelUp));
+        buttons[1].AddListener(manager, nameof(PowerUpButtonsManager.PowerUp));
+        buttons[2].AddListener(manager, nameof(PowerUpButtonsManager.WallUp));
+        return manager;
+    }
+
+    static (Button[] Buttons, Text[] Costs) VariantColumn(Transform canvas)
+    {
+        var row = Ui("Variant Buttons", canvas, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(240f, 500f), new Vector2(0f, 0.5f));
+        (string Name, Color Color, int Tip)[] kinds = [("NORMAL", CharacterPalette.RunnerBlue, 0), ("FIRE", CharacterPalette.Fire, 1), ("ICE", Color.FromHex("#39B8E6"), 2)];
+        var buttons = new Button[3];
+        var costs = new Text[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var (name, color, tip) = kinds[k];
+            var o = Ui(name + " Tube Button", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f - 170f * k), new Vector2(240f, 150f));
+            o.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 30f; i.ShadowColor = Ink.WithAlpha(0.28f); i.BorderWidth = 8f; i.BorderColor = color; });
+            Label(o.Transform, "Name", name, 44f, color, new Vector2(0f, 34f), new Vector2(220f, 58f), 0f);
+            var coin = Ui("Coin", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(-50f, -32f), new Vector2(52f, 52f));
+            coin.AddComponent<Image>(i => { i.Sprite = LabIcons.Coin; i.TouchTarget = false; });
+            costs[k] = Label(o.Transform, "Cost", "0", 48f, Ink, new Vector2(24f, -32f), new Vector2(110f, 60f));
+            var chosen = Ui("Chosen", o.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 150f));
+            chosen.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = 30f; i.TouchTarget = false; });
+            Label(chosen.Transform, "Chosen Name", name, 44f, Color.White, new Vector2(0f, 30f), new Vector2(220f, 58f), 3f, Ink.WithAlpha(0.5f));
+            Label(chosen.Transform, "Chosen Text", "IN USE", 40f, Color.White, new Vector2(0f, -32f), new Vector2(220f, 56f), 0f);
+            buttons[k] = o.AddComponent<Button>();
+            o.AddComponent<ChosenVariantBadge>(b => { b.badge = chosen; b.tip = tip; });
+            // Shown by the tubes as "Pot" unlocks them.
+            o.SetActive(false);
+        }
+        return (buttons, costs);
+    }
+
+    // --- room ---
+
+    static TubeManager Tubes(Transform room, CharacterRig? figure, Button[] buttons, LabFigureSurfaceParts? surface)
+    {
+        var glass = new Material("Tube Glass", Color.FromHex("#CFEFFF").WithAlpha(0.32f)) { Blend = BlendMode.Transparent };
+        var metal = new Material("Tube Metal", Color.FromHex("#8D99AE"));
+        SceneObject Tube(string name, Vector3 at, Color liquid)
+        {
+            var o = new SceneObject(name, room);
+            o.Transform.LocalPosition = at;
+            o.AddComponent<TubeController>();
+            Solid(o.Transform, "Base", Primitives.Cylinder(0.42f, 0.18f, 32), metal, new Vector3(0f, 0.09f, 0f));
+            Solid(o.Transform, "Liquid", Primitives.Cylinder(0.3f, 1.5f, 32), new Material(name + " Liquid", liquid.WithAlpha(0.75f)) { Blend = BlendMode.Transparent }, new Vector3(0f, 0.93f, 0f));
+            Solid(o.Transform, "Glow", Primitives.Sphere(0.2f, 16, 12), new Material(name + " Glow", liquid.WithAlpha(0.9f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0f, 1.05f, 0f));
+            Solid(o.Transform, "Glass", Primitives.Cylinder(0.36f, 1.9f, 32), glass, new Vector3(0f, 1.13f, 0f));
+            Solid(o.Transform, "Cap", Primitives.Cylinder(0.42f, 0.16f, 32), metal, new Vector3(0f, 2.15f, 0f));
+            return o;
+        }
+        var normal = Tube("Normal Tube", NormalTubeAt, CharacterPalette.RunnerBlue);
+        var fire = Tube("Fire Tube", FireTubeAt, CharacterPalette.Fire);
+        var ice = Tube("Ice Tube", IceTubeAt, CharacterPalette.Ice);
+        var fourth = Tube("Fourth Tube", FourthTubeAt, Color.FromHex("#7BD84A"));
+
+        var burstAt = figure?.Root.Transform ?? room;
+        return new SceneObject("Tubes", room).AddComponent<TubeManager>(t =>
+        {
+            (t.normalTube, t.fireTube, t.iceTube, t.zombiTube) = (normal, fire, ice, fourth);
+            (t.normalButtonActive, t.fireTubeButtonActif, t.iceTubeButtonActif) = (buttons[0].Owner, buttons[1].Owner, buttons[2].Owner);
+            t.normalTubePrefab = Flash(room, "Normal Change", CharacterPalette.RunnerBlue);
+            t.fireTubePrefab = Flash(room, "Fire Change", CharacterPalette.Fire);
+            t.iceTubePrefab = Flash(room, "Ice Change", CharacterPalette.Ice);
+            t.particalPoint = burstAt;
+            t.changeParticalNormal = Burst(burstAt, "Normal Burst", CharacterPalette.RunnerBlue, Color.White);
+            t.changePartical = Burst(burstAt, "Fire Burst", CharacterPalette.Fire, Color.FromHex("#FFD23F"));
+            t.changeParticalIce = Burst(burstAt, "Ice Burst", CharacterPalette.Ice, Color.White);
+            t.labFigure = surface?.Variants;
+        });
+    }
+
+    /// <summary>The tube copy of a change: the tube lit up in its colour, sparks rising from it; hidden as a template.</summary>
+    static SceneObject Flash(Transform room, string name, Color color)
+    {
+        var o = new SceneObject(name, room);
+        o.AddComponent<TubeController>();
+        Solid(o.Transform, "Light", Primitives.Cylinder(0.4f, 2f, 32), new Material(name + " Light", color.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0f, 1.13f, 0f));
+        var sparks = new SceneObject("Sparks", o.Transform);
+        sparks.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        sparks.AddComponent<ParticleSystem>(p =>
+        {
+            p.Looping = true; p.Duration = 1f; p.RateOverTime = 30f; p.MaxParticles = 60;
+            p.MinLifetime = 0.8f; p.MaxLifetime = 1.3f; p.MinSpeed = 0.6f; p.MaxSpeed = 1.4f;
+            p.MinSize = 0.06f; p.MaxSize = 0.12f; p.EndSize = 0.02f;
+            p.StartColor = Color.White; p.EndColor = color.WithAlpha(0f);
+            p.Gravity = new Vector3(0f, 1.2f, 0f); p.ShapeRadius = 0.3f;
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    static ParticleSystem Burst(Transform at, string name, Color color, Color core)
+    {
+        var o = new SceneObject(name, at);
+        o.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        return o.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false; p.Duration = 0.8f; p.MaxParticles = 80;
+            p.Bursts.Add(new ParticleBurst(0f, 60));
+            p.MinLifetime = 0.5f; p.MaxLifetime = 1f; p.MinSpeed = 2.5f; p.MaxSpeed = 5.5f;
+            p.MinSize = 0.12f; p.MaxSize = 0.26f; p.EndSize = 0.05f;
+            p.StartColor = core; p.EndColor = color.WithAlpha(0f);
+            p.Drag = 2f; p.ShapeRadius = 0.5f;
+        });
+    }
+
+    static void Solid(Transform parent, string name, Mesh mesh, Material material, Vector3 at)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+    }
+
+    // --- helpers ---
+
+    internal static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>(r =>
+        {
+            r.Anchor = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+            r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        });
+        return o;
+    }
+
+    internal static Text Label(Transform parent, string name, string value, float size, Color color, Vector2 at, Vector2 box, float outline = 0f, Color? outlineColor = null)
+    {
+        var o = Ui(name, parent, new Vector2(0.5f, 0.5f), at, box);
+        return o.AddComponent<Text>(t =>
+        {
+            t.Value = value; t.FontSize = size; t.Color = color; t.OutlineWidth = outline;
+            if (outlineColor is { } oc) t.OutlineColor = oc;
+        });
+    }
+}
+
+/// <summary>Covers a variant's buy button with an "in use" badge while that variant is the chosen one.</summary>
+public sealed class ChosenVariantBadge : Component
+{
+    public SceneObject badge = null!;
+    public int tip;
+
+    protected override void Update()
+    {
+        bool chosen = Prefs.GetInt(MarketManager.PlayerTipKey, 0) == tip;
+        if (badge.ActiveSelf != chosen) badge.SetActive(chosen);
+    }
+}
