@@ -24,6 +24,8 @@ sealed unsafe class GpuResources : IDisposable
         public int Topology = int.MinValue;
         public int PoseVersion = int.MinValue;
         public Color32[] ColorScratch = [];
+        // A renderer's own buffers hold its mesh of the moment; another mesh with the same counters is still new data.
+        public Engine.Mesh? Source;
     }
 
     readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -50,7 +52,7 @@ sealed unsafe class GpuResources : IDisposable
         renderer.UpdatePose();
         var (v, n) = renderer.GetPose();
         if (!_skinned.TryGetValue(renderer, out var g)) _skinned[renderer] = g = new GpuMesh();
-        if (g.Topology != mesh.TopologyVersion) Upload(g, mesh, v, n, dynamic: true);
+        if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true);
         else if (g.Version != mesh.Version) Refresh(g, mesh, v, n, all: true);
         else if (g.PoseVersion != renderer.PoseVersion) Refresh(g, mesh, v, n, all: false);
         g.Version = mesh.Version;
@@ -104,7 +106,7 @@ sealed unsafe class GpuResources : IDisposable
         }
         if (!_outputs.TryGetValue(renderer, out var o)) _outputs[renderer] = o = new ProgramOutput();
         int count = v.Length;
-        if (o.Mesh.Topology != mesh.TopologyVersion || o.Positions.Length != count)
+        if (o.Mesh.Topology != mesh.TopologyVersion || o.Mesh.Source != mesh || o.Positions.Length != count)
         {
             Upload(o.Mesh, mesh, v, n, dynamic: true);
             o.Positions = new Vector3[count];
@@ -160,6 +162,7 @@ sealed unsafe class GpuResources : IDisposable
             g.Parts[s] = m;
         }
         g.Topology = mesh.TopologyVersion;
+        g.Source = mesh;
         MeshUploads++;
     }
 

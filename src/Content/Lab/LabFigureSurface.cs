@@ -23,8 +23,8 @@ public static class LabFigureSurface
     /// <summary>The body of each variant in the laboratory.</summary>
     public static BodyBuild BuildOf(CharacterVariant variant) => variant switch
     {
-        CharacterVariant.Fire => new BodyBuild(Width: 1.14f, Limbs: 1.18f, Belly: 0f, Head: 1f),
-        CharacterVariant.Ice => new BodyBuild(Width: 1.07f, Limbs: 1.1f, Belly: 0f, Head: 1f),
+        CharacterVariant.Fire => new BodyBuild(Width: 1.22f, Limbs: 1.3f, Belly: 0f, Head: 1f),
+        CharacterVariant.Ice => new BodyBuild(Width: 1.12f, Limbs: 1.18f, Belly: 0f, Head: 1f),
         _ => BodyBuild.Runner,
     };
 

@@ -26,9 +26,9 @@ public static class LabShop
     /// <summary>Base gem prices of the upgrades: start level, power, wall.</summary>
     public const float StartLevelBase = 100f, PowerBase = 150f, WallBase = 200f;
 
-    /// <summary>Where the tubes stand in the room: normal and fire to the figure's sides, ice and the fourth further back.</summary>
-    public static readonly Vector3 NormalTubeAt = new(-1.45f, 0f, 1.6f), FireTubeAt = new(1.45f, 0f, 1.6f),
-        IceTubeAt = new(-2.35f, 0f, 3.1f), FourthTubeAt = new(2.35f, 0f, 3.1f);
+    /// <summary>Where the tubes stand in the room: normal and fire to the figure's sides, ice and the fourth further out and back.</summary>
+    public static readonly Vector3 NormalTubeAt = new(-1.3f, 0f, 0.4f), FireTubeAt = new(1.3f, 0f, 0.4f),
+        IceTubeAt = new(-2.3f, 0f, 2.8f), FourthTubeAt = new(2.3f, 0f, 2.8f);
 
     internal static readonly Color Ink = Color.FromHex("#22304A");
     internal static readonly Color Green = Color.FromHex("#2FCB5A");
@@ -48,7 +48,7 @@ public static class LabShop
 
         var (buyPanel, buyButton, price) = BuyInjector(canvas);
         var upgrades = UpgradePanel(canvas, gems);
-        var (tubeButtons, costs) = VariantColumn(canvas);
+        var (tubeButtons, costs) = VariantButtons(canvas);
 
         var market = new SceneObject("Market", canvas).AddComponent<MarketManager>(m =>
         {
@@ -87,7 +87,7 @@ public static class LabShop
 
     static (SceneObject Panel, Button Button, Text Price) BuyInjector(Transform canvas)
     {
-        var panel = Ui("Buy Panel", canvas, new Vector2(1f, 0.5f), new Vector2(-36f, -230f), new Vector2(250f, 250f), new Vector2(1f, 0.5f));
+        var panel = Ui("Buy Panel", canvas, new Vector2(1f, 0f), new Vector2(-36f, 170f), new Vector2(250f, 250f), new Vector2(1f, 0.5f));
         var o = Ui("Buy Injector Button", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f));
         o.AddComponent<Image>(i =>
         {
@@ -123,7 +123,7 @@ public static class LabShop
             var (title, zero, power, wall, icon) = kinds[k];
             var card = Ui(title + " Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2((k - 1) * 345f, 0f), new Vector2(325f, 300f));
             card.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 24f; i.ShadowColor = Ink.WithAlpha(0.28f); i.TouchTarget = false; });
-            Label(card.Transform, "Title", title, 40f, Ink.WithAlpha(0.7f), new Vector2(0f, 112f), new Vector2(300f, 52f));
+            Label(card.Transform, "Title", title, 31f, Ink.WithAlpha(0.7f), new Vector2(-4f, 112f), new Vector2(230f, 46f));
             var iconObj = Ui("Icon", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(-88f, 38f), new Vector2(92f, 92f));
             iconObj.AddComponent<Image>(i => { i.Sprite = icon; i.TouchTarget = false; });
             captions[k] = Label(card.Transform, "Level", "Level 00", 50f, Ink, new Vector2(46f, 38f), new Vector2(210f, 66f));
@@ -161,16 +161,16 @@ public static class LabShop
         return manager;
     }
 
-    static (Button[] Buttons, Text[] Costs) VariantColumn(Transform canvas)
+    // Each hangs under its tube (see Tubes), wherever the room's camera shows it.
+    static (Button[] Buttons, Text[] Costs) VariantButtons(Transform canvas)
     {
-        var row = Ui("Variant Buttons", canvas, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(240f, 500f), new Vector2(0f, 0.5f));
         (string Name, Color Color, int Tip)[] kinds = [("NORMAL", CharacterPalette.RunnerBlue, 0), ("FIRE", CharacterPalette.Fire, 1), ("ICE", Color.FromHex("#39B8E6"), 2)];
         var buttons = new Button[3];
         var costs = new Text[3];
         for (int k = 0; k < 3; k++)
         {
             var (name, color, tip) = kinds[k];
-            var o = Ui(name + " Tube Button", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f - 170f * k), new Vector2(240f, 150f));
+            var o = Ui(name + " Tube Button", canvas, Vector2.Zero, Vector2.Zero, new Vector2(240f, 150f), new Vector2(0.5f, 1f));
             o.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 30f; i.ShadowColor = Ink.WithAlpha(0.28f); i.BorderWidth = 8f; i.BorderColor = color; });
             Label(o.Transform, "Name", name, 44f, color, new Vector2(0f, 34f), new Vector2(220f, 58f), 0f);
             var coin = Ui("Coin", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(-50f, -32f), new Vector2(52f, 52f));
@@ -199,17 +199,20 @@ public static class LabShop
             var o = new SceneObject(name, room);
             o.Transform.LocalPosition = at;
             o.AddComponent<TubeController>();
-            Solid(o.Transform, "Base", Primitives.Cylinder(0.42f, 0.18f, 32), metal, new Vector3(0f, 0.09f, 0f));
-            Solid(o.Transform, "Liquid", Primitives.Cylinder(0.3f, 1.5f, 32), new Material(name + " Liquid", liquid.WithAlpha(0.75f)) { Blend = BlendMode.Transparent }, new Vector3(0f, 0.93f, 0f));
-            Solid(o.Transform, "Glow", Primitives.Sphere(0.2f, 16, 12), new Material(name + " Glow", liquid.WithAlpha(0.9f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0f, 1.05f, 0f));
-            Solid(o.Transform, "Glass", Primitives.Cylinder(0.36f, 1.9f, 32), glass, new Vector3(0f, 1.13f, 0f));
-            Solid(o.Transform, "Cap", Primitives.Cylinder(0.42f, 0.16f, 32), metal, new Vector3(0f, 2.15f, 0f));
+            Solid(o.Transform, "Base", Primitives.Cylinder(0.34f, 0.16f, 32), metal, new Vector3(0f, 0.08f, 0f));
+            Solid(o.Transform, "Liquid", Primitives.Cylinder(0.22f, 1.2f, 32), new Material(name + " Liquid", liquid), new Vector3(0f, 0.78f, 0f));
+            Solid(o.Transform, "Bubble", Primitives.Sphere(0.12f, 16, 12), new Material(name + " Bubble", Color.White.WithAlpha(0.7f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0.06f, 1.05f, -0.12f));
+            Solid(o.Transform, "Glass", Primitives.Cylinder(0.28f, 1.6f, 32), glass, new Vector3(0f, 0.96f, 0f));
+            Solid(o.Transform, "Cap", Primitives.Cylinder(0.34f, 0.14f, 32), metal, new Vector3(0f, 1.83f, 0f));
             return o;
         }
         var normal = Tube("Normal Tube", NormalTubeAt, CharacterPalette.RunnerBlue);
         var fire = Tube("Fire Tube", FireTubeAt, CharacterPalette.Fire);
         var ice = Tube("Ice Tube", IceTubeAt, CharacterPalette.Ice);
         var fourth = Tube("Fourth Tube", FourthTubeAt, Color.FromHex("#7BD84A"));
+        buttons[0].Owner.AddComponent<UnderWorldPoint>(u => u.target = normal.Transform);
+        buttons[1].Owner.AddComponent<UnderWorldPoint>(u => u.target = fire.Transform);
+        buttons[2].Owner.AddComponent<UnderWorldPoint>(u => u.target = ice.Transform);
 
         var burstAt = figure?.Root.Transform ?? room;
         return new SceneObject("Tubes", room).AddComponent<TubeManager>(t =>
@@ -232,7 +235,7 @@ public static class LabShop
     {
         var o = new SceneObject(name, room);
         o.AddComponent<TubeController>();
-        Solid(o.Transform, "Light", Primitives.Cylinder(0.4f, 2f, 32), new Material(name + " Light", color.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0f, 1.13f, 0f));
+        Solid(o.Transform, "Light", Primitives.Cylinder(0.32f, 1.7f, 32), new Material(name + " Light", color.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0f, 0.96f, 0f));
         var sparks = new SceneObject("Sparks", o.Transform);
         sparks.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         sparks.AddComponent<ParticleSystem>(p =>
@@ -305,5 +308,22 @@ public sealed class ChosenVariantBadge : Component
     {
         bool chosen = Prefs.GetInt(MarketManager.PlayerTipKey, 0) == tip;
         if (badge.ActiveSelf != chosen) badge.SetActive(chosen);
+    }
+}
+
+/// <summary>Keeps a screen rectangle (a direct child of the canvas, anchored bottom-left) just under a point of the room, inside the screen.</summary>
+public sealed class UnderWorldPoint : Component
+{
+    public Transform target = null!;
+    public float gap = 12f;
+
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is not { } cam || GetComponent<RectTransform>() is not { } rect) return;
+        var screen = cam.WorldToScreenPoint(target.Position);
+        float k = rect.Canvas?.ScaleFactor ?? 1f;
+        if (screen.Z <= 0f || k <= 0f) return;
+        float width = (rect.Canvas?.ScreenSize.X ?? cam.ScreenSize.X) / k, half = rect.SizeDelta.X * 0.5f;
+        rect.AnchoredPosition = new Vector2(Math.Clamp(screen.X / k, half, Math.Max(half, width - half)), screen.Y / k - gap);
     }
 }

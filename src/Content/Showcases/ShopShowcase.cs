@@ -46,8 +46,8 @@ public static class ShopShowcase
         sun.Transform.Rotation = MathEx.Euler(40f, 20f, 0f);
         sun.AddComponent<Light>(l => l.Color = new Color(0.55f, 0.52f, 0.47f));
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 1.65f, -5.4f);
-        cam.Transform.LookAt(new Vector3(0f, 1.0f, 0.6f));
+        cam.Transform.Position = new Vector3(0f, 2.5f, -5.6f);
+        cam.Transform.LookAt(new Vector3(0f, 0.95f, 0.8f));
         cam.AddComponent<Camera>(c => c.FieldOfView = 58f);
 
         var room = new SceneObject("Lab Room");
