@@ -200,7 +200,7 @@ public static class LabShop
             o.Transform.LocalPosition = at;
             o.AddComponent<TubeController>();
             Solid(o.Transform, "Base", Primitives.Cylinder(0.34f, 0.16f, 32), metal, new Vector3(0f, 0.08f, 0f));
-            Solid(o.Transform, "Liquid", Primitives.Cylinder(0.22f, 1.2f, 32), new Material(name + " Liquid", liquid), new Vector3(0f, 0.78f, 0f));
+            Solid(o.Transform, "Liquid", Primitives.Cylinder(0.22f, 1.2f, 32), new Material(name + " Liquid", liquid, ShaderKind.Unlit), new Vector3(0f, 0.78f, 0f));
             Solid(o.Transform, "Bubble", Primitives.Sphere(0.12f, 16, 12), new Material(name + " Bubble", Color.White.WithAlpha(0.7f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0.06f, 1.05f, -0.12f));
             Solid(o.Transform, "Glass", Primitives.Cylinder(0.28f, 1.6f, 32), glass, new Vector3(0f, 0.96f, 0f));
             Solid(o.Transform, "Cap", Primitives.Cylinder(0.34f, 0.14f, 32), metal, new Vector3(0f, 1.83f, 0f));

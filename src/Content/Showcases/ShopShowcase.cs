@@ -31,7 +31,7 @@ public static class ShopShowcase
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(SaveDataName.TOTAL_GOLD, 150);
-        prefs.SetFloat(SaveDataName.TOTAL_GEM, 420f);
+        prefs.SetFloat(SaveDataName.TOTAL_GEM, 180f);   // the power upgrade within reach, the other two not
         prefs.SetInt(SaveDataName.STEROID_COUNTER, 4);
         prefs.SetInt(SaveDataName.LEVEL, 6);
         prefs.SetInt(SaveDataName.PLAYER_LEVEL, 5);
