@@ -104,7 +104,7 @@ public static class Program
             });
         }
 
-        int scene = o.Showcase != null ? showcases[o.Showcase] : o.Scene ?? GameScenes.SavedScene(world);
+        int scene = o.Showcase != null ? showcases[o.Showcase] : o.Scene ?? GameScenes.Laboratory;
         world.Scenes.LoadNow(scene);
 
         int code = 0;

@@ -14,27 +14,11 @@ public static class GameScenes
     /// <summary>Registers every scene; levels come from <paramref name="levels"/> (the shipped files by default).</summary>
     public static void RegisterAll(SceneManager scenes, LevelLibrary? levels = null)
     {
-        scenes.Register(Laboratory, "Laboratory", PlainLabScreen.Build);
+        scenes.Register(Laboratory, "Laboratory", world => Lab.LabBuilder.Build(world));
         for (int i = FirstLevel; i <= LastLevel; i++)
         {
             int index = i;
             scenes.Register(i, $"Level {i}", world => LevelScenes.Build(world, index, levels));
         }
-    }
-
-    /// <summary>The scene the saved progress asks for: the saved "Level", or the first level if it names no scene.</summary>
-    public static int SavedScene(World world)
-    {
-        int level = SaveController.Instance?.Level ?? world.Prefs.GetInt(SaveDataName.LEVEL, 1);
-        if (world.Scenes.IsRegistered(level)) return level;
-        Log.Warning($"The saved level {level} is not a scene; opening level {FirstLevel}.");
-        return FirstLevel;
-    }
-
-    /// <summary>The level scene that saved "Level" names; never the laboratory itself.</summary>
-    public static int SavedLevel(World world)
-    {
-        int scene = SavedScene(world);
-        return scene >= FirstLevel && scene <= LastLevel ? scene : FirstLevel;
     }
 }

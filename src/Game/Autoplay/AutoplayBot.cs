@@ -82,6 +82,7 @@ public sealed partial class AutoplayBot : IInputSource
     void Think()
     {
         Scan();
+        if (ThinkLab()) return;
         var hub = Hub();
         float now = _world.Clock.Now;
         if (Flow(CanvasManager.instance is { IsAlive: true } c ? c : null, hub)) return;

@@ -7,7 +7,7 @@ namespace SwoleSprint.Game;
 /// The screen layer of a level: the level label, the gem count of the running level with its pooled pickup
 /// bursts, the haptics toggles, and the win and lose panels at the end of a level.
 /// </summary>
-public class CanvasManager : Component
+public partial class CanvasManager : Component
 {
     const int GemBurstCount = 10;
     const float LoseFadeSeconds = 0.5f;

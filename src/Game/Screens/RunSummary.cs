@@ -17,6 +17,9 @@ public sealed class RunSummary
     public int collectedGem { get; init; }
     public int frames { get; init; }
     public int seed { get; init; }
+    /// <summary>The saved limb levels ("LeftArm" … "Hips") and the head's count ("HeadStroid").</summary>
+    public Dictionary<string, float> limbs { get; init; } = new();
+    public int StroidCount { get; init; }
 
     // What the bot went through, and the progress saved at exit.
     public int levelsPlayed { get; init; }
@@ -56,6 +59,8 @@ public sealed class RunSummary
             TotalLevel = world.Prefs.GetInt("TotalLevel", 1),
             TotalGem = world.Prefs.GetFloat(SaveDataName.TOTAL_GEM, 0f),
             TotalGold = world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0),
+            limbs = LimbLevels(world.Prefs),
+            StroidCount = world.Prefs.GetInt(SaveDataName.STEROID_COUNTER, 0),
         };
     }
 
@@ -67,6 +72,16 @@ public sealed class RunSummary
         if (world.FindObjectOfType<BossState>() is { end: true }) return Finish;
         return Running;
     }
+
+    static Dictionary<string, float> LimbLevels(PreferenceStore prefs) => new()
+    {
+        [SaveDataName.LEFT_ARM] = prefs.GetInt(SaveDataName.LEFT_ARM, 0),
+        [SaveDataName.RIGHT_ARM] = prefs.GetInt(SaveDataName.RIGHT_ARM, 0),
+        [SaveDataName.LEFT_LEG] = prefs.GetInt(SaveDataName.LEFT_LEG, 0),
+        [SaveDataName.RIGHT_LEG] = prefs.GetInt(SaveDataName.RIGHT_LEG, 0),
+        [SaveDataName.HIPS] = prefs.GetInt(SaveDataName.HIPS, 0),
+        [SaveDataName.HEAD_STREOID_COUNT] = prefs.GetFloat(SaveDataName.HEAD_STREOID_COUNT, 0f),
+    };
 
     public string ToJson() => JsonSerializer.Serialize(this);
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Content.Lab;
+
+/// <summary>The laboratory's colours, materials, meshes and interface pictures, made once per scene.</summary>
+sealed class LabLook
+{
+    public static readonly Color Floor = Color.FromHex("#EAF2FF");
+    public static readonly Color Tile = Color.FromHex("#B9D3F5");
+    public static readonly Color Wall = Color.FromHex("#F4F8FF");
+    public static readonly Color WallTrim = Color.FromHex("#7FA7E0");
+    public static readonly Color Steel = Color.FromHex("#D9E2EE");
+    public static readonly Color DarkSteel = Color.FromHex("#8C9AB3");
+    public static readonly Color Liquid = Color.FromHex("#35E06B");
+    public static readonly Color Glass = Color.FromHex("#DFFFE9");
+    public static readonly Color Blue = Color.FromHex("#3E8BFF");
+    public static readonly Color Green = Color.FromHex("#2FCB5A");
+    public static readonly Color Gold = Color.FromHex("#FFC531");
+    public static readonly Color Gem = Color.FromHex("#FF4FA3");
+    public static readonly Color Ink = Color.FromHex("#1B2340");
+    public static readonly Color Orange = Color.FromHex("#FF9A2E");
+
+    public readonly Material Painted = new("Lab Painted");
+    public readonly Material WallMat = new("Lab Wall", Wall);
+    public readonly Material TrimMat = new("Lab Trim", WallTrim);
+    public readonly Material SteelMat = new("Lab Steel", Steel);
+    public readonly Material DarkSteelMat = new("Lab Dark Steel", DarkSteel);
+    public readonly Material LiquidMat = new("Injector Liquid", Liquid, ShaderKind.Unlit);
+    public readonly Material GlassMat = new("Injector Glass", Glass.WithAlpha(0.3f)) { Blend = BlendMode.Transparent };
+    public readonly Material PlungerMat = new("Plunger", Color.FromHex("#F7FAFF"));
+    public readonly Material NeedleMat = new("Needle", Color.FromHex("#AEB9CC"));
+    public readonly Material GlowMat = new("Tray Glow", Liquid.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
+    public readonly Material QuickGlowMat = new("Quick Glow", Blue.WithAlpha(0.5f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
+    public readonly Material BlueMat = new("Lab Blue", Blue);
+    public readonly Material FlaskBlue = new("Flask Blue", Color.FromHex("#7FE3FF"), ShaderKind.Unlit);
+    public readonly Material FlaskPink = new("Flask Pink", Gem, ShaderKind.Unlit);
+    public readonly Material LampMat = new("Lamp", Color.White, ShaderKind.Unlit);
+
+    public readonly Mesh Barrel = Primitives.Cylinder(0.05f, 0.3f, 20, "Injector Barrel");
+    public readonly Mesh Fill = Primitives.Cylinder(0.04f, 0.26f, 16, "Injector Fill");
+    public readonly Mesh PlungerRod = Primitives.Cylinder(0.015f, 0.16f, 10, "Plunger Rod");
+    public readonly Mesh PlungerCap = Primitives.Cylinder(0.045f, 0.02f, 16, "Plunger Cap");
+    public readonly Mesh Flange = Primitives.Box(new Vector3(0.16f, 0.015f, 0.05f), "Injector Flange");
+    public readonly Mesh NeedleMesh = Primitives.Cylinder(0.006f, 0.14f, 8, "Needle");
+    public readonly Mesh Hub = Primitives.Cylinder(0.02f, 0.03f, 12, "Needle Hub");
+
+    /// <summary>A flat white pointing hand, index finger up, with a dark outline; the tip is at the top middle.</summary>
+    public static Sprite HandSprite()
+    {
+        const int size = 128;
+        var tex = Texture.Generate(size, size, uv =>
+        {
+            float x = uv.X, y = uv.Y;
+            float d = MathF.Min(MathF.Min(Finger(x, y), Palm(x, y)), Thumb(x, y));
+            if (d > 0.035f) return Color.Clear;
+            return d > 0f ? Ink : Color.White;
+        }, "Tutorial Hand");
+        return new Sprite(tex, name: "Tutorial Hand");
+
+        // Signed distances (negative inside) of rounded boxes and a capsule, in texture units.
+        static float Box(float x, float y, float cx, float cy, float hx, float hy, float r)
+        {
+            float qx = MathF.Abs(x - cx) - hx + r, qy = MathF.Abs(y - cy) - hy + r;
+            float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+            return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+        }
+        static float Finger(float x, float y) => Box(x, y, 0.5f, 0.7f, 0.075f, 0.26f, 0.075f);
+        static float Palm(float x, float y) => Box(x, y, 0.56f, 0.3f, 0.2f, 0.2f, 0.09f);
+        static float Thumb(float x, float y) => Box(x, y, 0.32f, 0.36f, 0.06f, 0.14f, 0.06f);
+    }
+
+    /// <summary>A round coin face for the gold counter.</summary>
+    public static Sprite CoinSprite() => new(Texture.Generate(64, 64, uv =>
+    {
+        float r = Vector2.Distance(uv, new Vector2(0.5f));
+        if (r > 0.46f) return Color.Clear;
+        if (r > 0.4f) return Color.FromHex("#E09A12");
+        return r < 0.22f && r > 0.15f ? Color.FromHex("#FFE08A") : Gold;
+    }, "Coin Icon"));
+
+    /// <summary>A cut gem for the gem counter.</summary>
+    public static Sprite GemSprite() => new(Texture.Generate(64, 64, uv =>
+    {
+        var p = (uv - new Vector2(0.5f, 0.55f)) * 2f;
+        const float top = 0.42f;
+        bool inside = p.Y <= top && (p.Y >= 0f ? MathF.Abs(p.X) <= 0.9f - (p.Y / top) * 0.3f : MathF.Abs(p.X) <= 0.9f * (1f + p.Y / 1.05f));
+        if (!inside || p.Y < -1.05f) return Color.Clear;
+        float shade = p.Y >= 0f ? (MathF.Abs(p.X) < 0.3f ? 1f : 0.88f) : (p.X < 0f ? 0.97f : 0.8f);
+        return new Color(shade, shade, shade);
+    }, "Gem Icon"));
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+// The bot in the laboratory. On the first visit it follows the tutorial: buy, inject the right arm, start.
+// Later it buys injectors while the buy button takes a press, injects each into its weakest limb, and
+// starts the level. It acts by touches only: taps on the buttons, and a finger that takes an injector
+// from the rack and carries it until the injector aims at the limb.
+public sealed partial class AutoplayBot
+{
+    enum LabAct { Choose, Tap, Take, Carry, Settle, Leave }
+
+    const int MaxLabPurchases = 40;     // a free buy button must not keep it in the lab for ever
+    const int CarryTimeoutFrames = 360;
+    const int MinCarryFrames = 36;      // the injector flies to the finger for half a second first
+
+    int _labLoad = -1;
+    LabAct _labAct;
+    int _labFrames;
+    int _labPurchases;
+    int _labAimedFrames;
+    Vector2 _labFinger;
+    Button? _labButton;
+    LimbGrowthManager? _labTarget;
+    ShapeSystem? _labBody;
+
+    /// <summary>Injections the bot has made in the laboratory so far.</summary>
+    public int LabInjections { get; private set; }
+
+    /// <summary>True while the laboratory is the scene; the bot then plays it and nothing else.</summary>
+    bool ThinkLab()
+    {
+        if (BoxPanel.Instance is not { IsAlive: true } tray || !tray.Owner.ActiveInHierarchy) return false;
+        if (_labLoad != _world.Scenes.LoadCount)
+        {
+            _labLoad = _world.Scenes.LoadCount;
+            _labAct = LabAct.Choose;
+            _labFrames = 0;
+            _labPurchases = 0;
+            _labBody = _world.FindObjectOfType<ShapeSystem>();
+            Release();
+        }
+        _labFrames++;
+        switch (_labAct)
+        {
+            case LabAct.Choose: LabChoose(tray); break;
+            case LabAct.Tap: LabTap(); break;
+            case LabAct.Take: LabTake(); break;
+            case LabAct.Carry: LabCarry(); break;
+            case LabAct.Settle: LabSettle(tray); break;
+            case LabAct.Leave: Release(); break;
+        }
+        return true;
+    }
+
+    void LabChoose(BoxPanel tray)
+    {
+        if (_labFrames < 20) return;   // let the room settle after the load or the last act
+        var market = MarketManager.instance is { IsAlive: true } m ? m : null;
+        var canvas = CanvasManager.instance is { IsAlive: true } c ? c : null;
+        if (market == null || canvas == null) return;
+        int level = _world.Prefs.GetInt(SaveDataName.LEVEL, 1);
+        int step = _world.Prefs.GetInt(SaveDataName.TUTORIAL, 0);
+        float stock = market.totalInjector;
+        if (level == 1 && step < 3)
+        {
+            if (step == 0) LabBeginTap(market.buyButton, LabAct.Choose);
+            else if (step == 1 && stock >= 1f) LabBeginTake(_labBody?.rightArmManager);
+            else if (step == 2) LabBeginTap(canvas.goGameButton, LabAct.Leave);
+            return;
+        }
+        var weakest = WeakestLimb();
+        if (weakest != null && stock >= 1f)
+        {
+            LabBeginTake(weakest);
+            return;
+        }
+        if (weakest != null && _labPurchases < MaxLabPurchases && market.buyButton is { AcceptsTouches: true } buy)
+        {
+            _labPurchases++;
+            LabBeginTap(buy, LabAct.Choose);
+            return;
+        }
+        LabBeginTap(canvas.goGameButton, LabAct.Leave);
+    }
+
+    /// <summary>The arm, leg or hips with the lowest level below the limit; ties go right arm, left arm, right leg, left leg, hips.</summary>
+    LimbGrowthManager? WeakestLimb()
+    {
+        if (_labBody is not { IsAlive: true } body) return null;
+        LimbGrowthManager? best = null;
+        foreach (var limb in new LimbGrowthManager[] { body.rightArmManager, body.leftArmManager, body.rightLegManager, body.leftLegManager, body.hipsManager })
+        {
+            if (limb == null || !limb.CanInject()) continue;
+            if (best == null || limb.steroidLevel < best.steroidLevel) best = limb;
+        }
+        return best;
+    }
+
+    // --- taps on buttons ---
+
+    LabAct _afterTap;
+
+    void LabBeginTap(Button? button, LabAct after)
+    {
+        if (button is not { IsAlive: true } || !button.AcceptsTouches) return;
+        _labButton = button;
+        _afterTap = after;
+        _labAct = LabAct.Tap;
+        _labFrames = 0;
+    }
+
+    void LabTap()
+    {
+        if (_labButton is not { IsAlive: true } b || b.Target?.Rect.ScreenRect is not { } r)
+        {
+            Release();
+            _labAct = LabAct.Choose;
+            return;
+        }
+        if (_labFrames == 1) Press(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        else if (_labFrames == 4)
+        {
+            Release();
+            _labAct = _afterTap;
+            _labFrames = 0;
+        }
+    }
+
+    // --- carrying an injector from the rack to a limb ---
+
+    void LabBeginTake(LimbGrowthManager? target)
+    {
+        if (target == null) return;
+        _labTarget = target;
+        _labAct = LabAct.Take;
+        _labFrames = 0;
+    }
+
+    void LabTake()
+    {
+        var tray = BoxPanel.Instance;
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            _labAct = LabAct.Choose;
+            return;
+        }
+        if (_labFrames == 1)
+        {
+            var rack = tray.injButton.Transform;
+            var p = cam.WorldToScreenPoint(rack.TransformPoint(new Vector3(0f, 0.12f, 0f)));
+            _labFinger = new Vector2(p.X, p.Y);
+            Press(_labFinger);
+            return;
+        }
+        if (HeldHandle() != null)
+        {
+            _labAct = LabAct.Carry;
+            _labFrames = 0;
+            _labAimedFrames = 0;
+        }
+        else if (_labFrames > 6)
+        {
+            Release();
+            _labAct = LabAct.Choose;
+            _labFrames = 0;
+        }
+    }
+
+    void LabCarry()
+    {
+        var handle = HeldHandle();
+        var dedector = handle?.injector.GetComponent<RayDedector>();
+        if (handle == null || dedector == null || _labTarget is not { IsAlive: true } target || Camera.Main is not { } cam)
+        {
+            Release();
+            _labAct = LabAct.Settle;
+            _labFrames = 0;
+            return;
+        }
+        if (AimPoint(handle, target, cam) is { } goal)
+        {
+            var step = goal - _labFinger;
+            float max = ScreenSize.Y * 0.03f;
+            if (step.Length() > max) step = Vector2.Normalize(step) * max;
+            _labFinger += step;
+            _input.Move(Finger, _labFinger);
+        }
+        bool onTarget = dedector.rayHit && dedector.hit.Collider?.Owner == target.Owner;
+        _labAimedFrames = onTarget ? _labAimedFrames + 1 : 0;
+        if ((_labFrames >= MinCarryFrames && _labAimedFrames >= 3) || _labFrames > CarryTimeoutFrames)
+        {
+            if (onTarget) LabInjections++;
+            Release();
+            _labAct = LabAct.Settle;
+            _labFrames = 0;
+        }
+    }
+
+    /// <summary>
+    /// Where the finger must be for the held injector's ray (from the handle, leaning down from its forward)
+    /// to pass through the middle of the limb's collider: back along that ray onto the drag plane.
+    /// </summary>
+    static Vector2? AimPoint(InjectorOfset handle, LimbGrowthManager target, Camera cam)
+    {
+        if (target.GetComponent<BoxCollider>() is not { } box) return null;
+        var aimAt = target.Transform.TransformPoint(box.Center);
+        var direction = MathEx.Euler(RayDedector.Lean, 0f, 0f).Rotate(handle.injector.Transform.Forward);
+        var plane = handle.dragPlane;
+        float along = Vector3.Dot(plane.Normal, direction);
+        if (MathF.Abs(along) < 1e-5f) return null;
+        float t = (Vector3.Dot(plane.Normal, aimAt) + plane.D) / along;
+        var onPlane = aimAt - direction * t - handle.offset;
+        var screen = cam.WorldToScreenPoint(onPlane);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    static InjectorOfset? HeldHandle()
+    {
+        foreach (var h in SceneObject.FindObjectsOfType<InjectorOfset>())
+            if (h.Dragging) return h;
+        return null;
+    }
+
+    void LabSettle(BoxPanel tray)
+    {
+        // The injection plays for about 1.25 s; the tray is free again once it is released.
+        if (_labFrames < 30 || tray.IsSelect || SceneObject.FindObjectOfType<RayDedector>() is { coroutineWorking: true }) return;
+        _labAct = LabAct.Choose;
+        _labFrames = 0;
+    }
+}

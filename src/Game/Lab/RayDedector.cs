@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// A held injector: while the finger holds it, it aims a ray at the character and points its needle along
+/// it; on release it injects the limb it aims at, or drops and goes back to the tray.
+/// </summary>
+public class RayDedector : Component
+{
+    // Scene-set: the body, the aiming part, the limb layers and the injection animation.
+    public RigidBody rb = null!;
+    public SceneObject? player;
+    public LookAtInjector lookAt = null!;
+    public int layerMask;
+    public Animator? injectorAnimator;
+    public RaycastHit hit;
+    public bool rayHit;
+    public bool coroutineWorking;
+
+    public const float RayLength = 50f;
+    public const float Lean = 30f;
+    public const float StepSeconds = 0.5f;
+    static readonly Quaternion LeanRotation = MathEx.Euler(Lean, 0f, 0f);
+
+    protected override void Start()
+    {
+        player = SceneObject.Find("RayPoint");
+        rb.IsKinematic = true;
+    }
+
+    protected override void Update()
+    {
+        if (coroutineWorking) return;
+        if (Input.PointerUp)
+        {
+            if (rayHit) StartSequence(MouseUp2());
+            else Drop();
+            return;
+        }
+        var direction = LeanRotation.Rotate(Transform.Forward);
+        if (Physics.Raycast(Transform.Position, direction, out var h, RayLength, layerMask))
+        {
+            hit = h;
+            lookAt.Transform.Forward = direction;
+            rayHit = true;
+        }
+        else
+        {
+            if (player != null)
+            {
+                var to = player.Transform.Position - lookAt.Transform.Position;
+                if (to.LengthSquared() > 1e-8f) lookAt.Transform.Forward = Vector3.Normalize(to);
+            }
+            rayHit = false;
+        }
+    }
+
+    /// <summary>Let go over nothing: it falls, its holder goes, and the tray shows it again.</summary>
+    void Drop()
+    {
+        rb.IsKinematic = false;
+        Enabled = false;
+        SceneObject.Destroy(Transform.Parent?.Owner ?? Owner, 0.5f);
+        if (BoxPanel.Instance is { IsAlive: true } tray) tray.Select(false);
+    }
+
+    /// <summary>The needle goes in and back, the limb takes the injection at 0.75 s, the injector drops at 1.25 s.</summary>
+    public IEnumerator MouseUp2()
+    {
+        if (coroutineWorking) yield break;
+        coroutineWorking = true;
+        const float d = StepSeconds;
+        var target = hit.Collider.Owner;
+        Log.Info(target.Name);
+        rb.IsKinematic = true;
+        if (!CanInject(target)) Log.Info("Reached grow-up limit");
+        var needle = lookAt.GetComponentInChildren<MeshRenderer>()?.Transform;
+        if (needle != null) Tween.MoveZ(needle, needle.Position.Z + 0.15f, d);
+        yield return PoolWaitForSeconds.Wait(d);
+
+        injectorAnimator?.SetTrigger("Injector");
+        if (needle != null) Tween.MoveZ(needle, needle.Position.Z - 0.3f, d).SetDelay(d);
+        yield return PoolWaitForSeconds.Wait(d * 0.5f);
+
+        bool enjekte = Injected(target);
+        if (enjekte)
+        {
+            if (MarketManager.instance is { IsAlive: true } market) market.injectorSystem(-1);
+            if (Prefs.GetInt(SaveDataName.LEVEL, 1) == 1 && Prefs.GetInt(SaveDataName.TUTORIAL, 0) == 1)
+            {
+                Prefs.SetInt(SaveDataName.TUTORIAL, 2);
+                if (TutorialManager.Instance is { IsAlive: true } tutorial) tutorial.ActiveHand(2);
+            }
+        }
+        if (BoxPanel.Instance is { IsAlive: true } tray) tray.Select(false);
+        yield return PoolWaitForSeconds.Wait(d);
+
+        rb.IsKinematic = false;
+        Enabled = false;
+        SceneObject.Destroy(this, 0.01f);
+        coroutineWorking = false;
+    }
+
+    /// <summary>The first limb manager on the object; on the head this is the injection itself.</summary>
+    static bool CanInject(SceneObject limb)
+    {
+        if (limb.GetComponent<ArmManager>() is { } arm) return arm.CanInject();
+        if (limb.GetComponent<LegManager>() is { } leg) return leg.CanInject();
+        if (limb.GetComponent<HipsManager>() is { } hips) return hips.CanInject();
+        if (limb.GetComponent<HeadManager>() is { } head) return head.CanInject();
+        return false;
+    }
+
+    /// <summary>One injection of an arm, leg or hips; false at the limit or on anything else.</summary>
+    internal static bool Injected(SceneObject limb)
+    {
+        if (limb.GetComponent<ArmManager>() is { } arm) return arm.Injected();
+        if (limb.GetComponent<LegManager>() is { } leg) return leg.Injected();
+        if (limb.GetComponent<HipsManager>() is { } hips) return hips.Injected();
+        return false;
+    }
+}
