@@ -21,6 +21,8 @@ public static class LabBuilder
     /// <summary>Loose injectors and the room: outside every ray the laboratory casts.</summary>
     public const int IgnoreLayer = 2;
     public const int SlotCount = 5;
+    /// <summary>Where a taken injector is carried, a little in front of the figure.</summary>
+    public const float HoldZ = -0.8f;
 
     public static readonly Vector3 CameraPosition = new(0f, 1.55f, -4.3f);
     public static readonly Vector3 CameraTarget = new(0f, 0.9f, 0f);
@@ -360,6 +362,7 @@ public static class LabBuilder
             s.tray = lab.Tray;
             s.takeMask = TrayMask;
             s.otherWay = lab.DragBridge;
+            s.holdZ = HoldZ;
         });
     }
 

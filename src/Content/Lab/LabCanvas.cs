@@ -27,7 +27,7 @@ static class LabCanvas
         Counter(canvas, "Gem Counter", new Vector2(1f, 1f), new Vector2(-40f, -110f), new Vector2(1f, 0.5f), LabLook.Gem, Color.FromHex("#B0246A"), LabLook.GemSprite(), SaveDataName.TOTAL_GEM, whole: false);
 
         // The shop's place: until the market lands, one plain button that hands out an injector.
-        var buyPanel = Ui("Buy Panel", canvas, new Vector2(0f, 0f), new Vector2(60f, 420f), new Vector2(330f, 200f), new Vector2(0f, 0.5f));
+        var buyPanel = Ui("Buy Panel", canvas, new Vector2(0f, 0f), new Vector2(60f, 500f), new Vector2(330f, 200f), new Vector2(0f, 0.5f));
         var buy = Ui("Buy Button", buyPanel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(330f, 200f));
         buy.AddComponent<Image>(i =>
         {
@@ -43,7 +43,7 @@ static class LabCanvas
         lab.Market = marketObj.AddComponent<MarketManager>(m => m.buyButton = lab.BuyButton);
         lab.BuyButton.AddListener(lab.Market, nameof(MarketManager.GetInjector));
 
-        var start = Ui("Start Button", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(560f, 180f));
+        var start = Ui("Start Button", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 180f));
         start.AddComponent<Image>(i =>
         {
             i.Color = Green; i.CornerRadius = 64f;
@@ -89,7 +89,7 @@ static class LabCanvas
     static SceneObject Hand(Transform canvas, string name, Sprite sprite)
     {
         // Drawn over everything and never in the way of a touch.
-        var o = Ui(name, canvas, Vector2.Zero, Vector2.Zero, new Vector2(190f, 190f), new Vector2(0.5f, 1f));
+        var o = Ui(name, canvas, Vector2.Zero, Vector2.Zero, new Vector2(160f, 160f), new Vector2(0.5f, 1f));
         o.AddComponent<Image>(i => { i.Sprite = sprite; i.TouchTarget = false; });
         o.SetActive(false);
         return o;

@@ -13,6 +13,8 @@ public class InjectorSpawner : Component
     public BoxPanel tray = null!;
     public int takeMask;
     public DragInjectorBridge? otherWay;
+    /// <summary>World Z at which a taken injector is carried: near the figure, so what it aims at is just below it.</summary>
+    public float holdZ;
     Camera? _camera;
 
     /// <summary>The injector handed out last, while it is held.</summary>
@@ -28,12 +30,20 @@ public class InjectorSpawner : Component
         if (_camera == null) return;
         if (!Physics.Raycast(_camera.ScreenPointToRay(Input.PointerPosition), out var hit, 100f, takeMask)) return;
         if (!hit.Collider.Transform.IsChildOf(tray.injButton.Transform)) return;
-        Take(hit.Point, Input.PointerPosition);
+        var ray = _camera.ScreenPointToRay(Input.PointerPosition);
+        var at = hit.Point;
+        // The same spot under the finger, deeper in the room.
+        if (MathF.Abs(ray.Direction.Z) > 1e-4f)
+        {
+            float t = (holdZ - ray.Origin.Z) / ray.Direction.Z;
+            if (t > 0f) at = ray.GetPoint(t);
+        }
+        Take(hit.Point, at, Input.PointerPosition);
     }
 
-    void Take(Vector3 at, Vector2 screen)
+    void Take(Vector3 touched, Vector3 at, Vector2 screen)
     {
-        var from = SlotPosition(at);
+        var from = SlotPosition(touched);
         var held = SceneObject.Instantiate(tray.injectorPrefab, at, tray.injectorPrefab.Transform.Rotation);
         held.Name = "Held Injector";
         held.SetActive(true);
