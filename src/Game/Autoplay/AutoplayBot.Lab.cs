@@ -41,6 +41,8 @@ public sealed partial class AutoplayBot
             _labBody = _world.FindObjectOfType<ShapeSystem>();
             Release();
         }
+        // An ad from the level before may still be up, and a tap from its panel may still be lifting.
+        if (Tapping() || AnswerAd()) return true;
         _labFrames++;
         switch (_labAct)
         {
@@ -207,7 +209,7 @@ public sealed partial class AutoplayBot
     {
         if (target.GetComponent<BoxCollider>() is not { } box) return null;
         var aimAt = target.Transform.TransformPoint(box.Center);
-        var direction = MathEx.Euler(RayDedector.Lean, 0f, 0f).Rotate(handle.injector.Transform.Forward);
+        var direction = RayDedector.AimDirection(handle.injector.Transform.Forward);
         var plane = handle.dragPlane;
         float along = Vector3.Dot(plane.Normal, direction);
         if (MathF.Abs(along) < 1e-5f) return null;

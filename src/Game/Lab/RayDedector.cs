@@ -40,7 +40,7 @@ public class RayDedector : Component
             else Drop();
             return;
         }
-        var direction = LeanRotation.Rotate(Transform.Forward);
+        var direction = AimDirection(Transform.Forward);
         if (Physics.Raycast(Transform.Position, direction, out var h, RayLength, layerMask))
         {
             hit = h;
@@ -57,6 +57,9 @@ public class RayDedector : Component
             rayHit = false;
         }
     }
+
+    /// <summary>The aiming ray's direction for an injector facing <paramref name="forward"/>: turned 30 degrees about world X, so it leans down.</summary>
+    public static Vector3 AimDirection(Vector3 forward) => LeanRotation.Rotate(forward);
 
     /// <summary>Let go over nothing: it falls, its holder goes, and the tray shows it again.</summary>
     void Drop()

@@ -1,0 +1,86 @@
+using System.Numerics;
+using SwoleSprint.Content.Lab;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Content.Tests.Lab;
+
+/// <summary>
+/// The laboratory scene with saved progress set before it loads, driven by one scripted finger. Level scenes
+/// are empty stand-ins, so a load shows only as the active index.
+/// </summary>
+sealed class LabFixture : IDisposable
+{
+    public readonly World World = new(seed: 3);
+    public readonly ScriptedInput Input = new();
+    public LabScene Lab = null!;
+    readonly List<string> _log = new();
+
+    public LabFixture(params (string Key, float Value)[] saved)
+    {
+        World.InputSource = Input;
+        foreach (var (key, value) in saved)
+        {
+            if (key is SaveDataName.HEAD_STREOID_COUNT or SaveDataName.TOTAL_GEM) World.Prefs.SetFloat(key, value);
+            else if (key == InjectorStock.Key) { World.Prefs.SetFloat(key, value); World.Prefs.SetInt(key, (int)value); }
+            else World.Prefs.SetInt(key, (int)value);
+        }
+        World.Scenes.Register(GameScenes.Laboratory, "Laboratory", w => Lab = LabBuilder.Build(w));
+        for (int i = GameScenes.FirstLevel; i <= GameScenes.LastLevel; i++)
+            World.Scenes.Register(i, $"Level {i}", _ => new SceneObject("Level"));
+        Log.Written += _log.Add;
+        World.Scenes.LoadNow(GameScenes.Laboratory);
+        Step(2);
+    }
+
+    public IReadOnlyList<string> LogLines => _log;
+
+    public float Stock => World.Prefs.GetFloat(InjectorStock.Key, -1f);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Frame(1f / 60f);
+    }
+
+    public void RunFor(float seconds) => Step((int)MathF.Round(seconds * 60f));
+
+    public Vector2 Screen(Vector3 world)
+    {
+        var p = Lab.MainCamera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public static Vector3 Middle(SceneObject limb) => limb.GetComponent<BoxCollider>() is { } box
+        ? limb.Transform.TransformPoint(box.Center)
+        : limb.Transform.TransformPoint(limb.GetComponent<SphereCollider>()!.Center);
+
+    /// <summary>Puts the finger down on the rack; the injector it takes, or none.</summary>
+    public InjectorOfset? Take()
+    {
+        Input.Press(0, Screen(Lab.Tray.injButton.Transform.TransformPoint(new Vector3(0f, 0.12f, 0f))));
+        Step();
+        return Lab.Spawner.Held?.GetComponent<InjectorOfset>();
+    }
+
+    /// <summary>Moves the finger until the held injector's ray passes through the limb's middle, and lets the pull finish.</summary>
+    public void CarryTo(InjectorOfset handle, SceneObject limb)
+    {
+        var direction = RayDedector.AimDirection(handle.injector.Transform.Forward);
+        var target = Middle(limb);
+        float t = (Vector3.Dot(handle.dragPlane.Normal, target) + handle.dragPlane.D) / Vector3.Dot(handle.dragPlane.Normal, direction);
+        Input.Move(0, Screen(target - direction * t - handle.offset));
+        Step(40);
+    }
+
+    public void Lift()
+    {
+        Input.Release(0);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= _log.Add;
+        World.Dispose();
+    }
+}
