@@ -93,17 +93,18 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_saved_level_picks_the_scene_and_the_summary_is_one_json_line()
+    public void The_game_opens_in_the_laboratory_whatever_level_is_saved_and_the_summary_is_one_json_line()
     {
         Run("--headless", "--frames", "1", "--data-dir", _dir, "--hack", "Level=7");
         var (code, output, _) = Run("--headless", "--frames", "3", "--data-dir", _dir, "--summary", "--seed", "11");
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(output.Trim());
-        Assert.Equal(7, doc.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(0, doc.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(7, doc.RootElement.GetProperty("Level").GetInt32());
         Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(11, doc.RootElement.GetProperty("seed").GetInt32());
-        var (_, explicitScene, _) = Run("--headless", "--frames", "1", "--data-dir", _dir, "--summary", "--scene", "0");
-        Assert.Contains("\"scene\":0", explicitScene);
+        var (_, explicitScene, _) = Run("--headless", "--frames", "1", "--data-dir", _dir, "--summary", "--scene", "7");
+        Assert.Contains("\"scene\":7", explicitScene);
     }
 
     [Fact]

@@ -418,7 +418,7 @@ public class LevelScenesTests : IDisposable
         Assert.True(play.AcceptsTouches);
 
         play.Click();
-        host.Step();
+        host.RunFor(4.1f);   // the figure breaks free and the panel fades in first
         int opened = host.World.Scenes.ActiveIndex;
         Assert.InRange(opened, low, high);
         Assert.Equal(opened, host.World.Prefs.GetInt("Level"));
