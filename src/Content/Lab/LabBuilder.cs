@@ -92,7 +92,6 @@ public static class LabBuilder
         }
         // Lamps along the ceiling line.
         for (int i = -1; i <= 1; i++) Solid(t, "Lamp", new Vector3(i * 1.6f, 4.2f, 3.05f), new Vector3(1.1f, 0.12f, 0.06f), look.LampMat);
-        Sign(t);
 
         // The board the figure is held against: steel, with a blue frame and four anchor plates.
         var board = new SceneObject("Restraint Board", t) { Layer = IgnoreLayer };
@@ -147,20 +146,6 @@ public static class LabBuilder
         Solid(counter.Transform, "Stripe", new Vector3(0f, 0.6f, -0.36f), new Vector3(1.6f, 0.05f, 0.02f), look.TrimMat);
     }
 
-    static void Sign(Transform room)
-    {
-        var sign = new SceneObject("Lab Sign", room) { Layer = IgnoreLayer };
-        sign.Transform.Position = new Vector3(0f, 3.35f, 3.0f);
-        sign.AddComponent<WorldText>(w =>
-        {
-            w.Value = "STEROID LAB";
-            w.FontSize = 0.42f;
-            w.Color = Color.White;
-            w.BadgeColor = LabLook.Blue;
-            w.OutlineWidth = 0f;
-        });
-    }
-
     // --- the figure ---
 
     static void Figure(World world, LabScene lab)
@@ -188,10 +173,11 @@ public static class LabBuilder
             });
         }
 
-        var armBox = new Vector3(0.22f, 0.62f, 0.24f);
+        // Shoulder to mid-forearm: its middle, where a finger aims, is the biceps.
+        var armBox = new Vector3(0.22f, 0.46f, 0.24f);
         var legBox = new Vector3(0.24f, 0.8f, 0.28f);
-        lab.LeftArm = Limb<ArmManager>(BodyPart.LeftArm, rig.GrowObject(BodyPart.LeftArm), new Vector3(0f, -0.3f, 0f), armBox, a => a.isLeft = true);
-        lab.RightArm = Limb<ArmManager>(BodyPart.RightArm, rig.GrowObject(BodyPart.RightArm), new Vector3(0f, -0.3f, 0f), armBox, a => a.rightArm = true);
+        lab.LeftArm = Limb<ArmManager>(BodyPart.LeftArm, rig.GrowObject(BodyPart.LeftArm), new Vector3(0f, -0.2f, 0f), armBox, a => a.isLeft = true);
+        lab.RightArm = Limb<ArmManager>(BodyPart.RightArm, rig.GrowObject(BodyPart.RightArm), new Vector3(0f, -0.2f, 0f), armBox, a => a.rightArm = true);
         lab.LeftLeg = Limb<LegManager>(BodyPart.LeftLeg, rig.GrowObject(BodyPart.LeftLeg), new Vector3(0f, -0.4f, 0f), legBox, l =>
         {
             l.legEnd = rig.LeftLegEnd.Owner;
@@ -376,7 +362,9 @@ public static class LabBuilder
         var syringe = new SceneObject("Syringe", aim.Transform) { Layer = IgnoreLayer };
         // The syringe is modelled along +Y; turned so its needle points along the aiming part's forward.
         syringe.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        syringe.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
+        syringe.Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
+        // Larger than the rack's, so the one in hand reads from the camera.
+        syringe.Transform.LocalScale = new Vector3(1.5f);
         Syringe(syringe.Transform, look, animated: true);
 
         var lookAt = aim.AddComponent<LookAtInjector>();

@@ -45,13 +45,13 @@ sealed class LabLook
     public readonly Mesh NeedleMesh = Primitives.Cylinder(0.006f, 0.14f, 8, "Needle");
     public readonly Mesh Hub = Primitives.Cylinder(0.02f, 0.03f, 12, "Needle Hub");
 
-    /// <summary>A flat white pointing hand, index finger up, with a dark outline; the tip is at the top middle.</summary>
+    /// <summary>A flat white pointing hand, index finger down, with a dark outline; the tip is at the bottom middle.</summary>
     public static Sprite HandSprite()
     {
         const int size = 128;
         var tex = Texture.Generate(size, size, uv =>
         {
-            float x = uv.X, y = uv.Y;
+            float x = uv.X, y = 1f - uv.Y;
             float d = MathF.Min(MathF.Min(Finger(x, y), Palm(x, y)), Thumb(x, y));
             if (d > 0.035f) return Color.Clear;
             return d > 0f ? Ink : Color.White;
@@ -69,24 +69,4 @@ sealed class LabLook
         static float Palm(float x, float y) => Box(x, y, 0.56f, 0.3f, 0.2f, 0.2f, 0.09f);
         static float Thumb(float x, float y) => Box(x, y, 0.32f, 0.36f, 0.06f, 0.14f, 0.06f);
     }
-
-    /// <summary>A round coin face for the gold counter.</summary>
-    public static Sprite CoinSprite() => new(Texture.Generate(64, 64, uv =>
-    {
-        float r = Vector2.Distance(uv, new Vector2(0.5f));
-        if (r > 0.46f) return Color.Clear;
-        if (r > 0.4f) return Color.FromHex("#E09A12");
-        return r < 0.22f && r > 0.15f ? Color.FromHex("#FFE08A") : Gold;
-    }, "Coin Icon"));
-
-    /// <summary>A cut gem for the gem counter.</summary>
-    public static Sprite GemSprite() => new(Texture.Generate(64, 64, uv =>
-    {
-        var p = (uv - new Vector2(0.5f, 0.55f)) * 2f;
-        const float top = 0.42f;
-        bool inside = p.Y <= top && (p.Y >= 0f ? MathF.Abs(p.X) <= 0.9f - (p.Y / top) * 0.3f : MathF.Abs(p.X) <= 0.9f * (1f + p.Y / 1.05f));
-        if (!inside || p.Y < -1.05f) return Color.Clear;
-        float shade = p.Y >= 0f ? (MathF.Abs(p.X) < 0.3f ? 1f : 0.88f) : (p.X < 0f ? 0.97f : 0.8f);
-        return new Color(shade, shade, shade);
-    }, "Gem Icon"));
 }

@@ -24,6 +24,7 @@ public sealed class LabScene
     public TutorialManager Tutorial { get; internal set; } = null!;
     public CanvasManager Canvas { get; internal set; } = null!;
     public MarketManager Market { get; internal set; } = null!;
+    public LabShopParts Shop { get; internal set; } = null!;
     public Button BuyButton { get; internal set; } = null!;
     public Button StartButton { get; internal set; } = null!;
     public SceneObject TransitionPanel { get; internal set; } = null!;

@@ -4,8 +4,8 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game;
 
 // The bot in the laboratory. On the first visit it follows the tutorial: buy, inject the right arm, start.
-// Later it buys injectors while the buy button takes a press, injects each into its weakest limb, and
-// starts the level. It acts by touches only: taps on the buttons, and a finger that takes an injector
+// Later it buys injectors while the buy button takes a press, injects each into its weakest limb, buys
+// the cheapest upgrade it can afford while there is one, and starts the level. It acts by touches only: taps on the buttons, and a finger that takes an injector
 // from the rack and carries it until the injector aims at the limb.
 public sealed partial class AutoplayBot
 {
@@ -84,7 +84,32 @@ public sealed partial class AutoplayBot
             LabBeginTap(buy, LabAct.Choose);
             return;
         }
+        if (_labPurchases < MaxLabPurchases && CheapestUpgrade() is { } upgrade)
+        {
+            _labPurchases++;
+            LabBeginTap(upgrade, LabAct.Choose);
+            return;
+        }
         LabBeginTap(canvas.goGameButton, LabAct.Leave);
+    }
+
+    /// <summary>The upgrade button that takes a press at the lowest price, or none.</summary>
+    Button? CheapestUpgrade()
+    {
+        if (_world.FindObjectOfType<PowerUpButtonsManager>() is not { } panel) return null;
+        Button? best = null;
+        float bestPrice = float.PositiveInfinity;
+        foreach (var upgrade in panel.upManager)
+        {
+            if (upgrade is not { IsAlive: true } || upgrade.GetComponent<Button>() is not { AcceptsTouches: true } button) continue;
+            float price = upgrade.isPower || upgrade.isWall ? upgrade.powerCost : upgrade.startLevelCost;
+            if (price < bestPrice)
+            {
+                best = button;
+                bestPrice = price;
+            }
+        }
+        return best;
     }
 
     /// <summary>The arm, leg or hips with the lowest level below the limit; ties go right arm, left arm, right leg, left leg, hips.</summary>

@@ -85,9 +85,9 @@ public class MarketManager : Component
         if (save.Level == 1 && save.Tutorial == 0)
         {
             save.Tutorial = 1;
-            LabCalls.ActiveHand(1);
+            if (TutorialManager.Instance is { IsAlive: true } tutorial) tutorial.ActiveHand(1);
         }
-        LabCalls.RefreshTray();
+        if (BoxPanel.Instance is { IsAlive: true } tray) tray.InjectorCheck();
     }
 
     /// <summary>Refreshes the injector price and every button and label of the market.</summary>

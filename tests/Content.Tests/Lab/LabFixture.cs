@@ -25,6 +25,7 @@ sealed class LabFixture : IDisposable
             else if (key == InjectorStock.Key) { World.Prefs.SetFloat(key, value); World.Prefs.SetInt(key, (int)value); }
             else World.Prefs.SetInt(key, (int)value);
         }
+        GameBootstrap.CreateServices(World);
         World.Scenes.Register(GameScenes.Laboratory, "Laboratory", w => Lab = LabBuilder.Build(w));
         for (int i = GameScenes.FirstLevel; i <= GameScenes.LastLevel; i++)
             World.Scenes.Register(i, $"Level {i}", _ => new SceneObject("Level"));

@@ -410,6 +410,7 @@ public class LevelScenesTests : IDisposable
     {
         using var host = new HeadlessHost();
         host.World.Prefs.SetInt("Level", saved);
+        GameBootstrap.CreateServices(host.World);
         GameScenes.RegisterAll(host.World.Scenes, new LevelLibrary(_dir));
         host.World.Scenes.LoadNow(GameScenes.Laboratory);
         host.Step();

@@ -62,8 +62,9 @@ public class MarketTests
         Assert.Equal("5", rig.GoldText.Value);
         // The stock is saved for both of its readers, and the tray heard of every change.
         Assert.Equal((3f, 3), (InjectorStock.ReadReal(), InjectorStock.ReadWhole()));
-        Assert.Equal(3, rig.Tray.Checks);
-        Assert.Empty(rig.Tutorial.Hands);   // not the first level
+        Assert.Equal(3f, rig.Tray.TotalInjector);
+        Assert.Equal(3, rig.Tray.injectors.Count(o => o.ActiveSelf));
+        Assert.All(rig.TutorialHands, h => Assert.False(h.ActiveSelf));   // not the first level
     }
 
     [Fact]
@@ -86,6 +87,6 @@ public class MarketTests
         using var rig = new ShopRig(p => p.Int("Level", level).Int("Tutorial", step));
         rig.Market.GetInjector();
         Assert.Equal(stepAfter, rig.Save.Tutorial);
-        Assert.Equal(hand ? [1] : [], rig.Tutorial.Hands);
+        Assert.Equal(hand, rig.TutorialHands[1].ActiveSelf);
     }
 }

@@ -28,14 +28,20 @@ sealed class ShopRig : IDisposable
     public readonly ParticleSystem FireBurst, IceBurst, NormalBurst;
     public readonly BoxPanel Tray;
     public readonly TutorialManager Tutorial;
+    public readonly SceneObject[] TutorialHands;
 
     public ShopRig(Action<IPrefs>? saved = null, int fireCost = 30, int iceCost = 40, int normalCost = 20)
     {
         saved?.Invoke(new IPrefs(W));
         W.BeginDeferredAwake();
         Save = new SceneObject("Services").AddComponent<SaveController>();
-        Tray = new SceneObject("Tray").AddComponent<BoxPanel>();
-        Tutorial = new SceneObject("Tutorial").AddComponent<TutorialManager>();
+        var slots = Enumerable.Range(0, 5).Select(i => new SceneObject($"Slot {i}")).ToList();
+        Tray = new SceneObject("Tray").AddComponent<BoxPanel>(t =>
+        {
+            t.injButton = new SceneObject("Take");
+            t.shapeSpawner = new SceneObject("Spawner");
+            t.injectors = slots;
+        });
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -55,6 +61,16 @@ sealed class ShopRig : IDisposable
             (m.normalButton, m.fireButton, m.iceButton) = (NormalButton, FireButton, IceButton);
             (m.normalCost, m.fireCost, m.iceCost) = (Label("Normal Cost"), Label("Fire Cost"), Label("Ice Cost"));
             (m.NormalCost, m.FireCost, m.IceCost) = (normalCost, fireCost, iceCost);
+        });
+
+        TutorialHands = [new SceneObject("Hand 0", active: false), new SceneObject("Hand 1", active: false), new SceneObject("Hand 2", active: false)];
+        var hands = TutorialHands;
+        SceneObject Limb(string name) => new SceneObject(name);
+        Tutorial = new SceneObject("Tutorial").AddComponent<TutorialManager>(t =>
+        {
+            t.tutHands = hands;
+            (t.leftArm, t.leftLeg, t.rigthLeg, t.snipe, t.head) = (Limb("Left Arm"), Limb("Left Leg"), Limb("Right Leg"), Limb("Hips"), Limb("Head"));
+            t.steroidBuyButton = BuyButton.Owner;
         });
 
         var panel = new SceneObject("Upgrades", canvas.Transform);
@@ -122,20 +138,4 @@ readonly struct IPrefs(World w)
 {
     public IPrefs Int(string key, int value) { w.Prefs.SetInt(key, value); return this; }
     public IPrefs Float(string key, float value) { w.Prefs.SetFloat(key, value); return this; }
-}
-
-// The tray and the tutorial the market calls, by their names; these stand in for them.
-
-/// <summary>Counts the refreshes the market asks for.</summary>
-sealed class BoxPanel : Component
-{
-    public int Checks;
-    public void InjectorCheck() => Checks++;
-}
-
-/// <summary>Records the hands it is asked to show.</summary>
-sealed class TutorialManager : Component
-{
-    public readonly List<int> Hands = new();
-    public void ActiveHand(int id) => Hands.Add(id);
 }
