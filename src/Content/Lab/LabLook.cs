@@ -19,7 +19,6 @@ sealed class LabLook
     public static readonly Color Gold = Color.FromHex("#FFC531");
     public static readonly Color Gem = Color.FromHex("#FF4FA3");
     public static readonly Color Ink = Color.FromHex("#1B2340");
-    public static readonly Color Orange = Color.FromHex("#FF9A2E");
 
     public readonly Material Painted = new("Lab Painted");
     public readonly Material WallMat = new("Lab Wall", Wall);
