@@ -170,7 +170,8 @@ public static class CharacterControllers
         var stan = c.State("Stan", Clip("Enemy Stan"));
 
         c.FromAnyState(down).WhenTrigger("Down").Fade(0.08f).CanTransitionToSelf = true;
-        c.FromAnyState(hit).WhenTrigger("Hit").Fade(0.1f).CanTransitionToSelf = true;
+        // The hub asks for the strike again every frame the runner stays in reach: a restart would never let the blow land.
+        c.FromAnyState(hit).WhenTrigger("Hit").Fade(0.1f);
         c.FromAnyState(takeHit).WhenTrigger("TakeHit").Fade(0.06f).CanTransitionToSelf = true;
         c.FromAnyState(stan).WhenTrigger("Stan").Fade(0.2f);
 

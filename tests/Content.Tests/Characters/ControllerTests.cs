@@ -231,6 +231,19 @@ public class ControllerTests : RigKit
     }
 
     [Fact]
+    public void An_enemy_s_strike_asked_for_every_frame_still_lands()
+    {
+        var rig = Build(CharacterBlueprint.Enemy(1));
+        var log = rig.Root.AddComponent<EventLog>();
+        for (int i = 0; i < 60 && log.Count("Hit") == 0; i++)
+        {
+            rig.Animator.SetTrigger("Hit");
+            Host.Step();
+        }
+        Assert.Equal(1, log.Count("Hit"));
+    }
+
+    [Fact]
     public void The_lab_figure_breaks_its_cuffs_one_event_each_then_flexes()
     {
         var rig = Build(CharacterBlueprint.LabFigure());

@@ -56,8 +56,10 @@ public sealed class LevelFixture : IDisposable
 
     public LevelFixture() : this([]) { }
 
-    public LevelFixture(IReadOnlyList<ILevelParticipant> participants)
+    /// <param name="saved">Progress stored before the level loads, as the laboratory would leave it.</param>
+    public LevelFixture(IReadOnlyList<ILevelParticipant> participants, Action<PreferenceStore>? saved = null)
     {
+        saved?.Invoke(Host.World.Prefs);
         Host.World.Scenes.Register(1, "Everything", w => Level = LevelBuilder.Build(w, 1, File, participants));
         Host.World.Scenes.LoadNow(1);
         Host.Step(3);
@@ -102,12 +104,16 @@ public class LevelBuilderTests
         Assert.All(sides, c => Assert.False(c.IsTrigger));
         Assert.Equal(4096, SideMask);
 
+        // An enemy's trigger and its ragdoll's parts carry its tag and the ray layer: a ray that meets any of them finds its controller.
+        EnemyController? Of(Collider c) => c.Owner.GetComponentInParent<EnemyController>();
         var enemies = colliders.Where(c => c.Owner.Tag == "Enemy").ToList();
-        Assert.Equal(2, enemies.Count);
+        Assert.Equal(2, enemies.Select(Of).Distinct().Count());
+        Assert.All(enemies, c => Assert.NotNull(Of(c)));
         Assert.All(enemies, c => Assert.NotEqual(0, RayLayer & (1 << c.Owner.Layer)));
         Assert.Equal(0, RayLayer & (1 << KnockedOutLayer));
         Assert.Equal(0, RayLayer & SideMask);
-        Assert.Single(colliders, c => c.Owner.Tag == "Boss");
+        var boss = colliders.Where(c => c.Owner.Tag == "Boss").ToList();
+        Assert.True(Assert.Single(boss.Select(Of).Distinct())!.isBoss);
         // Three variants carry the tag; the selector shows one.
         Assert.Equal(f.Level.Variants, colliders.Where(c => c.Owner.Tag == "Player").Select(c => c.Owner));
         Assert.Same(f.Level.Variants[0], f.Level.Runner);
