@@ -8,7 +8,7 @@ namespace SwoleSprint.Content.Levels;
 public enum LevelStandIns
 {
     None = 0,
-    /// <summary>The three runner variants at the spawn point, with the game's body and hub components on simple figures.</summary>
+    /// <summary>The three runner variants at the spawn point: the character rig with the game's body and hub components.</summary>
     Runner = 1,
     /// <summary>The camera manager and its five virtual cameras (and so the variant selector, which points them).</summary>
     Cameras = 2,
@@ -37,7 +37,7 @@ public sealed class LevelScene
     public int BuildIndex { get; }
     public LevelFile File { get; }
 
-    /// <summary>The player's level at the start ("StartLevel"), which colours the stand-in badges.</summary>
+    /// <summary>The player's level at the start ("StartLevel").</summary>
     public float StartLevel { get; internal set; }
 
     /// <summary>"Player Spawn": where the character stands before the run, facing +Z on the road.</summary>

@@ -64,9 +64,12 @@ public class LevelCastTests
 
         // A stronger enemy right ahead: the hub sees it, it strikes, and its clip's blow knocks the runner down.
         var striker = f.Level.Enemies[0].Anchor;
+        var strikerPuppet = striker.Owner.GetComponentInChildren<RagdollPuppet>()!;
+        Assert.Equal(PuppetMode.Disabled, strikerPuppet.Mode);   // far down the road, its ragdoll rests
         f.Level.Runner!.GetComponent<CharacterLevelController>()!.characterLevel = 0f;
         striker.Position = runner.Transform.Position + new Vector3(0f, 0f, 1.2f);
         Assert.True(f.Host.RunUntil(() => hub.Dead, maxFrames: 180), "the enemy's strike never reached the hub");
+        Assert.Equal(PuppetMode.Active, strikerPuppet.Mode);
     }
 
     [Fact]
