@@ -185,7 +185,11 @@ static class LevelCharacters
         var blueprint = CharacterBlueprint.Enemy(kit.EnemyLook(spawn.Entry.Look)) with { Layer = EnemyLayer };
         var rig = CharacterFactory.Build(level.World, blueprint, o.Transform, kit.Enemy);
         rig.Root.AddComponent<EnamyAnimator>(a => a.idleNumber = spawn.Entry.Idle);
-        o.AddComponent<RagdollWake>(w => w.Puppet = rig.Puppet);
+        var wake = o.AddComponent<RagdollWake>(w => w.Puppet = rig.Puppet);
+        // Far from the start it rests from the outset, as the first frame's wake would leave it: the load
+        // then never builds its parts in physics only to take them down again.
+        if (rig.Puppet is { } puppet && MathF.Abs(level.PlayerSpawn.Position.Z - o.Transform.Position.Z) >= wake.Range)
+            puppet.Mode = PuppetMode.Disabled;
         var label = rig.Label;
         label.BadgeColor = LevelLook.Stronger;
         label.Owner.AddComponent<Image>(i => i.TouchTarget = false);

@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal JBody? Carrier;               // the simulated body holding the shape (own static one, or Body's)
     internal RigidBodyShape? Shape;        // what the simulation sees (the base shape or an offset wrapper)
     internal RigidBodyShape? BaseShape;
+    internal OffsetProxy? Wrapper;         // kept while off: an offset that wobbles around zero swaps it in and out
     internal Vector3 Offset;               // shape origin in the carrier's frame (world units, unrotated)
     internal Quaternion OffsetRotation = Quaternion.Identity;
     internal int SeenVersion = -1;
@@ -82,6 +83,7 @@ public abstract class Collider : Component
         Body = null;
         Carrier = null;
         Shape = BaseShape = null;
+        Wrapper = null;
         Offset = default;
         OffsetRotation = Quaternion.Identity;
         SeenVersion = -1;

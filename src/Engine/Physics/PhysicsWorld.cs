@@ -598,13 +598,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
         if (plain) return c.BaseShape!;
-        if (c.Shape is OffsetProxy op && op.OriginalShape == c.BaseShape)
+        if (c.Wrapper is { } op && op.OriginalShape == c.BaseShape)
         {
             op.Translation = offset;
             op.Transformation = JMatrix.CreateFromQuaternion(rotation);
             return op;
         }
-        return new OffsetProxy(c, c.BaseShape!, offset, rotation);
+        return c.Wrapper = new OffsetProxy(c, c.BaseShape!, offset, rotation);
     }
 
     internal void OnShapeChanged(Collider c)

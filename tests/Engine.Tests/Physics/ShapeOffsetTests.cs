@@ -1,0 +1,37 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Engine.Tests.PhysicsTests;
+
+public class ShapeOffsetTests : PhysicsFixture
+{
+    // A ragdoll part far down the road sees its collider's offset wobble around zero from rounding,
+    // so the shape goes in and out of its offset wrapper every few steps.
+    [Fact]
+    public void A_collider_whose_offset_comes_and_goes_keeps_its_place_and_allocates_nothing()
+    {
+        var o = Ball("part", new Vector3(0f, 1f, 0f), 0.25f);
+        Body(o, kinematic: true);
+        var collider = o.GetComponent<SphereCollider>()!;
+        var side = new Vector3(0f, 0f, 0.5f);
+
+        void Flip(int i)
+        {
+            collider.Center = i % 2 == 0 ? side : Vector3.Zero;
+            Host.Step();
+        }
+
+        for (int i = 0; i < 4; i++) Flip(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) Flip(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Last flip left it centred; the offset comes back where it should.
+        Assert.True(Sim.Raycast(new Vector3(0f, 1f, -3f), Vector3.UnitZ, out var hit));
+        Near(-0.25f, hit.Point.Z);
+        collider.Center = side;
+        Assert.True(Sim.Raycast(new Vector3(0f, 1f, -3f), Vector3.UnitZ, out hit));
+        Near(0.25f, hit.Point.Z);
+        Assert.Equal(0, allocated);
+    }
+}
