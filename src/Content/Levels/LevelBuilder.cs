@@ -30,6 +30,7 @@ public static class LevelBuilder
         new Builder(level).Run();
         foreach (var p in participants) p.Build(level);
         LevelCast.Build(level);
+        level.End = LevelFinish.Attach(level);
         foreach (var p in participants) p.Connect(level);
         return level;
     }

@@ -73,6 +73,9 @@ public sealed class LevelScene
     public IReadOnlyList<BrickWallSpawn> BrickWalls { get; internal set; } = [];
     public IReadOnlyList<BoxSpawn> Boxes { get; internal set; } = [];
 
+    /// <summary>The duel and the end-of-road components on the pieces above, once the cast is made.</summary>
+    public LevelEnd End { get; internal set; } = null!;
+
     /// <summary>The 62 landing marks of the launched boss.</summary>
     public RoadEndData RoadEnd { get; internal set; } = null!;
 

@@ -64,6 +64,7 @@ public static class LevelCanvasBuilder
 
         var gemBurst = GemBurst();
         SteerHintCard(canvas);
+        HoldBarPanelBuilder.Build(canvas);
         var lose = LosePanel(canvas);
         var win = WinPanelBuilder.Build(canvas);
 

@@ -101,8 +101,13 @@ public sealed partial class AutoplayBot : IInputSource
         }
 
         var move = InputAndMove.Instance is { IsAlive: true } m ? m : null;
-        if (BossState.Live is { end: true })
+        if (BossState.Live is { end: true } duel)
         {
+            if (Duel(duel))
+            {
+                _idleSince = -1;
+                return;
+            }
             Release();
             if (_idleSince < 0) _idleSince = now;
             if (now - _idleSince > FinishIdleSeconds)

@@ -1,17 +1,37 @@
 using System.Collections;
+using System.Numerics;
 using SwoleSprint.Engine;
 
 namespace SwoleSprint.Game;
 
 /// <summary>
-/// The level's boss-duel manager. For now it holds what the run reads of it (the boss-mode switch, the end
-/// flag, the player's interaction hub and the variant's power effects) and stops the run at the finish;
-/// the duel itself comes later.
+/// The boss duel at the end of a level: the run stops and the player walks up to the boss, the power bar
+/// comes up, the tap on it sets the multiplier, a slow-motion close-up, the combo, and the boss thrown down
+/// the road as far as the multiplier times the saved power reaches; the win panel follows 7 s later.
+/// The duel cannot be lost.
 /// </summary>
 public class BossState : Component
 {
+    public const float SlowScale = 0.4f;
+    public const float SlowSeconds = 0.8f;
+    public const float WinPanelDelay = 7f;
+    public const int MaxFlightIndex = 61;
+    const int CloseUpPriority = 50;
+    const int CloseUpRestPriority = 1;
+
     /// <summary>The last one created; nothing clears it, so readers check that it is still alive.</summary>
     public static BossState? instance;
+
+    Boss? _boss;
+
+    /// <summary>Road-end index used only when the computed one comes out negative.</summary>
+    public int fIndex;
+
+    public VirtualCamera? vCamGame;
+    public VirtualCamera? vCamBoss;
+    public VirtualCamera? vCamBossEnd;
+    public SceneObject? holdBarPanel;
+    public HoldBar? holdBar;
 
     public SceneObject? greenPowerPartical;
     public SceneObject? orangePowerPartical;
@@ -25,19 +45,159 @@ public class BossState : Component
 
     public InteractionSystem? Interaction { get; set; }
 
+    /// <summary>Latch: the hold-bar panel has been shown.</summary>
+    public bool isPlayerAttack;
+
+    public WallOpen? wallOpen;
+
+    /// <summary>The thrower and the landing marks of the road's end.</summary>
+    public launchertest? launcher;
+    public RoadEndData? roadEnd;
+
+    TweenHandle _approach;
+
     /// <summary>The live manager of the running scene, or none.</summary>
     public static BossState? Live => instance is { IsAlive: true } b ? b : null;
 
-    protected override void Awake() => instance = this;
+    public Boss? TheBoss => _boss;
 
-    /// <summary>The finish trigger was reached: the run stops shortly after.</summary>
+    /// <summary>The boss's body the launch throws: the first rigid body among the boss's children.</summary>
+    public RigidBody? BossRigid => _boss?.GetComponentInChildren<RigidBody>();
+
+    /// <summary>The road-end index and the wall count of the last throw, once thrown.</summary>
+    public int FlightIndex { get; private set; } = -1;
+    public int WallCount { get; private set; } = -1;
+
+    /// <summary>The game time of the final blow's step, when the boss is thrown.</summary>
+    public float ThrownAt { get; private set; } = float.NaN;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _boss = SceneObject.FindObjectOfType<Boss>();
+    }
+
+    /// <summary>The finish trigger was reached: the approach begins shortly after.</summary>
     public void Finish() => StartSequence(StopPlayer(0.1f));
 
-    IEnumerator StopPlayer(float waitTime)
+    public IEnumerator StopPlayer(float waitTime)
+    {
+        var player = SceneObject.FindObjectOfType<ShapeSystem>();
+        _boss = SceneObject.FindObjectOfType<Boss>();
+        yield return new GameWait().For(waitTime);
+        var move = InputAndMove.Instance is { IsAlive: true } m ? m : null;
+        if (move != null) move.MoveForward = false;
+        if (player != null && _boss != null)
+        {
+            if (player.leftArmManager?.GetComponent<BoxCollider>() is { } arm) arm.IsTrigger = true;
+            float posX = ((player.rightArmManager?.Transform.LocalScale.Y ?? 1f) + (player.leftArmManager?.Transform.LocalScale.Y ?? 1f)) * 0.5f;
+            var runner = player.Transform;
+            var boss = _boss.Transform;
+            float targetZ = boss.Position.Z - posX;
+            _approach = Tween.Move(runner, new Vector3(-0.1f, runner.Position.Y, targetZ), move?.Speed ?? RunTuning.Speed)
+                .SetSpeedBased()
+                .SetEase(Ease.Linear)
+                .OnUpdate(() =>
+                {
+                    // The stop point's Z plus 1 is far more than any approach, so the bar shows on the first step.
+                    if (!isPlayerAttack && Vector3.Distance(boss.Position, runner.Position) < targetZ + 1f) ShowHoldBar();
+                })
+                .OnComplete(() =>
+                {
+                    Interaction?.BackToIdle();
+                    move?.PlayerBossIdle();
+                });
+            CamManager.instance?.BossCamTranspoze(posX);
+            BossEnemy?.StanAnimation();
+        }
+        end = true;
+    }
+
+    void ShowHoldBar()
+    {
+        isPlayerAttack = true;
+        holdBarPanel?.SetActive(true);
+    }
+
+    EnemyController? BossEnemy => _boss?.GetComponent<EnemyController>() ?? _boss?.GetComponentInParent<EnemyController>();
+
+    /// <summary>The tap on the power bar: the arrow stops and the final blow and the throw follow.</summary>
+    public void BossAttack()
+    {
+        StartSequence(IdleForEnd());
+        StartSequence(BossEnd());
+        string result = holdBar?.StopAnim() ?? HoldBar.Green;
+        var effect = result switch
+        {
+            HoldBar.Green => greenPowerPartical,
+            HoldBar.Orange => orangePowerPartical,
+            _ => redPowerPartical,
+        };
+        effect?.SetActive(true);
+    }
+
+    IEnumerator IdleForEnd()
     {
         var wait = new GameWait();
-        yield return wait.For(waitTime);
-        if (InputAndMove.Instance is { } move) move.MoveForward = false;
+        if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpPriority;
+        Interaction?.BossIdle();
+        Time.Scale = SlowScale;
+        yield return wait.For(SlowSeconds);
+        Time.Scale = 1f;
+        if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpRestPriority;
+        yield return wait.For(0.3f);
+        holdBarPanel?.SetActive(false);
+    }
+
+    IEnumerator BossEnd()
+    {
+        var wait = new GameWait();
+        yield return wait.For(0.1f);
         end = true;
+        yield return wait.For(0.8f);
+        Interaction?.BossCombat();
+
+        float a = Power(holdBar?.attackMultiplier ?? 2f, Prefs.GetInt(SaveDataName.POWERLEVEL, 2), fIndex, out int index);
+        FlightIndex = index;
+        WallCount = (int)a;
+        ThrownAt = Time.Now;
+        var marks = roadEnd ?? SceneObject.FindObjectOfType<RoadEndData>();
+        var thrower = launcher ?? SceneObject.FindObjectOfType<launchertest>();
+        if (thrower != null && marks != null && index < marks.Datas.Count)
+        {
+            thrower.target = marks.Datas[index];
+            thrower.StartSequence(thrower.work());
+        }
+        BossEnemy?.PuppetDead();
+        wallOpen?.WallColliderOpen(WallCount);
+        VCamManager();
+
+        yield return wait.For(WinPanelDelay);
+        CanvasManager.EnableEndPanel(true);
+    }
+
+    /// <summary>
+    /// How far the boss flies: the multiplier times the saved power, capped at 61 (a negative one falls back to
+    /// <paramref name="fallback"/> when above 1, else 1); the road-end index is that rounded, halves to even.
+    /// </summary>
+    public static float Power(float multiplier, int power, int fallback, out int index)
+    {
+        float a = MathF.Min(multiplier * power, MaxFlightIndex);
+        if (a < 0f) a = fallback > 1 ? fallback : 1;
+        index = (int)MathF.Round(a, MidpointRounding.ToEven);
+        return a;
+    }
+
+    /// <summary>From the run's camera to the one that follows the thrown boss.</summary>
+    public void VCamManager()
+    {
+        vCamGame?.Owner.SetActive(false);
+        vCamBoss?.Owner.SetActive(true);
+    }
+
+    /// <summary>Lets the boss's ragdoll fall.</summary>
+    public void FallOpen()
+    {
+        if (_boss?.fall is { } fall) fall.Enabled = true;
     }
 }

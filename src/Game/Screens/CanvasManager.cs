@@ -103,6 +103,10 @@ public partial class CanvasManager : Component
             });
     }
 
+    /// <summary>Flies coins from a screen point to the scene's gold counter.</summary>
+    public void AddCoinPoint(Vector3 position, int getScore) =>
+        SceneObject.FindObjectOfType<CoinManager>()?.AddCoins(position, getScore);
+
     public void HaptickOn() => Prefs.SetInt("Haptick", 1);
 
     public void HaptickOff() => Prefs.SetInt("Haptick", 0);

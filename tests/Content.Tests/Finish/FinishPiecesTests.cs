@@ -7,7 +7,7 @@ using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Tests.Finish;
 
-/// <summary>The level builder's end of the track takes the finish components through the attach helpers.</summary>
+/// <summary>The level builder's end of the track carries the finish components.</summary>
 public class FinishPiecesTests
 {
     sealed class FinishParticipant : ILevelParticipant
@@ -16,13 +16,13 @@ public class FinishPiecesTests
         public readonly List<BrickWaillController> Walls = new();
         public readonly List<BoxCOntroller> Boxes = new();
 
-        public void Build(LevelScene level)
+        public void Build(LevelScene level) { }
+
+        public void Connect(LevelScene level)
         {
-            var row = level.KeyWalls;
-            Row = FinishPieces.AttachKeyWallRow(row.Root, row.Walls, row.Keys, row.CloseMaterial);
-            foreach (var b in level.BrickWalls)
-                Walls.Add(FinishPieces.AttachBrickWall(b.Root, b.Rate, b.IsGold, b.Label, b.GoldObj, b.GoldEffect));
-            foreach (var b in level.Boxes) Boxes.Add(FinishPieces.AttachBox(b.Root, b.Pieces, b.Partical));
+            Row = level.End.KeyWalls;
+            Walls.AddRange(level.End.BrickWalls);
+            Boxes.AddRange(level.End.Boxes);
         }
     }
 

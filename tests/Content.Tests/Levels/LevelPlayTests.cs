@@ -1,3 +1,4 @@
+using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
@@ -20,5 +21,63 @@ public class LevelPlayTests
         Assert.Equal(RunSummary.Finish, summary.result);
         Assert.True(summary.playerLevel >= 5, $"the runner finished at level {summary.playerLevel}");
         Assert.True(summary.collectedGem > 0);
+    }
+
+    [Fact]
+    public void The_bot_plays_level_1_from_its_file_through_the_duel_to_the_win_panel()
+    {
+        using var world = new World(seed: 1);
+        GameScenes.RegisterAll(world.Scenes);
+        world.Scenes.LoadNow(1);
+        var bot = new AutoplayBot(world);
+        world.InputSource = bot;
+        var duel = world.FindObjectOfType<BossState>()!;
+        var bar = duel.holdBar!;
+        var win = CanvasManager.instance.WinPanel!;
+
+        float markZ = duel.roadEnd!.Datas[4].Transform.Position.Z;
+        bool overMark = false;
+        float shownAt = float.NaN, slowFrom = float.NaN, slowUntil = float.NaN, wonAt = float.NaN, widestX = 0f;
+        int panelShows = 0;
+        bool wasShown = false;
+        for (int i = 0; i < 8000 && float.IsNaN(wonAt); i++)
+        {
+            world.Frame(1f / 60f);
+            float now = world.Clock.Now;
+            bool shown = bar.Owner.ActiveInHierarchy;
+            if (shown && !wasShown) { panelShows++; if (float.IsNaN(shownAt)) shownAt = now; }
+            wasShown = shown;
+            if (world.Clock.Scale == BossState.SlowScale && float.IsNaN(slowFrom)) slowFrom = now - world.Clock.Delta;
+            if (!float.IsNaN(slowFrom) && float.IsNaN(slowUntil) && world.Clock.Scale == 1f) slowUntil = now;
+            // Pinned while it flies; once over the mark it only drops and may tumble.
+            if (!float.IsNaN(duel.ThrownAt) && !overMark && duel.BossRigid is { } body)
+            {
+                widestX = MathF.Max(widestX, MathF.Abs(body.Position.X));
+                overMark = MathF.Abs(body.Position.Z - markZ) <= 2.5f;
+            }
+            if (win.ActiveInHierarchy) wonAt = now;
+        }
+
+        Assert.Equal(RunSummary.Won, RunSummary.Capture(world).result);
+        Assert.Equal(1, panelShows);
+        // The bot stops the arrow in the best zone: 2.0 times the default power 2 throws the boss to mark 4.
+        Assert.Equal(6, bar.StoppedZone);
+        Assert.Equal(2f, bar.attackMultiplier);
+        Assert.Equal((4, 4), (duel.FlightIndex, duel.WallCount));
+        Assert.InRange(slowUntil - slowFrom, BossState.SlowSeconds - 0.02f, BossState.SlowSeconds + 0.04f);
+        Assert.InRange(wonAt - duel.ThrownAt, BossState.WinPanelDelay, BossState.WinPanelDelay + 0.05f);
+
+        // The flight stays on the centre line and ends over the mark, through the open walls and bricks.
+        var boss = duel.BossRigid!.Position;
+        Assert.True(overMark);
+        Assert.True(widestX < 0.01f, $"the boss strayed to x {widestX}");
+        // Stopped within 2.5 of the mark; the landing from that height tumbles it a little further.
+        Assert.True(MathF.Abs(boss.Z - markZ) <= 2.5f + 1.5f, $"the boss came down at z {boss.Z}, the mark is at {markZ}");
+        var walls = duel.wallOpen!;
+        Assert.All(walls.wallColliders.Take(4), w => Assert.True(w.IsTrigger));
+        Assert.False(walls.wallColliders[4].IsTrigger);
+        Assert.Equal(2f, CanvasManager.instance.multi);   // the last brick wall it broke: x2.0 on mark 4
+        world.Frame(1f / 60f);
+        Assert.Equal(RunSummary.Won, bot.LastResult);
     }
 }

@@ -1,0 +1,163 @@
+using System.Numerics;
+using SwoleSprint.Content.Finish;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Content.Levels;
+
+/// <summary>The game's components on the end of a level's track, as the builder wired them.</summary>
+public sealed record LevelEnd(
+    BossState Duel,
+    WallOpen KeyWalls,
+    IReadOnlyList<BrickWaillController> BrickWalls,
+    IReadOnlyList<BoxCOntroller> Boxes,
+    launchertest Launcher,
+    Boss Boss,
+    HoldBar? HoldBar,
+    CoinManager? Coins,
+    VirtualCamera CloseUp,
+    VirtualCamera Flight);
+
+/// <summary>
+/// Puts the end-of-road components on the parts the builder laid and points the boss duel at them: the key
+/// walls, brick walls and boxes, the launcher and the landing marks, the boss (with a ragdoll if its body has
+/// none), the close-up and flight cameras, the hold-bar panel and the gold counter.
+/// </summary>
+static class LevelFinish
+{
+    /// <summary>The side close-up of the final blow, set on the boss: the runner stands right in front of it.</summary>
+    static readonly CameraSetup CloseUp = new(new Vector3(9f, 3.5f, -7f), new Vector3(0f, 2.5f, -2f), new Vector3(0.2f, 0.2f, 0.2f), 0.1f);
+
+    /// <summary>Well out to the side and behind the boss's flight, so the bricks it breaks are in the frame.</summary>
+    static readonly CameraSetup Flight = new(new Vector3(16f, 7f, -30f), Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), 0.15f);
+
+    const int FlightPriority = 40;
+    const int CloseUpRestPriority = 1;
+
+    public static LevelEnd Attach(LevelScene level)
+    {
+        var world = level.World;
+        var rows = level.KeyWalls;
+        var walls = FinishPieces.AttachKeyWallRow(rows.Root, rows.Walls, rows.Keys, rows.CloseMaterial);
+        var bricks = level.BrickWalls
+            .Select(b => FinishPieces.AttachBrickWall(b.Root, b.Rate, b.IsGold, b.Label, b.GoldObj, b.GoldEffect))
+            .ToList();
+        var boxes = level.Boxes.Select(b => FinishPieces.AttachBox(b.Root, b.Pieces, b.Partical)).ToList();
+
+        var bossRoot = level.Boss.Anchor.Owner;
+        var puppet = bossRoot.GetComponentInChildren<RagdollPuppet>() ?? BossStandInRagdoll.Fit(bossRoot);
+        var fall = puppet.FallBehaviour ?? puppet.Owner.AddComponent<RagdollFallBehaviour>(f => f.Enabled = false);
+        var boss = bossRoot.GetComponent<Boss>() ?? bossRoot.AddComponent<Boss>(b => b.fall = fall);
+        var mark = new SceneObject("Boss Camera Mark", bossRoot.Transform.Parent);
+        mark.Transform.Position = bossRoot.Transform.Position;
+        mark.AddComponent<BossCamera>();
+        mark.AddComponent<BossFlightMark>(m => m.Body = puppet.FirstBody?.Transform);
+
+        var managers = level.Managers.Transform;
+        var launcher = new SceneObject("Launcher", managers).AddComponent<launchertest>();
+
+        var cams = world.FindObjectOfType<CamManager>(includeInactive: true);
+        var camRoot = cams?.Transform ?? managers;
+        var closeUp = Camera(camRoot, "CM Boss End", CloseUp, CloseUpRestPriority, active: true, null);
+        closeUp.Follow = bossRoot.Transform;
+        closeUp.LookAt = bossRoot.Transform;
+        var flight = Camera(camRoot, "CM Boss Flight", Flight, FlightPriority, active: false, new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f));
+        flight.Owner.AddComponent<BossCamFol>();
+
+        var holdBar = world.FindObjectOfType<HoldBar>(includeInactive: true);
+        var duel = world.FindObjectOfType<BossState>(includeInactive: true)!;
+        duel.vCamGame = cams?.cineCam;
+        duel.vCamBoss = flight;
+        duel.vCamBossEnd = closeUp;
+        duel.holdBar = holdBar;
+        duel.holdBarPanel = holdBar?.Owner;
+        duel.wallOpen = walls;
+        duel.launcher = launcher;
+        duel.roadEnd = level.RoadEnd;
+        duel.fIndex = 1;
+
+        CoinManager? coins = null;
+        if (world.FindObjectOfType<CanvasManager>(includeInactive: true) is { } canvas)
+            coins = FinishPieces.BuildCoinCounter(canvas.Transform, world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0));
+
+        return new LevelEnd(duel, walls, bricks, boxes, launcher, boss, holdBar, coins, closeUp, flight);
+    }
+
+    static VirtualCamera Camera(Transform parent, string name, CameraSetup setup, int priority, bool active, CameraBlend? blendIn)
+    {
+        var o = new SceneObject(name, parent, active);
+        return o.AddComponent<VirtualCamera>(v =>
+        {
+            setup.ApplyTo(v);
+            v.Priority = priority;
+            v.BlendIn = blendIn;
+        });
+    }
+}
+
+/// <summary>
+/// What the flight camera follows: a point between the thrown boss and the road under it, a little ahead,
+/// so the boss and the bricks it is about to break share the frame.
+/// </summary>
+public sealed class BossFlightMark : Component
+{
+    public Transform? Body;
+
+    protected override void LateUpdate()
+    {
+        if (Body == null) return;
+        var b = Body.Position;
+        Transform.Position = new Vector3(0f, b.Y * 0.45f + 1f, b.Z + 4f);
+    }
+}
+
+/// <summary>
+/// A ragdoll for a boss figure built of plain parts (hips, torso, head, arms and legs under "Model"): seven
+/// capsules, with the figure's parts and its level badge moved onto the bones so they fly with the body.
+/// </summary>
+static class BossStandInRagdoll
+{
+    public static RagdollPuppet Fit(SceneObject boss)
+    {
+        var root = boss.Transform;
+        var model = root.Find("Model");
+        var skeleton = new SceneObject("Skeleton", root) { Layer = boss.Layer };
+        var bones = new List<RagdollBone>();
+        Transform Bone(string name, Transform parent, Vector3 local, int parentIndex, Action<RagdollBone> shape)
+        {
+            var o = new SceneObject(name, parent) { Layer = boss.Layer };
+            o.Transform.Position = root.TransformPoint(local);
+            o.Transform.Rotation = root.Rotation;
+            var def = new RagdollBone(o.Transform, parentIndex);
+            shape(def);
+            bones.Add(def);
+            return o.Transform;
+        }
+        var hips = Bone("Hips", skeleton.Transform, new Vector3(0f, 0.8f, 0f), -1, d => { d.Radius = 0.22f; d.Height = 0.8f; d.Axis = CapsuleAxis.X; d.Mass = 8f; });
+        var chest = Bone("Chest", hips, new Vector3(0f, 0.95f, 0f), 0, d => { d.Center = new Vector3(0f, 0.32f, 0f); d.Radius = 0.45f; d.Height = 1.1f; d.Mass = 10f; d.SwingLimit = 30f; });
+        var head = Bone("Head", chest, new Vector3(0f, 1.7f, 0f), 1, d => { d.Center = new Vector3(0f, 0.3f, 0f); d.Radius = 0.3f; d.Height = 0.6f; d.Mass = 3f; d.SwingLimit = 35f; });
+        var armL = Bone("Arm L", chest, new Vector3(-0.73f, 1.55f, 0f), 1, d => { d.Center = new Vector3(0f, -0.35f, 0f); d.Radius = 0.16f; d.Height = 0.85f; d.Mass = 3f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 80f; });
+        var armR = Bone("Arm R", chest, new Vector3(0.73f, 1.55f, 0f), 1, d => { d.Center = new Vector3(0f, -0.35f, 0f); d.Radius = 0.16f; d.Height = 0.85f; d.Mass = 3f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 80f; });
+        var legL = Bone("Leg L", hips, new Vector3(-0.26f, 0.78f, 0f), 0, d => { d.Center = new Vector3(0f, -0.39f, 0f); d.Radius = 0.17f; d.Height = 0.8f; d.Mass = 4f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 60f; });
+        var legR = Bone("Leg R", hips, new Vector3(0.26f, 0.78f, 0f), 0, d => { d.Center = new Vector3(0f, -0.39f, 0f); d.Radius = 0.17f; d.Height = 0.8f; d.Mass = 4f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 60f; });
+
+        if (model != null)
+        {
+            var onto = new Dictionary<string, Transform>
+            {
+                ["Leg L"] = legL, ["Leg R"] = legR, ["Shorts"] = hips, ["Torso"] = chest, ["Arm L"] = armL, ["Arm R"] = armR,
+                ["Head"] = head, ["Hair"] = head, ["Eye L"] = head, ["Eye R"] = head, ["Crown"] = head,
+            };
+            var parts = new List<Transform>();
+            for (int i = 0; i < model.ChildCount; i++) parts.Add(model.GetChild(i));
+            foreach (var part in parts)
+                if (onto.TryGetValue(part.Owner.Name, out var bone)) part.SetParent(bone, keepWorldPose: true);
+        }
+        root.Find("Level Label")?.SetParent(head, keepWorldPose: true);
+
+        var puppet = boss.AddComponent<RagdollPuppet>();
+        boss.AddComponent<RagdollFallBehaviour>(f => f.Enabled = false);
+        puppet.Build(bones);
+        return puppet;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+using SwoleSprint.Game;
+
+namespace SwoleSprint.Content.Screens;
+
+/// <summary>
+/// The boss duel's hold-bar panel: a card with the thirteen zones as a straight bar, red at the ends, orange,
+/// then green in the middle, and under it the pivot of the swinging arrow. The whole screen is the tap
+/// area. Hidden until the approach to the boss shows it.
+/// </summary>
+public static class HoldBarPanelBuilder
+{
+    static readonly Color Ink = Color.FromHex("#22304A");
+    public static readonly Color Green = Color.FromHex("#2FCB5A");
+    public static readonly Color Orange = Color.FromHex("#FF9A2E");
+    public static readonly Color Red = Color.FromHex("#E8453C");
+
+    /// <summary>The arrow's angle at the start of its swing: the left end of the bar.</summary>
+    public const float StartAngle = 50f;
+    /// <summary>From the arrow's pivot up to the bar, in reference pixels.</summary>
+    public const float PivotToBar = 330f;
+    const float BarHeight = 84f;
+    const float BarY = 70f;
+    const float CardWidth = 980f, CardHeight = 620f;
+
+    public static Color ColorOf(string result) => result switch
+    {
+        HoldBar.Green => Green,
+        HoldBar.Orange => Orange,
+        _ => Red,
+    };
+
+    /// <summary>Where the arrow at angle <paramref name="a"/> meets the bar, across the bar from its middle.</summary>
+    public static float BarX(float a) => -PivotToBar * MathF.Tan(a * MathEx.Deg2Rad);
+
+    public static HoldBar Build(Transform canvas)
+    {
+        var panel = Ui("Hold Bar Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<RectTransform>()!.Stretch();
+        // The whole screen takes the tap; the press strikes at once.
+        panel.AddComponent<Image>(i => i.Color = Color.Clear);
+        panel.AddComponent<Button>(b => { b.PressedScale = 1f; b.PressedTint = Color.White; });
+        panel.AddComponent<HoldBarTap>();
+
+        var flash = Ui("Flash", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        flash.GetComponent<RectTransform>()!.Stretch();
+        var flashImage = flash.AddComponent<Image>(i => { i.Color = Color.Clear; i.TouchTarget = false; });
+
+        var card = Ui("Power Card", panel.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        card.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 24f; i.ShadowColor = Ink.WithAlpha(0.3f); });
+        Label(card.Transform, "Title", "TAP TO HIT!", 78f, Ink, new Vector2(0f, 235f), new Vector2(900f, 100f));
+
+        // The zones, from the left end (zone 0, where the swing starts) to the right one (zone 12).
+        var images = new Image[HoldBar.Zones.Length];
+        for (int i = 0; i < images.Length; i++)
+        {
+            float hi = i == 0 ? StartAngle : HoldBar.Zones[i - 1].Above;
+            float lo = HoldBar.Zones[i].Above;
+            float left = BarX(hi), right = BarX(lo);
+            var (_, multiplier, result) = HoldBar.Zones[i];
+            bool best = i == 6;
+            var zone = Ui($"Zone {i}", card.Transform, new Vector2(0.5f, 0.5f), new Vector2((left + right) * 0.5f, BarY),
+                new Vector2(right - left - 4f, best ? BarHeight + 24f : BarHeight));
+            images[i] = zone.AddComponent<Image>(img =>
+            {
+                img.Color = ColorOf(result);
+                img.CornerRadius = i is 0 or 12 ? 20f : 8f;
+                img.TouchTarget = false;
+                if (best) { img.BorderWidth = 5f; img.BorderColor = Color.White; }
+            });
+            Label(card.Transform, $"Zone {i} Label", "x" + multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
+                best ? 36f : 27f, Ink.WithAlpha(best ? 1f : 0.75f), new Vector2((left + right) * 0.5f, BarY + BarHeight * 0.5f + 34f), new Vector2(90f, 44f));
+        }
+
+        // The arrow: its turn about Z is read by the bar; the needle's dots are laid along it.
+        float pivotY = BarY - PivotToBar;
+        var arrow = Ui("Arrow", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, pivotY), Vector2.Zero);
+        arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, StartAngle);
+        var dots = new RectTransform[12];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            float size = MathEx.Lerp(40f, 22f, i / (float)(dots.Length - 1));
+            var dot = Ui($"Needle {i}", arrow.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            dot.AddComponent<Image>(img => { img.Color = Ink; img.CornerRadius = 999f; img.TouchTarget = false; });
+            dots[i] = dot.GetComponent<RectTransform>()!;
+        }
+        var tip = Ui("Needle Tip", arrow.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f));
+        tip.AddComponent<Image>(img => { img.Color = Color.White; img.CornerRadius = 999f; img.TouchTarget = false; img.BorderWidth = 9f; img.BorderColor = Ink; });
+        var hub = Ui("Pivot", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, pivotY), new Vector2(70f, 70f));
+        hub.AddComponent<Image>(img => { img.Color = Ink; img.CornerRadius = 999f; img.TouchTarget = false; img.BorderWidth = 8f; img.BorderColor = Color.White; });
+
+        // The bonus of the saved power, on a pill under the card.
+        var pill = Ui("Power Pill", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(420f, 110f));
+        pill.AddComponent<Image>(i => { i.Color = Green; i.CornerRadius = 55f; i.ShadowColor = Ink.WithAlpha(0.3f); i.TouchTarget = false; });
+        var power = Label(pill.Transform, "Power Text", "+1 Power", 64f, Color.White, Vector2.Zero, new Vector2(400f, 100f));
+        power.OutlineWidth = 4f;
+        power.OutlineColor = Color.FromHex("#1C7A37");
+
+        var bar = panel.AddComponent<HoldBar>(h =>
+        {
+            h.powerText = power;
+            h.holdImages = images;
+            h.arrow = arrow;
+        });
+        panel.AddComponent<HoldBarView>(v =>
+        {
+            v.Bar = bar;
+            v.Card = card.GetComponent<RectTransform>();
+            v.Needle = dots;
+            v.Tip = tip.GetComponent<RectTransform>();
+            v.Flash = flashImage;
+        });
+        panel.SetActive(false);
+        return bar;
+    }
+
+    static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>(r =>
+        {
+            r.Anchor = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return o;
+    }
+
+    static Text Label(Transform parent, string name, string value, float size, Color color, Vector2 at, Vector2 box)
+    {
+        var o = Ui(name, parent, new Vector2(0.5f, 0.5f), at, box);
+        return o.AddComponent<Text>(t => { t.Value = value; t.FontSize = size; t.Color = color; });
+    }
+}
+
+/// <summary>
+/// How the hold bar looks while it plays: the card slides in, the needle's dots follow the arrow's turn (the
+/// interface draws no rotations), and the stop flashes the screen in the zone's colour.
+/// </summary>
+public sealed class HoldBarView : Component
+{
+    const float SlideFrom = 1400f;
+    const float SlideSeconds = 0.35f;
+    const float FlashAlpha = 0.45f;
+    const float FlashSeconds = 0.4f;
+
+    public HoldBar? Bar;
+    public RectTransform? Card;
+    public RectTransform[] Needle = Array.Empty<RectTransform>();
+    public RectTransform? Tip;
+    public Image? Flash;
+
+    Vector2 _cardHome;
+    bool _flashed;
+
+    protected override void Awake()
+    {
+        if (Card != null) _cardHome = Card.AnchoredPosition;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Card == null || Bar is { Stopped: true }) return;
+        var card = Card;
+        card.AnchoredPosition = _cardHome + new Vector2(0f, SlideFrom);
+        Tween.To(() => card.AnchoredPosition.Y, y => card.AnchoredPosition = card.AnchoredPosition with { Y = y }, _cardHome.Y, SlideSeconds)
+            .SetEase(Ease.OutBack)
+            .SetTarget(card);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Bar == null) return;
+        if (Bar.Stopped)
+        {
+            if (!_flashed) FlashZone();
+            return;
+        }
+        float a = Bar.ArrowAngle * MathEx.Deg2Rad;
+        // The arrow meets the straight bar farther out the more it leans.
+        float reach = HoldBarPanelBuilder.PivotToBar / MathF.Max(0.3f, MathF.Cos(a));
+        var dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+        for (int i = 0; i < Needle.Length; i++)
+            Needle[i].AnchoredPosition = dir * (reach * (0.14f + 0.8f * i / Needle.Length));
+        if (Tip != null) Tip.AnchoredPosition = dir * reach;
+    }
+
+    void FlashZone()
+    {
+        _flashed = true;
+        if (Flash == null) return;
+        var image = Flash;
+        string result = HoldBar.Zones[Bar!.StoppedZone].Result;
+        image.Color = HoldBarPanelBuilder.ColorOf(result).WithAlpha(FlashAlpha);
+        // In real time: the slow motion starts at the same moment.
+        Tween.To(() => image.Alpha, v => image.Alpha = v, 0f, FlashSeconds).SetUnscaled().SetTarget(image);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Game;
+
+/// <summary>
+/// The power bar of the boss duel: an arrow swings across thirteen zones until the tap stops it; the zone
+/// under it sets the attack multiplier and blinks.
+/// </summary>
+public class HoldBar : Component
+{
+    public const string Red = "Red", Orange = "Orange", Green = "Green";
+    public const float SwingEnd = -49f;
+    public const float SwingSeconds = 1f;
+    const float BlinkSeconds = 0.1f;
+
+    /// <summary>Lower bounds of zones 0 to 12, their multipliers and results; the arrow's angle must exceed the bound.</summary>
+    public static readonly (float Above, float Multiplier, string Result)[] Zones =
+    [
+        (44f, 0.8f, Red),
+        (36.5f, 1.0f, Orange),
+        (29.2f, 1.2f, Orange),
+        (20.8f, 1.4f, Orange),
+        (8f, 1.6f, Green),
+        (0.55f, 1.8f, Green),
+        (-7.77f, 2.0f, Green),
+        (-14.8f, 1.8f, Green),
+        (-22.7f, 1.6f, Green),
+        (-30.7f, 1.4f, Orange),
+        (-37.8f, 1.2f, Orange),
+        (-44.9f, 1.0f, Orange),
+        (-50f, 0.8f, Red),
+    ];
+
+    public Text? powerText;
+
+    /// <summary>One highlight per zone, in zone order.</summary>
+    public Image[] holdImages = Array.Empty<Image>();
+
+    /// <summary>The pointer: its local Z rotation is the arrow's angle.</summary>
+    public SceneObject? arrow;
+
+    public float attackMultiplier = 2f;
+    public TweenHandle arrowAnim;
+
+    TweenHandle _blink;
+
+    /// <summary>The zone of the last stop, or −1 before it.</summary>
+    public int StoppedZone { get; private set; } = -1;
+
+    public bool Stopped => StoppedZone >= 0;
+
+    protected override void Awake()
+    {
+        if (powerText != null)
+            powerText.Value = string.Format("+{0} Power", Prefs.GetInt(SaveDataName.POWERLEVEL, 2) - 1);
+    }
+
+    protected override void Start() => PlayAnim();
+
+    public void PlayAnim()
+    {
+        if (arrow == null) return;
+        arrowAnim = Tween.RotateLocal(arrow.Transform, new Vector3(0f, 0f, SwingEnd), SwingSeconds)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetEase(Ease.Linear);
+    }
+
+    /// <summary>The arrow's angle now, in −180..180.</summary>
+    public float ArrowAngle => arrow == null ? 0f : SignedAngle(arrow.Transform.LocalEulerAngles.Z);
+
+    /// <summary>An angle read as 0..360 turned into −180..180.</summary>
+    public static float SignedAngle(float z) => z > 180f ? z - 360f : z;
+
+    /// <summary>The zone of an angle, and its multiplier; none at −50 or below, where zone 0 shows and the multiplier stays.</summary>
+    public static (int Zone, float? Multiplier, string Result) ZoneOf(float a)
+    {
+        for (int i = 0; i < Zones.Length; i++)
+            if (a > Zones[i].Above) return (i, Zones[i].Multiplier, Zones[i].Result);
+        return (0, null, Red);
+    }
+
+    public string StopAnim()
+    {
+        arrowAnim.Kill();
+        var (zone, multiplier, result) = ZoneOf(ArrowAngle);
+        if (multiplier is float m) attackMultiplier = m;
+        StoppedZone = zone;
+        arrow?.SetActive(false);
+        if (zone < holdImages.Length && holdImages[zone] is { } image)
+        {
+            _blink.Kill();
+            _blink = Tween.To(() => image.Alpha, v => image.Alpha = v, 0f, BlinkSeconds)
+                .SetLoops(-1, LoopType.Yoyo)
+                .SetTarget(image);
+        }
+        return result;
+    }
+}
