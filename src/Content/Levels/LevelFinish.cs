@@ -26,10 +26,10 @@ public sealed record LevelEnd(
 static class LevelFinish
 {
     /// <summary>The side close-up of the final blow, set on the boss: the runner stands right in front of it.</summary>
-    static readonly CameraSetup CloseUp = new(new Vector3(9f, 3.5f, -7f), new Vector3(0f, 2.5f, -2f), new Vector3(0.2f, 0.2f, 0.2f), 0.1f);
+    static readonly CameraSetup CloseUp = new(new Vector3(7f, 3f, -10f), new Vector3(0f, 2.5f, -3f), new Vector3(0.2f, 0.2f, 0.2f), 0.1f);
 
     /// <summary>Well out to the side and behind the boss's flight, so the bricks it breaks are in the frame.</summary>
-    static readonly CameraSetup Flight = new(new Vector3(16f, 7f, -30f), Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), 0.15f);
+    static readonly CameraSetup Flight = new(new Vector3(22f, 10f, -42f), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
 
     const int FlightPriority = 40;
     const int CloseUpRestPriority = 1;
@@ -58,7 +58,8 @@ static class LevelFinish
 
         var cams = world.FindObjectOfType<CamManager>(includeInactive: true);
         var camRoot = cams?.Transform ?? managers;
-        var closeUp = Camera(camRoot, "CM Boss End", CloseUp, CloseUpRestPriority, active: true, null);
+        // A cut, not a blend: under the slow motion a blend would crawl.
+        var closeUp = Camera(camRoot, "CM Boss End", CloseUp, CloseUpRestPriority, active: true, CameraBlend.Cut);
         closeUp.Follow = bossRoot.Transform;
         closeUp.LookAt = bossRoot.Transform;
         var flight = Camera(camRoot, "CM Boss Flight", Flight, FlightPriority, active: false, new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f));
@@ -107,7 +108,7 @@ public sealed class BossFlightMark : Component
     {
         if (Body == null) return;
         var b = Body.Position;
-        Transform.Position = new Vector3(0f, b.Y * 0.45f + 1f, b.Z + 4f);
+        Transform.Position = new Vector3(0f, b.Y * 0.65f + 1f, b.Z + 3f);
     }
 }
 

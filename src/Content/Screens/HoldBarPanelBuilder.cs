@@ -21,8 +21,9 @@ public static class HoldBarPanelBuilder
     /// <summary>From the arrow's pivot up to the bar, in reference pixels.</summary>
     public const float PivotToBar = 330f;
     const float BarHeight = 84f;
-    const float BarY = 70f;
-    const float CardWidth = 980f, CardHeight = 620f;
+    const float PivotY = -200f;
+    const float BarY = PivotY + PivotToBar;
+    const float CardWidth = 940f, CardHeight = 500f;
 
     public static Color ColorOf(string result) => result switch
     {
@@ -47,9 +48,12 @@ public static class HoldBarPanelBuilder
         flash.GetComponent<RectTransform>()!.Stretch();
         var flashImage = flash.AddComponent<Image>(i => { i.Color = Color.Clear; i.TouchTarget = false; });
 
-        var card = Ui("Power Card", panel.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        // Low on the screen, so the runner and the boss stay in sight above it.
+        var card = Ui("Power Card", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f + CardHeight * 0.5f), new Vector2(CardWidth, CardHeight));
         card.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 24f; i.ShadowColor = Ink.WithAlpha(0.3f); });
-        Label(card.Transform, "Title", "TAP TO HIT!", 78f, Ink, new Vector2(0f, 235f), new Vector2(900f, 100f));
+        var title = Label(card.Transform, "Title", "TAP TO HIT!", 96f, Color.White, new Vector2(0f, CardHeight * 0.5f + 70f), new Vector2(900f, 120f));
+        title.OutlineWidth = 7f;
+        title.OutlineColor = Ink;
 
         // The zones, from the left end (zone 0, where the swing starts) to the right one (zone 12).
         var images = new Image[HoldBar.Zones.Length];
@@ -69,12 +73,14 @@ public static class HoldBarPanelBuilder
                 img.TouchTarget = false;
                 if (best) { img.BorderWidth = 5f; img.BorderColor = Color.White; }
             });
-            Label(card.Transform, $"Zone {i} Label", "x" + multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
-                best ? 36f : 27f, Ink.WithAlpha(best ? 1f : 0.75f), new Vector2((left + right) * 0.5f, BarY + BarHeight * 0.5f + 34f), new Vector2(90f, 44f));
+            // Every other zone is labelled: the middle ones are too narrow for a label each.
+            if (i % 2 == 0)
+                Label(card.Transform, $"Zone {i} Label", "x" + multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
+                    best ? 44f : 32f, Ink.WithAlpha(best ? 1f : 0.7f), new Vector2((left + right) * 0.5f, BarY + BarHeight * 0.5f + (best ? 46f : 34f)), new Vector2(110f, 50f));
         }
 
         // The arrow: its turn about Z is read by the bar; the needle's dots are laid along it.
-        float pivotY = BarY - PivotToBar;
+        const float pivotY = PivotY;
         var arrow = Ui("Arrow", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, pivotY), Vector2.Zero);
         arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, StartAngle);
         var dots = new RectTransform[12];
@@ -91,9 +97,9 @@ public static class HoldBarPanelBuilder
         hub.AddComponent<Image>(img => { img.Color = Ink; img.CornerRadius = 999f; img.TouchTarget = false; img.BorderWidth = 8f; img.BorderColor = Color.White; });
 
         // The bonus of the saved power, on a pill under the card.
-        var pill = Ui("Power Pill", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(420f, 110f));
+        var pill = Ui("Power Pill", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(CardWidth * 0.5f - 190f, PivotY), new Vector2(320f, 96f));
         pill.AddComponent<Image>(i => { i.Color = Green; i.CornerRadius = 55f; i.ShadowColor = Ink.WithAlpha(0.3f); i.TouchTarget = false; });
-        var power = Label(pill.Transform, "Power Text", "+1 Power", 64f, Color.White, Vector2.Zero, new Vector2(400f, 100f));
+        var power = Label(pill.Transform, "Power Text", "+1 Power", 56f, Color.White, Vector2.Zero, new Vector2(300f, 90f));
         power.OutlineWidth = 4f;
         power.OutlineColor = Color.FromHex("#1C7A37");
 
@@ -140,10 +146,10 @@ public static class HoldBarPanelBuilder
 /// </summary>
 public sealed class HoldBarView : Component
 {
-    const float SlideFrom = 1400f;
+    const float SlideFrom = -700f;   // from below the screen
     const float SlideSeconds = 0.35f;
-    const float FlashAlpha = 0.45f;
-    const float FlashSeconds = 0.4f;
+    const float FlashAlpha = 0.5f;
+    const float FlashSeconds = 0.6f;
 
     public HoldBar? Bar;
     public RectTransform? Card;
@@ -194,6 +200,6 @@ public sealed class HoldBarView : Component
         string result = HoldBar.Zones[Bar!.StoppedZone].Result;
         image.Color = HoldBarPanelBuilder.ColorOf(result).WithAlpha(FlashAlpha);
         // In real time: the slow motion starts at the same moment.
-        Tween.To(() => image.Alpha, v => image.Alpha = v, 0f, FlashSeconds).SetUnscaled().SetTarget(image);
+        Tween.To(() => image.Alpha, v => image.Alpha = v, 0f, FlashSeconds).SetEase(Ease.InQuad).SetUnscaled().SetTarget(image);
     }
 }

@@ -37,7 +37,7 @@ public class LevelPlayTests
 
         float markZ = duel.roadEnd!.Datas[4].Transform.Position.Z;
         bool overMark = false;
-        float shownAt = float.NaN, slowFrom = float.NaN, slowUntil = float.NaN, wonAt = float.NaN, widestX = 0f;
+        float slowFrom = float.NaN, slowUntil = float.NaN, wonAt = float.NaN, widestX = 0f;
         int panelShows = 0;
         bool wasShown = false;
         for (int i = 0; i < 8000 && float.IsNaN(wonAt); i++)
@@ -45,7 +45,7 @@ public class LevelPlayTests
             world.Frame(1f / 60f);
             float now = world.Clock.Now;
             bool shown = bar.Owner.ActiveInHierarchy;
-            if (shown && !wasShown) { panelShows++; if (float.IsNaN(shownAt)) shownAt = now; }
+            if (shown && !wasShown) panelShows++;
             wasShown = shown;
             if (world.Clock.Scale == BossState.SlowScale && float.IsNaN(slowFrom)) slowFrom = now - world.Clock.Delta;
             if (!float.IsNaN(slowFrom) && float.IsNaN(slowUntil) && world.Clock.Scale == 1f) slowUntil = now;
