@@ -114,8 +114,10 @@ public class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(output.Trim());
         var root = doc.RootElement;
-        Assert.Equal(1, root.GetProperty("scene").GetInt32());
-        Assert.Contains(root.GetProperty("result").GetString(), new[] { "running", "lost", "finish", "won" });
+        string? result = root.GetProperty("result").GetString();
+        Assert.Contains(result, new[] { "running", "lost", "finish", "won" });
+        // A won level is left by the win panel's next button, so the run stops in the scene after it.
+        Assert.True(root.GetProperty("scene").GetInt32() == 1 || result == "won");
         Assert.True(root.GetProperty("playerLevel").GetSingle() >= 0f);
         Assert.True(root.GetProperty("collectedGem").GetInt32() >= 0);
         Assert.True(root.GetProperty("frames").GetInt32() > 0);

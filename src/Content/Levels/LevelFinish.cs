@@ -20,8 +20,8 @@ public sealed record LevelEnd(
 
 /// <summary>
 /// Puts the end-of-road components on the parts the builder laid and points the boss duel at them: the key
-/// walls, brick walls and boxes, the launcher and the landing marks, the boss (with a ragdoll if its body has
-/// none), the close-up and flight cameras, the hold-bar panel and the gold counter.
+/// walls, brick walls and boxes, the launcher and the landing marks, the boss's marker, the close-up and flight
+/// cameras, the hold-bar panel and the gold counter.
 /// </summary>
 static class LevelFinish
 {
@@ -45,13 +45,12 @@ static class LevelFinish
         var boxes = level.Boxes.Select(b => FinishPieces.AttachBox(b.Root, b.Pieces, b.Partical)).ToList();
 
         var bossRoot = level.Boss.Anchor.Owner;
-        var puppet = bossRoot.GetComponentInChildren<RagdollPuppet>() ?? BossStandInRagdoll.Fit(bossRoot);
-        var fall = puppet.FallBehaviour ?? puppet.Owner.AddComponent<RagdollFallBehaviour>(f => f.Enabled = false);
-        var boss = bossRoot.GetComponent<Boss>() ?? bossRoot.AddComponent<Boss>(b => b.fall = fall);
+        var puppet = bossRoot.GetComponentInChildren<RagdollPuppet>();
+        var boss = bossRoot.GetComponent<Boss>() ?? bossRoot.AddComponent<Boss>(b => b.fall = puppet?.FallBehaviour);
         var mark = new SceneObject("Boss Camera Mark", bossRoot.Transform.Parent);
         mark.Transform.Position = bossRoot.Transform.Position;
         mark.AddComponent<BossCamera>();
-        mark.AddComponent<BossFlightMark>(m => m.Body = puppet.FirstBody?.Transform);
+        mark.AddComponent<BossFlightMark>(m => m.Body = puppet?.FirstBody?.Transform);
 
         var managers = level.Managers.Transform;
         var launcher = new SceneObject("Launcher", managers).AddComponent<launchertest>();
@@ -109,56 +108,5 @@ public sealed class BossFlightMark : Component
         if (Body == null) return;
         var b = Body.Position;
         Transform.Position = new Vector3(0f, b.Y * 0.65f + 1f, b.Z + 3f);
-    }
-}
-
-/// <summary>
-/// A ragdoll for a boss figure built of plain parts (hips, torso, head, arms and legs under "Model"): seven
-/// capsules, with the figure's parts and its level badge moved onto the bones so they fly with the body.
-/// </summary>
-static class BossStandInRagdoll
-{
-    public static RagdollPuppet Fit(SceneObject boss)
-    {
-        var root = boss.Transform;
-        var model = root.Find("Model");
-        var skeleton = new SceneObject("Skeleton", root) { Layer = boss.Layer };
-        var bones = new List<RagdollBone>();
-        Transform Bone(string name, Transform parent, Vector3 local, int parentIndex, Action<RagdollBone> shape)
-        {
-            var o = new SceneObject(name, parent) { Layer = boss.Layer };
-            o.Transform.Position = root.TransformPoint(local);
-            o.Transform.Rotation = root.Rotation;
-            var def = new RagdollBone(o.Transform, parentIndex);
-            shape(def);
-            bones.Add(def);
-            return o.Transform;
-        }
-        var hips = Bone("Hips", skeleton.Transform, new Vector3(0f, 0.8f, 0f), -1, d => { d.Radius = 0.22f; d.Height = 0.8f; d.Axis = CapsuleAxis.X; d.Mass = 8f; });
-        var chest = Bone("Chest", hips, new Vector3(0f, 0.95f, 0f), 0, d => { d.Center = new Vector3(0f, 0.32f, 0f); d.Radius = 0.45f; d.Height = 1.1f; d.Mass = 10f; d.SwingLimit = 30f; });
-        var head = Bone("Head", chest, new Vector3(0f, 1.7f, 0f), 1, d => { d.Center = new Vector3(0f, 0.3f, 0f); d.Radius = 0.3f; d.Height = 0.6f; d.Mass = 3f; d.SwingLimit = 35f; });
-        var armL = Bone("Arm L", chest, new Vector3(-0.73f, 1.55f, 0f), 1, d => { d.Center = new Vector3(0f, -0.35f, 0f); d.Radius = 0.16f; d.Height = 0.85f; d.Mass = 3f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 80f; });
-        var armR = Bone("Arm R", chest, new Vector3(0.73f, 1.55f, 0f), 1, d => { d.Center = new Vector3(0f, -0.35f, 0f); d.Radius = 0.16f; d.Height = 0.85f; d.Mass = 3f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 80f; });
-        var legL = Bone("Leg L", hips, new Vector3(-0.26f, 0.78f, 0f), 0, d => { d.Center = new Vector3(0f, -0.39f, 0f); d.Radius = 0.17f; d.Height = 0.8f; d.Mass = 4f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 60f; });
-        var legR = Bone("Leg R", hips, new Vector3(0.26f, 0.78f, 0f), 0, d => { d.Center = new Vector3(0f, -0.39f, 0f); d.Radius = 0.17f; d.Height = 0.8f; d.Mass = 4f; d.JointAxis = -Vector3.UnitY; d.SwingLimit = 60f; });
-
-        if (model != null)
-        {
-            var onto = new Dictionary<string, Transform>
-            {
-                ["Leg L"] = legL, ["Leg R"] = legR, ["Shorts"] = hips, ["Torso"] = chest, ["Arm L"] = armL, ["Arm R"] = armR,
-                ["Head"] = head, ["Hair"] = head, ["Eye L"] = head, ["Eye R"] = head, ["Crown"] = head,
-            };
-            var parts = new List<Transform>();
-            for (int i = 0; i < model.ChildCount; i++) parts.Add(model.GetChild(i));
-            foreach (var part in parts)
-                if (onto.TryGetValue(part.Owner.Name, out var bone)) part.SetParent(bone, keepWorldPose: true);
-        }
-        root.Find("Level Label")?.SetParent(head, keepWorldPose: true);
-
-        var puppet = boss.AddComponent<RagdollPuppet>();
-        boss.AddComponent<RagdollFallBehaviour>(f => f.Enabled = false);
-        puppet.Build(bones);
-        return puppet;
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class AutoplayBot
     float _arrowMin, _arrowMax, _lastAngle, _lastStep;
     bool _sawTurn;
     double _barSince = -1;
-    bool _tapped;
+    bool _barTapped;
 
     /// <summary>The zone range the bot aims for once it knows the swing, or none yet.</summary>
     public (float Low, float High)? DuelAim { get; private set; }
@@ -30,7 +30,7 @@ public sealed partial class AutoplayBot
             Release();
             return true;
         }
-        if (_tapped) return true;
+        if (_barTapped) return true;
 
         float a = bar.ArrowAngle, now = _world.Clock.Now;
         float step = a - _lastAngle;
@@ -57,7 +57,7 @@ public sealed partial class AutoplayBot
         _arrowMin = _arrowMax = _lastAngle;
         _lastStep = 0f;
         _sawTurn = false;
-        _tapped = false;
+        _barTapped = false;
         DuelAim = null;
         _barSince = _world.Clock.Now;
     }
@@ -67,7 +67,7 @@ public sealed partial class AutoplayBot
         var rect = bar.Owner.GetComponent<RectTransform>()?.ScreenRect;
         var at = rect is { } r ? new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f) : ScreenSize * 0.5f;
         Press(at);
-        _tapped = true;
+        _barTapped = true;
     }
 
     /// <summary>

@@ -276,7 +276,9 @@ public class InteractionSystem : Component
     /// <summary>The player's strike lands (an attack animation's event).</summary>
     public void Hit()
     {
-        if (BossState.Live is { bossMode: true })
+        // The duel's combo lands on the boss too: a blow on it is a boss hit, never a knock-out, or the boss
+        // would vanish mid-throw and its level go to the runner.
+        if (BossState.Live is { bossMode: true } || _targetNpcT is { isBoss: true })
         {
             boss?.GetComponentInParent<EnemyController>()?.GetHit();
             return;
