@@ -51,6 +51,8 @@ static class LevelFinish
         mark.Transform.Position = bossRoot.Transform.Position;
         mark.AddComponent<BossCamera>();
         mark.AddComponent<BossFlightMark>(m => m.Body = puppet?.FirstBody?.Transform);
+        if (bossRoot.GetComponent<CharacterLevelController>()?.levelText is { } badge && puppet?.FirstBody is { } hips)
+            badge.Owner.AddComponent<BadgeFollow>(b => b.Body = hips.Transform);
 
         var managers = level.Managers.Transform;
         var launcher = new SceneObject("Launcher", managers).AddComponent<launchertest>();
@@ -108,5 +110,22 @@ public sealed class BossFlightMark : Component
         if (Body == null) return;
         var b = Body.Position;
         Transform.Position = new Vector3(0f, b.Y * 0.65f + 1f, b.Z + 3f);
+    }
+}
+
+/// <summary>Keeps the boss's level badge where it is over the body, so it flies with the thrown boss and never turns with it.</summary>
+public sealed class BadgeFollow : Component
+{
+    public Transform? Body;
+    Vector3 _offset;
+
+    protected override void Start()
+    {
+        if (Body != null) _offset = Transform.Position - Body.Position;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Body != null) Transform.Position = Body.Position + _offset;
     }
 }

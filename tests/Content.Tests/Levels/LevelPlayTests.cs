@@ -73,6 +73,9 @@ public class LevelPlayTests
         Assert.True(widestX < 0.01f, $"the boss strayed to x {widestX}");
         // Stopped within 2.5 of the mark; the landing from that height tumbles it a little further.
         Assert.True(MathF.Abs(boss.Z - markZ) <= 2.5f + 1.5f, $"the boss came down at z {boss.Z}, the mark is at {markZ}");
+        // Its level badge flew with it.
+        var badge = duel.TheBoss!.GetComponent<CharacterLevelController>()!.levelText.Transform.Position;
+        Assert.InRange(badge.Z - boss.Z, -3f, 3f);
         var walls = duel.wallOpen!;
         Assert.All(walls.wallColliders.Take(4), w => Assert.True(w.IsTrigger));
         Assert.False(walls.wallColliders[4].IsTrigger);
