@@ -97,11 +97,12 @@ public static class LabBuilder
         var board = new SceneObject("Restraint Board", t) { Layer = IgnoreLayer };
         board.Transform.Position = new Vector3(0f, 0f, 0.42f);
         var bt = board.Transform;
-        Solid(bt, "Board", new Vector3(0f, 1.32f, 0f), new Vector3(2.3f, 2.5f, 0.1f), look.SteelMat);
-        Solid(bt, "Frame Top", new Vector3(0f, 2.6f, 0f), new Vector3(2.45f, 0.12f, 0.16f), look.BlueMat);
-        Solid(bt, "Frame Left", new Vector3(-1.2f, 1.32f, 0f), new Vector3(0.12f, 2.64f, 0.16f), look.BlueMat);
-        Solid(bt, "Frame Right", new Vector3(1.2f, 1.32f, 0f), new Vector3(0.12f, 2.64f, 0.16f), look.BlueMat);
-        Solid(bt, "Base", new Vector3(0f, 0.04f, -0.25f), new Vector3(2.45f, 0.08f, 0.7f), look.DarkSteelMat);
+        // Just wider than the raised hands, so the variant tubes at the view's edges stand clear of it.
+        Solid(bt, "Board", new Vector3(0f, 1.32f, 0f), new Vector3(1.9f, 2.5f, 0.1f), look.SteelMat);
+        Solid(bt, "Frame Top", new Vector3(0f, 2.6f, 0f), new Vector3(2.05f, 0.12f, 0.16f), look.BlueMat);
+        Solid(bt, "Frame Left", new Vector3(-1f, 1.32f, 0f), new Vector3(0.12f, 2.64f, 0.16f), look.BlueMat);
+        Solid(bt, "Frame Right", new Vector3(1f, 1.32f, 0f), new Vector3(0.12f, 2.64f, 0.16f), look.BlueMat);
+        Solid(bt, "Base", new Vector3(0f, 0.04f, -0.25f), new Vector3(2.05f, 0.08f, 0.7f), look.DarkSteelMat);
     }
 
     static Texture FloorTiles()

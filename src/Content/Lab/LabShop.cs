@@ -26,9 +26,16 @@ public static class LabShop
     /// <summary>Base gem prices of the upgrades: start level, power, wall.</summary>
     public const float StartLevelBase = 100f, PowerBase = 150f, WallBase = 200f;
 
-    /// <summary>Where the tubes stand in the room: normal and fire to the figure's sides, ice and the fourth further out and back.</summary>
-    public static readonly Vector3 NormalTubeAt = new(-1.3f, 0f, 0.4f), FireTubeAt = new(1.3f, 0f, 0.4f),
-        IceTubeAt = new(-2.3f, 0f, 2.8f), FourthTubeAt = new(2.3f, 0f, 2.8f);
+    /// <summary>
+    /// Where the tubes stand in the room (the base of the glass): a column at each edge of the laboratory's view,
+    /// normal and fire on stands beside the figure, ice and the fourth lower down, on the floor by the table.
+    /// The lab camera leaves only a narrow strip beside the figure, so the two of a side sit one above the other there.
+    /// </summary>
+    public static readonly Vector3 NormalTubeAt = new(-1.22f, 0.6f, 0.3f), FireTubeAt = new(1.22f, 0.6f, 0.3f),
+        IceTubeAt = new(-0.76f, 0f, -1.55f), FourthTubeAt = new(0.76f, 0f, -1.55f);
+
+    /// <summary>Sizes of the tubes: the front pair smaller, so all four look alike from the lab camera.</summary>
+    public const float BackTubeScale = 0.53f, FrontTubeScale = 0.35f;
 
     internal static readonly Color Ink = Color.FromHex("#22304A");
     internal static readonly Color Green = Color.FromHex("#2FCB5A");
@@ -161,6 +168,8 @@ public static class LabShop
         return manager;
     }
 
+    static readonly Vector2 VariantButtonSize = new(200f, 130f);
+
     // Each hangs under its tube (see Tubes), wherever the room's camera shows it.
     static (Button[] Buttons, Text[] Costs) VariantButtons(Transform canvas)
     {
@@ -170,16 +179,17 @@ public static class LabShop
         for (int k = 0; k < 3; k++)
         {
             var (name, color, tip) = kinds[k];
-            var o = Ui(name + " Tube Button", canvas, Vector2.Zero, Vector2.Zero, new Vector2(240f, 150f), new Vector2(0.5f, 1f));
-            o.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 30f; i.ShadowColor = Ink.WithAlpha(0.28f); i.BorderWidth = 8f; i.BorderColor = color; });
-            Label(o.Transform, "Name", name, 44f, color, new Vector2(0f, 34f), new Vector2(220f, 58f), 0f);
-            var coin = Ui("Coin", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(-50f, -32f), new Vector2(52f, 52f));
+            // Narrow enough for the strip beside the figure and left of the start button.
+            var o = Ui(name + " Tube Button", canvas, Vector2.Zero, Vector2.Zero, VariantButtonSize, new Vector2(0.5f, 1f));
+            o.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 28f; i.ShadowColor = Ink.WithAlpha(0.28f); i.BorderWidth = 7f; i.BorderColor = color; });
+            Label(o.Transform, "Name", name, 38f, color, new Vector2(0f, 30f), new Vector2(184f, 50f), 0f);
+            var coin = Ui("Coin", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(-44f, -28f), new Vector2(46f, 46f));
             coin.AddComponent<Image>(i => { i.Sprite = LabIcons.Coin; i.TouchTarget = false; });
-            costs[k] = Label(o.Transform, "Cost", "0", 48f, Ink, new Vector2(24f, -32f), new Vector2(110f, 60f));
-            var chosen = Ui("Chosen", o.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 150f));
-            chosen.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = 30f; i.TouchTarget = false; });
-            Label(chosen.Transform, "Chosen Name", name, 44f, Color.White, new Vector2(0f, 30f), new Vector2(220f, 58f), 3f, Ink.WithAlpha(0.5f));
-            Label(chosen.Transform, "Chosen Text", "IN USE", 40f, Color.White, new Vector2(0f, -32f), new Vector2(220f, 56f), 0f);
+            costs[k] = Label(o.Transform, "Cost", "0", 44f, Ink, new Vector2(22f, -28f), new Vector2(96f, 54f));
+            var chosen = Ui("Chosen", o.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, VariantButtonSize);
+            chosen.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = 28f; i.TouchTarget = false; });
+            Label(chosen.Transform, "Chosen Name", name, 38f, Color.White, new Vector2(0f, 28f), new Vector2(184f, 50f), 3f, Ink.WithAlpha(0.5f));
+            Label(chosen.Transform, "Chosen Text", "IN USE", 34f, Color.White, new Vector2(0f, -28f), new Vector2(184f, 48f), 0f);
             buttons[k] = o.AddComponent<Button>();
             o.AddComponent<ChosenVariantBadge>(b => { b.badge = chosen; b.tip = tip; });
             // Shown by the tubes as "Pot" unlocks them.
@@ -194,11 +204,22 @@ public static class LabShop
     {
         var glass = new Material("Tube Glass", Color.FromHex("#CFEFFF").WithAlpha(0.32f)) { Blend = BlendMode.Transparent };
         var metal = new Material("Tube Metal", Color.FromHex("#8D99AE"));
-        SceneObject Tube(string name, Vector3 at, Color liquid)
+        SceneObject Tube(string name, Vector3 at, float scale, Color liquid)
         {
             var o = new SceneObject(name, room);
             o.Transform.LocalPosition = at;
+            o.Transform.LocalScale = new Vector3(scale);
             o.AddComponent<TubeController>();
+            // A tube raised above the floor stands on a stand, which shows and hides with it.
+            if (at.Y > 0.01f)
+            {
+                float h = at.Y / scale;
+                var stand = Primitives.Box(new Vector3(0.44f, 1f, 0.44f));
+                var s = new SceneObject("Stand", o.Transform);
+                s.Transform.LocalPosition = new Vector3(0f, -h * 0.5f, 0f);
+                s.Transform.LocalScale = new Vector3(1f, h, 1f);
+                s.AddComponent<MeshRenderer>(r => { r.Mesh = stand; r.SharedMaterial = metal; });
+            }
             Solid(o.Transform, "Base", Primitives.Cylinder(0.34f, 0.16f, 32), metal, new Vector3(0f, 0.08f, 0f));
             Solid(o.Transform, "Liquid", Primitives.Cylinder(0.22f, 1.2f, 32), new Material(name + " Liquid", liquid, ShaderKind.Unlit), new Vector3(0f, 0.78f, 0f));
             Solid(o.Transform, "Bubble", Primitives.Sphere(0.12f, 16, 12), new Material(name + " Bubble", Color.White.WithAlpha(0.7f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0.06f, 1.05f, -0.12f));
@@ -206,10 +227,10 @@ public static class LabShop
             Solid(o.Transform, "Cap", Primitives.Cylinder(0.34f, 0.14f, 32), metal, new Vector3(0f, 1.83f, 0f));
             return o;
         }
-        var normal = Tube("Normal Tube", NormalTubeAt, CharacterPalette.RunnerBlue);
-        var fire = Tube("Fire Tube", FireTubeAt, CharacterPalette.Fire);
-        var ice = Tube("Ice Tube", IceTubeAt, CharacterPalette.Ice);
-        var fourth = Tube("Fourth Tube", FourthTubeAt, Color.FromHex("#7BD84A"));
+        var normal = Tube("Normal Tube", NormalTubeAt, BackTubeScale, CharacterPalette.RunnerBlue);
+        var fire = Tube("Fire Tube", FireTubeAt, BackTubeScale, CharacterPalette.Fire);
+        var ice = Tube("Ice Tube", IceTubeAt, FrontTubeScale, CharacterPalette.Ice);
+        var fourth = Tube("Fourth Tube", FourthTubeAt, FrontTubeScale, Color.FromHex("#7BD84A"));
         buttons[0].Owner.AddComponent<UnderWorldPoint>(u => u.target = normal.Transform);
         buttons[1].Owner.AddComponent<UnderWorldPoint>(u => u.target = fire.Transform);
         buttons[2].Owner.AddComponent<UnderWorldPoint>(u => u.target = ice.Transform);
@@ -219,9 +240,9 @@ public static class LabShop
         {
             (t.normalTube, t.fireTube, t.iceTube, t.zombiTube) = (normal, fire, ice, fourth);
             (t.normalButtonActive, t.fireTubeButtonActif, t.iceTubeButtonActif) = (buttons[0].Owner, buttons[1].Owner, buttons[2].Owner);
-            t.normalTubePrefab = Flash(room, "Normal Change", CharacterPalette.RunnerBlue);
-            t.fireTubePrefab = Flash(room, "Fire Change", CharacterPalette.Fire);
-            t.iceTubePrefab = Flash(room, "Ice Change", CharacterPalette.Ice);
+            t.normalTubePrefab = Flash(room, "Normal Change", BackTubeScale, CharacterPalette.RunnerBlue);
+            t.fireTubePrefab = Flash(room, "Fire Change", BackTubeScale, CharacterPalette.Fire);
+            t.iceTubePrefab = Flash(room, "Ice Change", FrontTubeScale, CharacterPalette.Ice);
             t.particalPoint = burstAt;
             t.changeParticalNormal = Burst(burstAt, "Normal Burst", CharacterPalette.RunnerBlue, Color.White);
             t.changePartical = Burst(burstAt, "Fire Burst", CharacterPalette.Fire, Color.FromHex("#FFD23F"));
@@ -231,9 +252,10 @@ public static class LabShop
     }
 
     /// <summary>The tube copy of a change: the tube lit up in its colour, sparks rising from it; hidden as a template.</summary>
-    static SceneObject Flash(Transform room, string name, Color color)
+    static SceneObject Flash(Transform room, string name, float scale, Color color)
     {
         var o = new SceneObject(name, room);
+        o.Transform.LocalScale = new Vector3(scale);
         o.AddComponent<TubeController>();
         Solid(o.Transform, "Light", Primitives.Cylinder(0.32f, 1.7f, 32), new Material(name + " Light", color.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0f, 0.96f, 0f));
         var sparks = new SceneObject("Sparks", o.Transform);
