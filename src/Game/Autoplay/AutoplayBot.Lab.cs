@@ -5,20 +5,24 @@ namespace SwoleSprint.Game;
 
 // The bot in the laboratory. On the first visit it follows the tutorial: buy, inject the right arm, start.
 // Later it buys injectors while the buy button takes a press, injects each into its weakest limb, buys
-// the cheapest upgrade it can afford while there is one, and starts the level. It acts by touches only: taps on the buttons, and a finger that takes an injector
-// from the rack and carries it until the injector aims at the limb.
+// the cheapest upgrade it can afford while there is one, then at most one variant (the dearest unlocked one
+// it can afford, not the one in use), watches the figure change, and starts the level. It acts by touches
+// only: taps on the buttons, and a finger that takes an injector from the rack and carries it until the
+// injector aims at the limb.
 public sealed partial class AutoplayBot
 {
-    enum LabAct { Choose, Tap, Take, Carry, Settle, Leave }
+    enum LabAct { Choose, Tap, Take, Carry, Settle, Watch, Leave }
 
     const int MaxLabPurchases = 40;     // a free buy button must not keep it in the lab for ever
     const int CarryTimeoutFrames = 360;
     const int MinCarryFrames = 36;      // the injector flies to the finger for half a second first
+    const int VariantChangeFrames = 190; // the tube's change runs 3 s; leaving sooner fades it out unseen
 
     int _labLoad = -1;
     LabAct _labAct;
     int _labFrames;
     int _labPurchases;
+    bool _labVariantBought;
     int _labAimedFrames;
     Vector2 _labFinger;
     Button? _labButton;
@@ -38,6 +42,7 @@ public sealed partial class AutoplayBot
             _labAct = LabAct.Choose;
             _labFrames = 0;
             _labPurchases = 0;
+            _labVariantBought = false;
             _labBody = _world.FindObjectOfType<ShapeSystem>();
             Release();
         }
@@ -51,6 +56,7 @@ public sealed partial class AutoplayBot
             case LabAct.Take: LabTake(); break;
             case LabAct.Carry: LabCarry(); break;
             case LabAct.Settle: LabSettle(tray); break;
+            case LabAct.Watch: if (_labFrames >= VariantChangeFrames) { _labAct = LabAct.Choose; _labFrames = 20; } break;
             case LabAct.Leave: Release(); break;
         }
         return true;
@@ -90,7 +96,30 @@ public sealed partial class AutoplayBot
             LabBeginTap(upgrade, LabAct.Choose);
             return;
         }
+        if (!_labVariantBought && DearestVariant(market) is { } variant)
+        {
+            _labVariantBought = true;
+            LabBeginTap(variant, LabAct.Watch);
+            return;
+        }
         LabBeginTap(canvas.goGameButton, LabAct.Leave);
+    }
+
+    /// <summary>
+    /// The dearest variant button that takes a press: shown once its tube is unlocked, pressable while another
+    /// variant is in use and the gold is above its price. None when no variant is for sale.
+    /// </summary>
+    static Button? DearestVariant(MarketManager market)
+    {
+        Button? best = null;
+        int bestPrice = -1;
+        foreach (var (button, price, tip) in new[] { (market.normalButton, market.NormalCost, 0), (market.fireButton, market.FireCost, 1), (market.iceButton, market.IceCost, 2) })
+        {
+            if (tip == market.PlayerTips || button is not { IsAlive: true, AcceptsTouches: true } || price <= bestPrice) continue;
+            best = button;
+            bestPrice = price;
+        }
+        return best;
     }
 
     /// <summary>The upgrade button that takes a press at the lowest price, or none.</summary>

@@ -68,5 +68,34 @@ public class LabAutoplayTests
         Assert.Equal(2, bot.LabInjections);
     }
 
+    [Theory]
+    [InlineData(2, 100, 0, 2, 10)]    // the dearest it can afford
+    [InlineData(2, 90, 0, 1, 30)]     // ice needs more than its price
+    [InlineData(1, 100, 0, 1, 40)]    // ice is not unlocked yet
+    [InlineData(2, 80, 1, 0, 70)]     // fire is in use
+    [InlineData(2, 10, 1, 1, 10)]     // nothing above its price
+    [InlineData(0, 500, 0, 0, 500)]   // no tube unlocked
+    public void On_a_later_visit_with_nothing_to_inject_the_bot_buys_one_variant_and_lets_the_figure_change_before_it_starts(
+        int pot, int gold, int inUse, int chosen, int goldLeft)
+    {
+        // Every limb at its limit: no injector or upgrade to buy, so the gold is the variants'.
+        var (world, _) = Game((SaveDataName.LEVEL, 3), (SaveDataName.TUTORIAL, 3), (TubeManager.PotKey, pot), (SaveDataName.TOTAL_GOLD, gold),
+            (SaveDataName.PLAYER_TIP, inUse), (SaveDataName.HIPS, 6), (SaveDataName.RIGHT_ARM, 6), (SaveDataName.LEFT_ARM, 6),
+            (SaveDataName.RIGHT_LEG, 6), (SaveDataName.LEFT_LEG, 6));
+        using var _ = world;
+        var morph = world.FindObjectOfType<VariantMorph>()!;
+        int shownAtLeave = -1;
+        for (int i = 0; i < 1800 && world.Scenes.ActiveIndex == GameScenes.Laboratory; i++)
+        {
+            // The start button's press switches the button off; the figure must have changed by then.
+            if (shownAtLeave < 0 && world.FindObjectOfType<CanvasManager>() is { goGameButton: { Interactable: false } }) shownAtLeave = morph.shown;
+            world.Frame(1f / 60f);
+        }
+
+        Assert.Equal(3, world.Scenes.ActiveIndex);
+        Assert.Equal((chosen, goldLeft), (world.Prefs.GetInt(SaveDataName.PLAYER_TIP), world.Prefs.GetInt(SaveDataName.TOTAL_GOLD)));
+        Assert.Equal(chosen, shownAtLeave);
+    }
+
     static float InjectorStockOf(World world) => world.Prefs.GetFloat(InjectorStock.Key, -1f);
 }
