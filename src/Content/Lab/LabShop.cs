@@ -43,6 +43,7 @@ public static class LabShop
     internal static readonly Color GoldColor = Color.FromHex("#FFC531");
     internal static readonly Color GemColor = Color.FromHex("#FF4FA3");
     static readonly Color Grey = Color.FromHex("#AEB8CC");
+    static readonly Color IceInk = Color.FromHex("#39B8E6");
 
     /// <param name="canvas">The laboratory's screen canvas (1080 × 1920 layout units).</param>
     /// <param name="room">The room; the tubes stand in its space, the figure at its origin.</param>
@@ -173,7 +174,7 @@ public static class LabShop
     // Each hangs under its tube (see Tubes), wherever the room's camera shows it.
     static (Button[] Buttons, Text[] Costs) VariantButtons(Transform canvas)
     {
-        (string Name, Color Color, int Tip)[] kinds = [("NORMAL", CharacterPalette.RunnerBlue, 0), ("FIRE", CharacterPalette.Fire, 1), ("ICE", Color.FromHex("#39B8E6"), 2)];
+        (string Name, Color Color, int Tip)[] kinds = [("NORMAL", CharacterPalette.RunnerBlue, 0), ("FIRE", CharacterPalette.Fire, 1), ("ICE", IceInk, 2)];
         var buttons = new Button[3];
         var costs = new Text[3];
         for (int k = 0; k < 3; k++)
@@ -244,9 +245,9 @@ public static class LabShop
             t.fireTubePrefab = Flash(room, "Fire Change", BackTubeScale, CharacterPalette.Fire);
             t.iceTubePrefab = Flash(room, "Ice Change", FrontTubeScale, CharacterPalette.Ice);
             t.particalPoint = burstAt;
-            t.changeParticalNormal = Burst(burstAt, "Normal Burst", CharacterPalette.RunnerBlue, Color.White);
+            t.changeParticalNormal = Burst(burstAt, "Normal Burst", CharacterPalette.RunnerBlue, Color.FromHex("#9FB4FF"));
             t.changePartical = Burst(burstAt, "Fire Burst", CharacterPalette.Fire, Color.FromHex("#FFD23F"));
-            t.changeParticalIce = Burst(burstAt, "Ice Burst", CharacterPalette.Ice, Color.White);
+            t.changeParticalIce = Burst(burstAt, "Ice Burst", IceInk, CharacterPalette.Ice);
             t.labFigure = surface?.Variants;
         });
     }
@@ -257,7 +258,8 @@ public static class LabShop
         var o = new SceneObject(name, room);
         o.Transform.LocalScale = new Vector3(scale);
         o.AddComponent<TubeController>();
-        Solid(o.Transform, "Light", Primitives.Cylinder(0.32f, 1.7f, 32), new Material(name + " Light", color.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive }, new Vector3(0f, 0.96f, 0f));
+        // Blended, not added: added light washes out to white against the pale room.
+        Solid(o.Transform, "Light", Primitives.Cylinder(0.32f, 1.7f, 32), new Material(name + " Light", color.WithAlpha(0.5f), ShaderKind.Unlit) { Blend = BlendMode.Transparent }, new Vector3(0f, 0.96f, 0f));
         var sparks = new SceneObject("Sparks", o.Transform);
         sparks.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         sparks.AddComponent<ParticleSystem>(p =>
@@ -265,24 +267,26 @@ public static class LabShop
             p.Looping = true; p.Duration = 1f; p.RateOverTime = 30f; p.MaxParticles = 60;
             p.MinLifetime = 0.8f; p.MaxLifetime = 1.3f; p.MinSpeed = 0.6f; p.MaxSpeed = 1.4f;
             p.MinSize = 0.06f; p.MaxSize = 0.12f; p.EndSize = 0.02f;
-            p.StartColor = Color.White; p.EndColor = color.WithAlpha(0f);
+            p.StartColor = color; p.EndColor = Color.White.WithAlpha(0f);
             p.Gravity = new Vector3(0f, 1.2f, 0f); p.ShapeRadius = 0.3f;
         });
         o.SetActive(false);
         return o;
     }
 
-    static ParticleSystem Burst(Transform at, string name, Color color, Color core)
+    // The burst starts in the variant's strong colour and fades into a light one: white sparks vanish against the pale room.
+    static ParticleSystem Burst(Transform at, string name, Color color, Color fade)
     {
         var o = new SceneObject(name, at);
         o.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         return o.AddComponent<ParticleSystem>(p =>
         {
-            p.PlayOnAwake = false; p.Duration = 0.8f; p.MaxParticles = 80;
-            p.Bursts.Add(new ParticleBurst(0f, 60));
-            p.MinLifetime = 0.5f; p.MaxLifetime = 1f; p.MinSpeed = 2.5f; p.MaxSpeed = 5.5f;
-            p.MinSize = 0.12f; p.MaxSize = 0.26f; p.EndSize = 0.05f;
-            p.StartColor = core; p.EndColor = color.WithAlpha(0f);
+            // Lasting past the switch at 0.25 s, so the figure changes inside the cloud.
+            p.PlayOnAwake = false; p.Duration = 0.8f; p.MaxParticles = 90;
+            p.Bursts.Add(new ParticleBurst(0f, 80));
+            p.MinLifetime = 1.2f; p.MaxLifetime = 1.8f; p.MinSpeed = 2.5f; p.MaxSpeed = 5.5f;
+            p.MinSize = 0.14f; p.MaxSize = 0.28f; p.EndSize = 0.2f;
+            p.StartColor = color; p.EndColor = fade.WithAlpha(0f);
             p.Drag = 2f; p.ShapeRadius = 0.5f;
         });
     }

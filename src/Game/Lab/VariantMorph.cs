@@ -4,8 +4,10 @@ namespace SwoleSprint.Game;
 
 /// <summary>
 /// Morphs the laboratory figure's body from the variant it shows to another over <see cref="Duration"/>
-/// seconds, then puts the new variant's meshes on its renderers and drops the factor back to 0 in the same
-/// frame, so the next change starts from the shape that is shown.
+/// seconds, then puts the new variant's body on its renderer and drops the factor back to 0 in the same
+/// frame, so the next change starts from the shape that is shown. The other meshes (veins, head, hair) do
+/// not morph: they change half-way, where the body is nearest both shapes, so the old veins are not buried
+/// in a growing body (nor left floating over a shrinking one) for the whole change.
 /// </summary>
 public class VariantMorph : Component
 {
@@ -38,7 +40,7 @@ public class VariantMorph : Component
         _target = variant;
         morph.NewMesh_ = bodies[variant];
         morph.Transformation = 0f;
-        _tween = Tween.To(() => morph.Transformation, v => morph.Transformation = v, 1f, Duration)
+        _tween = Tween.To(() => morph.Transformation, Morph, 1f, Duration)
             .SetEase(Ease.InOutSine).SetTarget(this).OnComplete(Arrive);
     }
 
@@ -48,6 +50,18 @@ public class VariantMorph : Component
         if (IsMorphing) _tween.Kill();
         _target = variant;
         Arrive();
+    }
+
+    void Morph(float t)
+    {
+        morph.Transformation = t;
+        if (t >= 0.5f && _target >= 0) ShowOthers(_target);
+    }
+
+    void ShowOthers(int v)
+    {
+        for (int i = 0; i < others.Length && i < otherMeshes.Length; i++)
+            if (v < otherMeshes[i].Length && others[i].SharedMesh != otherMeshes[i][v]) others[i].SharedMesh = otherMeshes[i][v];
     }
 
     void Arrive()
@@ -61,8 +75,7 @@ public class VariantMorph : Component
         // Nothing to bake while the figure stands still.
         morph.NewMesh_ = null;
         morph.Transformation = 0f;
-        for (int i = 0; i < others.Length && i < otherMeshes.Length; i++)
-            if (v < otherMeshes[i].Length) others[i].SharedMesh = otherMeshes[i][v];
+        ShowOthers(v);
         shown = v;
         Arrived?.Invoke(v);
     }

@@ -112,6 +112,7 @@ public class TubeTests
         host.World.Prefs.SetInt("TotalGold", 100);
         var hair = new SceneObject("Hair", morphRig.Root.Transform).AddComponent<SkinnedMeshRenderer>();
         Mesh[] hairs = [new("Normal hair"), new("Fire hair"), new("Ice hair")];
+        hair.SharedMesh = hairs[0];
         var figure = morphRig.Root.AddComponent<VariantMorph>(v =>
         {
             v.morph = morphRig.Morph;
@@ -131,8 +132,10 @@ public class TubeTests
         host.RunFor(0.15f);   // the figure changes 2 s after the press
         Assert.True(figure.IsMorphing);
         Assert.Same(morphRig.Target, morphRig.Morph.NewMesh_);
-        host.RunFor(0.3f);    // half-way through
+        Assert.Same(hairs[0], hair.SharedMesh);
+        host.RunFor(0.3f);    // half-way through: the hair changes where the body is nearest both shapes
         Assert.InRange(morphRig.Morph.Transformation, 0.3f, 0.8f);
+        Assert.Same(morphRig.Morph.Transformation >= 0.5f ? hairs[1] : hairs[0], hair.SharedMesh);
         Assert.Same(morphRig.Mesh, morphRig.Skin.SharedMesh);
         // The body in the morph's target buffer is the variant's, posed like the body.
         var target = new Vector3[4];
