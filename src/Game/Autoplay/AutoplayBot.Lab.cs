@@ -4,14 +4,15 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game;
 
 // The bot in the laboratory. On the first visit it follows the tutorial: buy, inject the right arm, start.
-// Later it buys injectors while the buy button takes a press, injects each into its weakest limb, buys
+// Later it buys injectors while the buy button takes a press, injects each into its weakest limb and taps
+// that limb once (the tap paints it in its new level's colour), buys
 // the cheapest upgrade it can afford while there is one, then at most one variant (the dearest unlocked one
 // it can afford, not the one in use), watches the figure change, and starts the level. It acts by touches
 // only: taps on the buttons, and a finger that takes an injector from the rack and carries it until the
 // injector aims at the limb.
 public sealed partial class AutoplayBot
 {
-    enum LabAct { Choose, Tap, Take, Carry, Settle, Watch, Leave }
+    enum LabAct { Choose, Tap, Take, Carry, Settle, Look, Watch, Leave }
 
     const int MaxLabPurchases = 40;     // a free buy button must not keep it in the lab for ever
     const int CarryTimeoutFrames = 360;
@@ -27,6 +28,8 @@ public sealed partial class AutoplayBot
     Vector2 _labFinger;
     Button? _labButton;
     LimbGrowthManager? _labTarget;
+    LimbGrowthManager? _labLook;   // the limb just injected, to be tapped once it settles
+    bool _labTutorial;
     ShapeSystem? _labBody;
 
     /// <summary>Injections the bot has made in the laboratory so far.</summary>
@@ -43,6 +46,7 @@ public sealed partial class AutoplayBot
             _labFrames = 0;
             _labPurchases = 0;
             _labVariantBought = false;
+            _labLook = null;
             _labBody = _world.FindObjectOfType<ShapeSystem>();
             Release();
         }
@@ -56,6 +60,7 @@ public sealed partial class AutoplayBot
             case LabAct.Take: LabTake(); break;
             case LabAct.Carry: LabCarry(); break;
             case LabAct.Settle: LabSettle(tray); break;
+            case LabAct.Look: LabLook(); break;
             case LabAct.Watch: if (_labFrames >= VariantChangeFrames) { _labAct = LabAct.Choose; _labFrames = 20; } break;
             case LabAct.Leave: Release(); break;
         }
@@ -71,7 +76,8 @@ public sealed partial class AutoplayBot
         int level = _world.Prefs.GetInt(SaveDataName.LEVEL, 1);
         int step = _world.Prefs.GetInt(SaveDataName.TUTORIAL, 0);
         float stock = market.totalInjector;
-        if (level == 1 && step < 3)
+        _labTutorial = level == 1 && step < 3;
+        if (_labTutorial)
         {
             if (step == 0) LabBeginTap(market.buyButton, LabAct.Choose);
             else if (step == 1 && stock >= 1f) LabBeginTake(_labBody?.rightArmManager);
@@ -248,7 +254,11 @@ public sealed partial class AutoplayBot
         _labAimedFrames = onTarget ? _labAimedFrames + 1 : 0;
         if ((_labFrames >= MinCarryFrames && _labAimedFrames >= 3) || _labFrames > CarryTimeoutFrames)
         {
-            if (onTarget) LabInjections++;
+            if (onTarget)
+            {
+                LabInjections++;
+                if (!_labTutorial) _labLook = target;
+            }
             Release();
             _labAct = LabAct.Settle;
             _labFrames = 0;
@@ -284,7 +294,27 @@ public sealed partial class AutoplayBot
     {
         // The injection plays for about 1.25 s; the tray is free again once it is released.
         if (_labFrames < 30 || tray.IsSelect || SceneObject.FindObjectOfType<RayDedector>() is { coroutineWorking: true }) return;
-        _labAct = LabAct.Choose;
+        _labAct = _labLook != null ? LabAct.Look : LabAct.Choose;
         _labFrames = 0;
+    }
+
+    /// <summary>A tap on the middle of the limb just injected, as a player would to see its new colour.</summary>
+    void LabLook()
+    {
+        if (_labFrames == 1)
+        {
+            if (_labLook is { IsAlive: true } limb && limb.GetComponent<BoxCollider>() is { } box && Camera.Main is { } cam)
+            {
+                var p = cam.WorldToScreenPoint(limb.Transform.TransformPoint(box.Center));
+                Press(new Vector2(p.X, p.Y));
+            }
+            _labLook = null;
+        }
+        else if (_labFrames == 4)
+        {
+            Release();
+            _labAct = LabAct.Choose;
+            _labFrames = 0;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using SwoleSprint.Content.Characters;
+using SwoleSprint.Content.Lab;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
@@ -51,14 +53,26 @@ public class LabAutoplayTests
     }
 
     [Fact]
-    public void On_a_later_visit_the_bot_puts_each_injector_into_the_weakest_limb_before_it_starts()
+    public void On_a_later_visit_the_bot_puts_each_injector_into_the_weakest_limb_and_taps_it_before_it_starts()
     {
         var (world, bot) = Game((SaveDataName.LEVEL, 3), (SaveDataName.TUTORIAL, 3), (InjectorStock.Key, 2), (SaveDataName.STEROID_COUNTER, 5),
             (SaveDataName.RIGHT_ARM, 2), (SaveDataName.LEFT_ARM, 1), (SaveDataName.RIGHT_LEG, 1));
         using var _ = world;
         // No gold for another one.
         world.FindObjectOfType<MarketManager>()!.buyButton!.Interactable = false;
-        Assert.True(RunUntilLevel(world, 1800), "the bot never left the laboratory");
+        var paint = world.FindObjectOfType<shooting>()!;
+        var body = paint.Owner.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
+        var colors = new System.Numerics.Vector4[body.VertexCount];
+        for (int i = 0; i < 1800 && world.Scenes.ActiveIndex == GameScenes.Laboratory; i++)
+        {
+            world.Frame(1f / 60f);
+            if (world.Scenes.ActiveIndex == GameScenes.Laboratory) paint.Colors!.GetData(colors);
+        }
+        // The two limbs it injected are painted (a tap reaches about a limb's length); the far arms are not.
+        int Painted(int part) => Enumerable.Range(0, colors.Length)
+            .Count(i => MathF.Abs(body.UV[i].X - LabFigureSurface.SlotU(part)) < 1e-4f && colors[i].W > 0.9f);
+        Assert.True(Painted(BodyShapes.LeftLeg) > 50 && Painted(BodyShapes.Hips) > 50, $"left leg {Painted(BodyShapes.LeftLeg)}, hips {Painted(BodyShapes.Hips)}");
+        Assert.Equal((0, 0), (Painted(BodyShapes.LeftArm), Painted(BodyShapes.RightArm)));
 
         Assert.Equal(3, world.Scenes.ActiveIndex);
         Assert.Equal(1, world.Prefs.GetInt(SaveDataName.LEFT_LEG));
