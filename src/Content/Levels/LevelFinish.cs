@@ -80,7 +80,12 @@ static class LevelFinish
 
         CoinManager? coins = null;
         if (world.FindObjectOfType<CanvasManager>(includeInactive: true) is { } canvas)
+        {
             coins = FinishPieces.BuildCoinCounter(canvas.Transform, world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0));
+            // The end panels cover the run's counters, the gold one included.
+            foreach (var panel in new[] { canvas.WinPanel, canvas.LosePanel })
+                panel?.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
+        }
 
         return new LevelEnd(duel, walls, bricks, boxes, launcher, boss, holdBar, coins, closeUp, flight);
     }

@@ -181,6 +181,12 @@ public class TouchRoutingTests
         s.Tap(Scene.OnButton);
         s.Tap(Scene.OnWorld);
         Assert.Equal((1, 0, 0), (top, s.Clicks, s.World.Frames));
+
+        // Sent to the back, the panel no longer covers the button in front of it.
+        panel.Transform.SetSiblingIndex(0);
+        s.Tap(Scene.OnButton);
+        Assert.Equal((2, 0), (top, s.Clicks));
+        Assert.Equal(0, panel.Transform.SiblingIndex);
     }
 
     [Fact]
