@@ -2,6 +2,7 @@ using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 using SwoleSprint.Content.Levels;
+using static SwoleSprint.Content.Screens.UiParts;
 
 namespace SwoleSprint.Content.Finish;
 
@@ -158,19 +159,6 @@ public static class FinishPieces
         r.AnchorMin = new Vector2(0.28f, 0.28f);
         r.AnchorMax = new Vector2(0.62f, 0.72f);
         face.AddComponent<Image>(i => { i.Color = FinishLook.GoldShine; i.CornerRadius = 999f; i.TouchTarget = false; });
-    }
-
-    static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>(r =>
-        {
-            r.Anchor = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-            if (pivot is Vector2 p) r.Pivot = p;
-        });
-        return o;
     }
 
     static MeshRenderer Part(string name, Transform parent, Mesh mesh, Material material, Vector3 local, Vector3? scale = null, Quaternion? rotation = null)

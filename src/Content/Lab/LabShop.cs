@@ -2,6 +2,7 @@ using System.Numerics;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
+using static SwoleSprint.Content.Screens.UiParts;
 
 namespace SwoleSprint.Content.Lab;
 
@@ -299,19 +300,6 @@ public static class LabShop
     }
 
     // --- helpers ---
-
-    internal static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>(r =>
-        {
-            r.Anchor = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-            r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        });
-        return o;
-    }
 
     internal static Text Label(Transform parent, string name, string value, float size, Color color, Vector2 at, Vector2 box, float outline = 0f, Color? outlineColor = null)
     {

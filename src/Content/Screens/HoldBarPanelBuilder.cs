@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
+using static SwoleSprint.Content.Screens.UiParts;
 
 namespace SwoleSprint.Content.Screens;
 
@@ -119,18 +120,6 @@ public static class HoldBarPanelBuilder
         });
         panel.SetActive(false);
         return bar;
-    }
-
-    static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>(r =>
-        {
-            r.Anchor = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        return o;
     }
 
     static Text Label(Transform parent, string name, string value, float size, Color color, Vector2 at, Vector2 box)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
+using static SwoleSprint.Content.Screens.UiParts;
 
 namespace SwoleSprint.Content.Screens;
 
@@ -165,25 +166,5 @@ public static class LevelCanvasBuilder
             return new Color(shade, shade, shade);
         }, "Gem Icon");
         return new Sprite(tex);
-    }
-
-    static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>(r =>
-        {
-            r.Anchor = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-            r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        });
-        return o;
-    }
-
-    static Text Label(Transform parent, string name, string value, float size, Color color, float outline = 0f)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        return o.AddComponent<Text>(t => { t.Value = value; t.FontSize = size; t.Color = color; t.OutlineWidth = outline; });
     }
 }

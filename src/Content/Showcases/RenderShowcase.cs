@@ -1,5 +1,6 @@
 using System.Numerics;
 using SwoleSprint.Engine;
+using static SwoleSprint.Content.Screens.UiParts;
 
 namespace SwoleSprint.Content.Showcases;
 
@@ -238,30 +239,6 @@ public static class RenderShowcase
         Solid("Post L", Primitives.Cylinder(0.12f, 2.2f), Side, new Vector3(-3.2f, 1.1f, 12.5f));
         Solid("Post R", Primitives.Cylinder(0.12f, 2.2f), Side, new Vector3(3.2f, 1.1f, 12.5f));
         spark.AddComponent<FlickerLine>(f => { f.Line = line; f.From = new Vector3(-3.2f, 2.1f, 12.5f); f.To = new Vector3(3.2f, 2.1f, 12.5f); });
-    }
-
-    static RectTransform Rect(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var r = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        r.Anchor = anchor;
-        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
-    static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent);
-        Rect(o, anchor, position, size, pivot);
-        return o;
-    }
-
-    static Text Label(Transform parent, string name, string value, float size, Color color, float outline = 0f)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        return o.AddComponent<Text>(t => { t.Value = value; t.FontSize = size; t.Color = color; t.OutlineWidth = outline; });
     }
 
     /// <summary>A faceted gem drawn by code: a white diamond with lighter and darker facets.</summary>
