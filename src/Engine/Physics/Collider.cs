@@ -26,7 +26,8 @@ public abstract class Collider : Component
     internal RigidBody? Body;              // owning body component; null while static
     internal JBody? Carrier;               // the simulated body holding the shape (own static one, or Body's)
     internal RigidBodyShape? Shape;        // what the simulation sees (the base shape or an offset wrapper)
-    internal RigidBodyShape? BaseShape;
+    internal RigidBodyShape? BaseShape;     // kept while off, so enabling again allocates nothing
+    internal JBody? ParkedCarrier;         // a static collider's own body, kept shapeless while off
     internal OffsetProxy? Wrapper;         // kept while off: an offset that wobbles around zero swaps it in and out
     internal Vector3 Offset;               // shape origin in the carrier's frame (world units, unrotated)
     internal Quaternion OffsetRotation = Quaternion.Identity;
@@ -83,6 +84,7 @@ public abstract class Collider : Component
         Body = null;
         Carrier = null;
         Shape = BaseShape = null;
+        ParkedCarrier = null;
         Wrapper = null;
         Offset = default;
         OffsetRotation = Quaternion.Identity;
@@ -99,6 +101,11 @@ public abstract class Collider : Component
     protected sealed override void OnDisable()
     {
         if (IsCurrent) Physics?.RemoveCollider(this);
+    }
+
+    protected sealed override void OnDestroy()
+    {
+        if (IsCurrent) Physics?.ReleaseCollider(this);
     }
 
     /// <summary>Call after changing a size field so the simulation picks it up.</summary>

@@ -27,6 +27,7 @@ public abstract class Joint : Component
     internal RigidBody? BuiltBody;
     internal RigidBody? BuiltConnected;
     internal bool IgnoresPair;
+    internal JJoint? Parked;               // disabled but kept, so enabling it again allocates nothing
 
     public RigidBody? ConnectedBody
     {
@@ -59,12 +60,48 @@ public abstract class Joint : Component
 
     internal abstract JJoint Create(JWorld sim, JBody body1, JBody body2, Vector3 anchor, Vector3 axis);
 
-    internal void Teardown()
+    /// <summary>Sets a parked joint of this kind up again from the current pose and settings, as <see cref="Create"/> would.</summary>
+    internal abstract void Reinitialize(JJoint joint, Vector3 anchor, Vector3 axis);
+
+    /// <summary>Switches the joint off but keeps its constraints for the same pair of bodies.</summary>
+    internal void Park()
     {
-        if (Handle != null && Handle.Constraints.Count > 0 && Handle.Constraints[0].IsValid) Handle.Remove();
+        if (Handle != null && IsValid(Handle))
+        {
+            Handle.Disable();
+            Parked = Handle;
+        }
         Handle = null;
         BuiltBody = BuiltConnected = null;
     }
+
+    /// <summary>The parked joint, if it still ties exactly these two bodies; otherwise it is let go.</summary>
+    internal JJoint? Unpark(JBody body1, JBody body2)
+    {
+        var parked = Parked;
+        Parked = null;
+        if (parked == null || !IsValid(parked)) return null;
+        var c = parked.Constraints[0];
+        if (c.Body1 == body1 && c.Body2 == body2)
+        {
+            // A fresh joint starts with no impulses from an earlier solve.
+            var all = parked.Constraints;
+            for (int i = 0; i < all.Count; i++) all[i].ResetWarmStart();
+            return parked;
+        }
+        parked.Remove();
+        return null;
+    }
+
+    /// <summary>Lets the parked constraints go for good.</summary>
+    internal void Release()
+    {
+        if (Parked != null && IsValid(Parked)) Parked.Remove();
+        Parked = null;
+    }
+
+    // Removing a body takes its constraints with it.
+    static bool IsValid(JJoint joint) => joint.Constraints.Count > 0 && joint.Constraints[0].IsValid;
 
     internal void ResetState()
     {
@@ -72,6 +109,7 @@ public abstract class Joint : Component
         Physics = null;
         Pending = false;
         Handle = null;
+        Parked = null;
         BuiltBody = BuiltConnected = null;
     }
 
@@ -92,6 +130,11 @@ public abstract class Joint : Component
     protected sealed override void OnDisable()
     {
         if (IsCurrent) Physics?.RemoveJoint(this);
+    }
+
+    protected sealed override void OnDestroy()
+    {
+        if (IsCurrent) Physics?.ReleaseJoint(this);
     }
 
     internal static AngularLimit Degrees(float min, float max) => AngularLimit.FromDegree(MathF.Min(min, max), MathF.Max(min, max));
@@ -127,8 +170,13 @@ public sealed class BallSocketJoint : Joint
 
     internal override JJoint Create(JWorld sim, JBody body1, JBody body2, Vector3 anchor, Vector3 axis) =>
         new ConeTwistJoint(sim, body1, body2, anchor, axis,
-            // The cone needs a little room: a zero-degree cone is a degenerate constraint.
-            Degrees(0f, Math.Clamp(_swingLimit, 0.5f, 179f)), Degrees(_twistMin, _twistMax));
+            SwingDegrees(), Degrees(_twistMin, _twistMax));
+
+    internal override void Reinitialize(JJoint joint, Vector3 anchor, Vector3 axis) =>
+        ((ConeTwistJoint)joint).Initialize(anchor, axis, SwingDegrees(), Degrees(_twistMin, _twistMax));
+
+    // The cone needs a little room: a zero-degree cone is a degenerate constraint.
+    AngularLimit SwingDegrees() => Degrees(0f, Math.Clamp(_swingLimit, 0.5f, 179f));
 }
 
 /// <summary>A hinge: the anchor stays shared and the body turns about the axis between the two limits (degrees).</summary>
@@ -151,21 +199,37 @@ public sealed class HingeJoint : Joint
 
     internal override JJoint Create(JWorld sim, JBody body1, JBody body2, Vector3 anchor, Vector3 axis) =>
         new Jitter2.Dynamics.Constraints.HingeJoint(sim, body1, body2, anchor, axis, Degrees(_minAngle, _maxAngle), JointDrive.None);
+
+    internal override void Reinitialize(JJoint joint, Vector3 anchor, Vector3 axis)
+    {
+        var hinge = (Jitter2.Dynamics.Constraints.HingeJoint)joint;
+        hinge.HingeAngle.Initialize(axis, Degrees(_minAngle, _maxAngle));
+        hinge.BallSocket.Initialize(anchor);
+    }
 }
 
 /// <summary>Jitter2's ball-socket, cone limit and twist limit, grouped so they come and go together.</summary>
 sealed class ConeTwistJoint : JJoint
 {
+    readonly BallSocket _socket;
+    readonly ConeLimit _cone;
+    readonly TwistAngle _turn;
+
     public ConeTwistJoint(JWorld sim, JBody body1, JBody body2, JVector anchor, JVector axis, AngularLimit swing, AngularLimit twist)
     {
-        var socket = sim.CreateConstraint<BallSocket>(body1, body2);
-        socket.Initialize(anchor);
-        Register(socket);
-        var cone = sim.CreateConstraint<ConeLimit>(body1, body2);
-        cone.Initialize(axis, swing);
-        Register(cone);
-        var turn = sim.CreateConstraint<TwistAngle>(body1, body2);
-        turn.Initialize(axis, axis, twist);
-        Register(turn);
+        _socket = sim.CreateConstraint<BallSocket>(body1, body2);
+        Register(_socket);
+        _cone = sim.CreateConstraint<ConeLimit>(body1, body2);
+        Register(_cone);
+        _turn = sim.CreateConstraint<TwistAngle>(body1, body2);
+        Register(_turn);
+        Initialize(anchor, axis, swing, twist);
+    }
+
+    public void Initialize(JVector anchor, JVector axis, AngularLimit swing, AngularLimit twist)
+    {
+        _socket.Initialize(anchor);
+        _cone.Initialize(axis, swing);
+        _turn.Initialize(axis, axis, twist);
     }
 }

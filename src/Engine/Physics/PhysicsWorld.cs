@@ -350,10 +350,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     void CreateBody(RigidBody b)
     {
-        var h = _sim.CreateRigidBody();
+        var h = b.Parked;
+        b.Parked = null;
+        h ??= _sim.CreateRigidBody();
         h.Tag = b;
         b.Handle = h;
         b.ApplySettings();
+        // A parked body is asleep; a fresh one starts awake.
+        h.SetActivationState(true);
         b.Depth = DepthOf(b.Transform);
         int at = _bodies.Count;
         while (at > 0 && _bodies[at - 1].Depth > b.Depth) at--;
@@ -387,20 +391,50 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             var j = _joints[i];
             if (!j.Uses(b)) continue;
-            TeardownJoint(j);
+            ParkJoint(j);
             _joints.RemoveAt(i);
             if (j.IsActiveAndEnabled) QueueJoint(j);
         }
         for (int i = b.Colliders.Count - 1; i >= 0; i--)
         {
             var c = b.Colliders[i];
-            Detach(c);
+            Detach(c, bodyLeaving: true);
             if (c.IsActiveAndEnabled) QueueCollider(c);
         }
-        _sim.Remove(b.Handle!);
+        // Parked rather than removed (the simulation cannot take a removed body back): shapeless, it meets
+        // nothing and no ray hits it; kinematic and still, it feels no gravity and is not solved. Static
+        // would do too, but its pending sleep can put the body back to sleep as it comes back.
+        var h = b.Handle!;
+        h.MotionType = MotionType.Kinematic;
+        h.Velocity = Vector3.Zero;
+        h.AngularVelocity = Vector3.Zero;
+        // Asleep at once when nothing is tied to it any more; a body still in a shared island sleeps later.
+        if (h.Island is { } island && island.Bodies.Count == 1) _sim.ForceSleepIsland(island);
+        b.Parked = h;
         _bodies.Remove(b);
         _reshape.Remove(b);
         b.Handle = null;
+    }
+
+    /// <summary>A destroyed body's parked simulation body goes for good (its parked joints with it).</summary>
+    internal void ReleaseBody(RigidBody b)
+    {
+        if (b.Parked != null && !_disposed) _sim.Remove(b.Parked);
+        b.Parked = null;
+    }
+
+    internal void ReleaseCollider(Collider c)
+    {
+        if (c.ParkedCarrier != null && !_disposed) _sim.Remove(c.ParkedCarrier);
+        c.ParkedCarrier = null;
+        c.BaseShape = null;
+        c.Wrapper = null;
+    }
+
+    internal void ReleaseJoint(Joint j)
+    {
+        if (!_disposed) j.Release();
+        j.Parked = null;
     }
 
     internal void RemoveCollider(Collider c)
@@ -421,7 +455,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             _pendingJoints.Remove(j);
         }
         if (!j.Built) return;
-        TeardownJoint(j);
+        ParkJoint(j);
         _joints.Remove(j);
     }
 
@@ -440,7 +474,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var t = j.Transform;
         var axis = t.TransformDirection(j.Axis);
         axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : t.Up;
-        j.Handle = j.Create(_sim, other, own.Handle!, t.TransformPoint(j.Anchor), axis);
+        var anchor = t.TransformPoint(j.Anchor);
+        if (j.Unpark(other, own.Handle!) is { } parked)
+        {
+            j.Reinitialize(parked, anchor, axis);
+            parked.Enable();
+            j.Handle = parked;
+        }
+        else j.Handle = j.Create(_sim, other, own.Handle!, anchor, axis);
         j.BuiltBody = own;
         j.BuiltConnected = connected;
         _joints.Add(j);
@@ -449,11 +490,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         return true;
     }
 
-    void TeardownJoint(Joint j)
+    void ParkJoint(Joint j)
     {
         if (j.IgnoresPair && j.BuiltBody?.Handle is { } a && j.BuiltConnected?.Handle is { } b) _filter.Unignore(a, b);
         j.IgnoresPair = false;
-        j.Teardown();
+        j.Park();
     }
 
     void MarkReshape(RigidBody b)
@@ -486,15 +527,22 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.Physics = this;
         var t = c.Transform;
         var scale = t.WorldScale;
-        c.BaseShape = c.CreateShape(scale);
+        // A kept shape takes whatever sizes changed while the collider was off.
+        if (c.BaseShape == null) c.BaseShape = c.CreateShape(scale);
+        else c.ResizeShape(c.BaseShape, scale);
         c.SeenScale = scale;
         c.SeenVersion = t.Version;
         var body = NearestBody(c);
         if (body == null)
         {
-            var h = _sim.CreateRigidBody();
-            h.MotionType = MotionType.Static;
-            h.Tag = c;
+            var h = c.ParkedCarrier;
+            c.ParkedCarrier = null;
+            if (h == null)
+            {
+                h = _sim.CreateRigidBody();
+                h.MotionType = MotionType.Static;
+                h.Tag = c;
+            }
             c.Shape = c.BaseShape;
             h.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
             c.Carrier = h;
@@ -516,7 +564,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (c.IsTrigger) AddTrigger(c);
     }
 
-    void Detach(Collider c)
+    /// <summary>Takes the collider's shape out of the simulation, keeping the shape and a static collider's own body.</summary>
+    void Detach(Collider c, bool bodyLeaving = false)
     {
         if (c.TriggerIndex >= 0) RemoveTrigger(c);
         ForgetPairs(c);
@@ -527,12 +576,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (b.Built && c.Shape?.RigidBody == b.Handle)
             {
                 b.Handle!.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
-                b.Handle.SetMassInertia(b.Mass);
+                // A body being parked is weighed again when it comes back.
+                if (!bodyLeaving) b.Handle.SetMassInertia(b.Mass);
             }
         }
         else if (c.Carrier != null)
         {
-            _sim.Remove(c.Carrier);
+            if (c.Shape?.RigidBody == c.Carrier) c.Carrier.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.ParkedCarrier = c.Carrier;
             int i = c.StaticIndex;
             var last = _statics[^1];
             _statics[i] = last;
@@ -543,7 +594,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.Attached = false;
         c.Body = null;
         c.Carrier = null;
-        c.Shape = c.BaseShape = null;
+        c.Shape = null;
     }
 
     static void PlaceStatic(Collider c)
@@ -562,7 +613,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var rot = t.Rotation;
         var inverse = Quaternion.Conjugate(rot);
         var pos = t.Position;
-        h.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one from the end: ClearShapes allocates.
+        var shapes = h.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) h.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
 
         float mass = 0f;
         var weighted = Vector3.Zero;

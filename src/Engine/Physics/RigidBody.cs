@@ -37,6 +37,7 @@ public sealed class RigidBody : Component
     internal StateStamp? Stamp;
     internal PhysicsWorld? Physics;
     internal JBody? Handle;
+    internal JBody? Parked;                 // kept, static and shapeless, while disabled: enabling again allocates nothing
     internal bool Pending;
     internal List<Collider> Colliders = new();
     internal Vector3 CenterOfMass;          // in the body's frame, world units
@@ -241,6 +242,7 @@ public sealed class RigidBody : Component
         Stamp = new StateStamp(this);
         Physics = null;
         Handle = null;
+        Parked = null;
         Pending = false;
         Colliders = new List<Collider>();
         CenterOfMass = default;
@@ -256,5 +258,10 @@ public sealed class RigidBody : Component
     protected override void OnDisable()
     {
         if (IsCurrent) Physics?.RemoveBody(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsCurrent) Physics?.ReleaseBody(this);
     }
 }

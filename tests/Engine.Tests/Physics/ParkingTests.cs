@@ -1,0 +1,165 @@
+using System.Numerics;
+using SwoleSprint.Engine;
+
+namespace SwoleSprint.Engine.Tests.PhysicsTests;
+
+/// <summary>
+/// Switched-off colliders, bodies and joints keep their simulation objects so that switching them on
+/// again allocates nothing; meanwhile they must be as gone as removed ones.
+/// </summary>
+public class ParkingTests : PhysicsFixture
+{
+    [Fact]
+    public void A_ragdoll_switched_off_and_on_again_allocates_nothing_and_comes_back_on_its_bones()
+    {
+        Floor();
+        var skeleton = new Skeleton(new Vector3(0f, 0f, 5f));
+        var puppet = skeleton.Puppet;
+        var hips = skeleton.Bone("Hips");
+        int z = 0;
+
+        void Cycle()
+        {
+            puppet.Mode = PuppetMode.Disabled;
+            Host.Step();
+            // The character ran on while its ragdoll was off.
+            skeleton.Root.Transform.Position = new Vector3(0f, 0f, 5f + ++z % 2);
+            puppet.Mode = PuppetMode.Active;
+            Host.Step();
+        }
+
+        for (int i = 0; i < 4; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Near(hips.Position, puppet.Parts[0].WorldCenterOfMass, 0.2f);
+        Assert.True(Sim.Raycast(hips.Position + new Vector3(0f, 0f, -3f), Vector3.UnitZ, out var hit));
+        Assert.Same(puppet.Parts[0].Owner, hit.SceneObject);
+
+        // Killed after all that, it still falls in one piece.
+        puppet.State = PuppetState.Dead;
+        Host.Step(150);
+        Assert.True(skeleton.WorstJointGap() < 0.05f, $"joints came apart by {skeleton.WorstJointGap()}");
+        Assert.True(puppet.Parts[0].Transform.Position.Y < 0.5f, "the ragdoll did not fall");
+    }
+
+    public static TheoryData<string> SwitchedOff => new() { "object", "collider", "static collider" };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOff))]
+    public void Switched_off_it_meets_nothing_and_switched_on_it_is_where_its_transform_is(string what)
+    {
+        var target = Ball("target", new Vector3(0f, 1f, 0f), 0.5f);
+        var body = what == "static collider" ? null : Body(target, gravity: false);
+        var sensor = Box("sensor", new Vector3(0f, 1f, 0f), new Vector3(3f, 3f, 3f), trigger: true);
+        Body(sensor, kinematic: true);
+        var log = sensor.AddComponent<TriggerLog>();
+        var dropped = Box("dropped", new Vector3(0f, 2.2f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+        Body(dropped, gravity: false);
+        Host.Step(2);
+        Assert.Equal(["dropped", "target"], log.Entered.Order());
+        log.Entered.Clear();
+
+        void SwitchOn(bool on)
+        {
+            if (what == "collider") target.GetComponent<SphereCollider>()!.Enabled = on;
+            else target.SetActive(on);
+        }
+
+        SwitchOn(false);
+        Host.Step();
+        // A box falling through where it was is not stopped, the ray and the trigger see nothing.
+        var falling = dropped.GetComponent<RigidBody>()!;
+        falling.UseGravity = true;
+        Host.Step(50);
+        Assert.True(dropped.Transform.Position.Y < 0f, $"the box stopped at {dropped.Transform.Position.Y}");
+        var hits = new List<RaycastHit>();
+        Sim.RaycastAll(new Vector3(0f, 1f, -5f), Vector3.UnitZ, hits);
+        Assert.DoesNotContain(hits, h => h.SceneObject == target);
+        var view = new PhysicsDebugView();
+        view.Capture(Sim);
+        Assert.Empty(view.Contacts);
+        Assert.Empty(log.Entered);
+        if (body != null) Assert.Equal(new Vector3(0f, 1f, 0f), target.Transform.Position);
+
+        target.Transform.Position = new Vector3(0f, 1.5f, 0.5f);
+        SwitchOn(true);
+        Host.Step();
+        Assert.Equal(["target"], log.Entered);
+        Sim.RaycastAll(new Vector3(0f, 1.5f, -5f), Vector3.UnitZ, hits);
+        Near(0f, Assert.Single(hits, h => h.SceneObject == target).Point.Z);
+        if (body != null)
+        {
+            // Back under physics as it was: still no gravity, and it moves when pushed.
+            body.AddForce(Vector3.UnitX, ForceMode.VelocityChange);
+            Host.Step(10);
+            Assert.True(target.Transform.Position.X > 0.1f);
+            Near(1.5f, target.Transform.Position.Y);
+        }
+    }
+
+    public static TheoryData<bool> JointKinds => new() { true, false };
+
+    // A joint switched on again takes the pose it is switched on in as its rest pose, like a new one.
+    [Theory]
+    [MemberData(nameof(JointKinds))]
+    public void A_joint_switched_on_again_swings_like_one_built_in_that_pose(bool hinge)
+    {
+        var pose = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
+        var parked = Pendulum(hinge, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f));
+        Host.Step(20);
+        parked.Owner.SetActive(false);
+        Host.Step();
+        parked.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), pose);
+        parked.Velocity = parked.AngularVelocity = Vector3.Zero;
+        parked.Owner.SetActive(true);
+
+        using var fresh = new FreshWorld();
+        var built = Pendulum(hinge, pose);
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step();
+            fresh.Host.Step();
+        }
+        Near(built.Transform.Position, parked.Transform.Position, 1e-3f);
+        float dot = MathF.Abs(Quaternion.Dot(built.Transform.Rotation, parked.Transform.Rotation));
+        Assert.True(dot > 1f - 1e-5f, $"{built.Transform.Rotation} vs {parked.Transform.Rotation}; {built.Transform.Position} vs {parked.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_destroyed_object_takes_its_parked_bodies_out_of_the_simulation()
+    {
+        int empty = Sim.Simulation.RigidBodies.Count;
+        var skeleton = new Skeleton(Vector3.Zero);
+        var wall = Box("wall", new Vector3(0f, 0f, 3f), Vector3.One);
+        Host.Step();
+        skeleton.Puppet.Mode = PuppetMode.Disabled;
+        wall.SetActive(false);
+        Host.Step();
+        Assert.True(Sim.Simulation.RigidBodies.Count > empty);
+
+        SceneObject.Destroy(skeleton.Root);
+        SceneObject.Destroy(wall);
+        Host.Step();
+        Assert.Equal(empty, Sim.Simulation.RigidBodies.Count);
+    }
+
+    // A body hanging from a world anchor above it by a hinge about X or a ball-socket.
+    static RigidBody Pendulum(bool hinge, Quaternion rotation)
+    {
+        var o = new SceneObject("bob");
+        o.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), rotation);
+        o.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0f, -0.5f, 0f); c.Radius = 0.1f; c.Height = 1f; });
+        var body = o.AddComponent<RigidBody>();
+        if (hinge) o.AddComponent<HingeJoint>(j => { j.Axis = Vector3.UnitX; j.MinAngle = -60f; j.MaxAngle = 60f; });
+        else o.AddComponent<BallSocketJoint>(j => { j.Axis = -Vector3.UnitY; j.SwingLimit = 50f; });
+        return body;
+    }
+
+    sealed class FreshWorld : PhysicsFixture
+    {
+        public new HeadlessHost Host => base.Host;
+    }
+}
