@@ -187,7 +187,7 @@ static class LevelCharacters
         rig.Root.AddComponent<EnamyAnimator>(a => a.idleNumber = spawn.Entry.Idle);
         var wake = o.AddComponent<RagdollWake>(w => w.Puppet = rig.Puppet);
         // Far from the start it rests from the outset, as the first frame's wake would leave it: the load
-        // then never builds its parts in physics only to take them down again.
+        // builds its parts in physics parked, and the first frame has nothing to take down.
         if (rig.Puppet is { } puppet && MathF.Abs(level.PlayerSpawn.Position.Z - o.Transform.Position.Z) >= wake.Range)
             puppet.Mode = PuppetMode.Disabled;
         var label = rig.Label;

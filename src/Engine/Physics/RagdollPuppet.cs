@@ -62,6 +62,7 @@ public sealed class RagdollPuppet : Component
     int[] _writeOrder = Array.Empty<int>();
     int[] _boneVersions = Array.Empty<int>();
     int _group;
+    bool _prepared;
 
     public PuppetMode Mode
     {
@@ -177,7 +178,19 @@ public sealed class RagdollPuppet : Component
     internal void Refresh()
     {
         if (!IsBuilt) return;
-        if (_container != null && !_container.IsDestroyed) _container.SetActive(_mode != PuppetMode.Disabled);
+        if (_container != null && !_container.IsDestroyed)
+        {
+            bool on = _mode != PuppetMode.Disabled;
+            if (!on && IsActiveAndEnabled && PhysicsWorld.Of(World) is { } physics)
+            {
+                // Switched off, the parts are still built in physics, then parked: the load (or whoever
+                // switches it off) pays for them, never the frame that switches the puppet on again.
+                if (!_prepared) _container.SetActive(true);
+                physics.Flush();
+            }
+            _container.SetActive(on);
+            if (IsActiveAndEnabled) _prepared = true;
+        }
         bool simulated = IsSimulated;
         foreach (var part in _parts)
         {
@@ -231,6 +244,7 @@ public sealed class RagdollPuppet : Component
             foreach (var part in _parts) part.CollisionGroup = _group;
             _boneVersions = new int[_bones.Count];
             Array.Fill(_boneVersions, -1);
+            _prepared = false;
         }
         PhysicsWorld.Install(World).AddPuppet(this);
         Refresh();

@@ -14,8 +14,12 @@ public class ParkingTests : PhysicsFixture
     {
         Floor();
         var skeleton = new Skeleton(new Vector3(0f, 0f, 5f));
+        // Switched off in a scene's build, before its parts ever met physics, as an enemy far down the road is.
+        W.BeginDeferredAwake();
+        var later = new Skeleton(new Vector3(3f, 0f, 5f));
+        later.Puppet.Mode = PuppetMode.Disabled;
+        W.EndDeferredAwake();
         var puppet = skeleton.Puppet;
-        var hips = skeleton.Bone("Hips");
         int z = 0;
 
         void Cycle()
@@ -31,12 +35,18 @@ public class ParkingTests : PhysicsFixture
         for (int i = 0; i < 4; i++) Cycle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) Cycle();
+        later.Puppet.Mode = PuppetMode.Active;
+        Host.Step();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Near(hips.Position, puppet.Parts[0].WorldCenterOfMass, 0.2f);
-        Assert.True(Sim.Raycast(hips.Position + new Vector3(0f, 0f, -3f), Vector3.UnitZ, out var hit));
-        Assert.Same(puppet.Parts[0].Owner, hit.SceneObject);
+        foreach (var s in new[] { skeleton, later })
+        {
+            var bone = s.Bone("Hips");
+            Near(bone.Position, s.Puppet.Parts[0].WorldCenterOfMass, 0.2f);
+            Assert.True(Sim.Raycast(bone.Position + new Vector3(0f, 0f, -3f), Vector3.UnitZ, out var hit));
+            Assert.Same(s.Puppet.Parts[0].Owner, hit.SceneObject);
+        }
 
         // Killed after all that, it still falls in one piece.
         puppet.State = PuppetState.Dead;
