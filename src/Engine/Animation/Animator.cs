@@ -88,6 +88,12 @@ public sealed class Animator : Component
         foreach (var clip in clips)
             foreach (var curve in clip.Curves)
                 if (!names.Contains(curve.Bone)) names.Add(curve.Bone);
+        // An event calls its method on each component here by name; the first lookup is reflection and
+        // allocates, so it happens now rather than on the frame the event first fires.
+        foreach (var clip in clips)
+            foreach (var e in clip.Events)
+                foreach (var component in Owner.ComponentList)
+                    MethodCache.Find(component.GetType(), e.Function);
         int n = names.Count;
         _bones = new Transform?[n];
         _restRot = new Quaternion[n]; _restPos = new Vector3[n]; _restScale = new Vector3[n];
