@@ -7,7 +7,7 @@ namespace SwoleSprint.Benchmarks;
 
 /// <summary>
 /// The simulation of one level frame while the bot plays the densest level: physics, the hub's rays,
-/// movement, enemies, tweens and animators, without a renderer.
+/// movement, enemies, tweens and animators, the duel and the win panel, without a renderer.
 /// </summary>
 public sealed class LevelSimBenchmark : IQuickBenchmark
 {
@@ -31,6 +31,8 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(host.FixedDelta);
+            // The bot leaves through the win panel's next button: that frame builds the next level, which is load, not play.
+            if (world.Scenes.ActiveIndex != densest) break;
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
