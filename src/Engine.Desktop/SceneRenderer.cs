@@ -29,7 +29,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     int _frame;
     readonly Texture2D _blob;
     readonly Texture2D _soft;
-    readonly int _locUv, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange, _locUnlit;
+    readonly int _locUv, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange, _locUnlit, _locDetailMix, _locDetailColor;
     readonly List<TransparentItem> _transparent = new();
     // A kept delegate: sorting through an IComparer would make one per call.
     readonly Comparison<TransparentItem> _order = new TransparentOrder().Compare;
@@ -58,6 +58,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locDetailMix = Raylib.GetShaderLocation(_shader, "detailMix");
+        _locDetailColor = Raylib.GetShaderLocation(_shader, "detailColor");
         _blob = RadialTexture(64, 0f);
         _soft = RadialTexture(64, 0.35f);
     }
@@ -295,16 +297,20 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         }
         else return;
         if (subMesh >= g.Parts.Length) return;
-        DrawPart(g.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, m.Color);
+        DrawPart(g.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, _locDetailMix, _locDetailColor, m.Color);
     }
 
-    void DrawPart(RlMesh part, Renderer r, EMaterial m, Raylib_cs.Material material, RlShader shader, int locUv, int locUnlit, EColor color)
+    void DrawPart(RlMesh part, Renderer r, EMaterial m, Raylib_cs.Material material, RlShader shader, int locUv, int locUnlit, int locDetailMix, int locDetailColor,
+        EColor color)
     {
         var tex = m.Texture != null ? _gpu.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = TextDrawer.ToRaylib(color);
         Raylib.SetShaderValue(shader, locUv, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, locUnlit, m.Shader == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var detail = m.GetColor(EMaterial.DetailColorProperty);
+        Raylib.SetShaderValue(shader, locDetailMix, m.GetFloat(EMaterial.DetailMixProperty), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locDetailColor, new Vector4(detail.R, detail.G, detail.B, detail.A), ShaderUniformDataType.Vec4);
         if (m.Blend == Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(part, material, Handedness.Model(r.Transform.LocalToWorld));
@@ -352,14 +358,14 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             for (int i = 0; i < floats.Count; i++) Raylib.SetShaderValue(ps.Shader, ps.Floats[i], m.GetFloat(floats[i]), ShaderUniformDataType.Float);
             var vectors = program.Vectors;
             for (int i = 0; i < vectors.Count; i++) Raylib.SetShaderValue(ps.Shader, ps.Vectors[i], m.GetVector(vectors[i]), ShaderUniformDataType.Vec4);
-            DrawPart(g.Parts[subMesh], r, m, ps.Material, ps.Shader, ps.Uv, ps.Unlit, EColor.White);
+            DrawPart(g.Parts[subMesh], r, m, ps.Material, ps.Shader, ps.Uv, ps.Unlit, ps.DetailMix, ps.DetailColor, EColor.White);
             return true;
         }
         // Buffers on the card but no program to read them there: nothing here can read them either.
         if (!inMemory) return false;
         var own = _gpu.RunOnCpu(r, subMesh, m, program);
         if (subMesh >= own.Parts.Length) return true;
-        DrawPart(own.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, EColor.White);
+        DrawPart(own.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, _locDetailMix, _locDetailColor, EColor.White);
         return true;
     }
 
@@ -391,6 +397,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             Material = material,
             Uv = Raylib.GetShaderLocation(shader, "uvTransform"),
             Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+            DetailMix = Raylib.GetShaderLocation(shader, "detailMix"),
+            DetailColor = Raylib.GetShaderLocation(shader, "detailColor"),
             Sun = Raylib.GetShaderLocation(shader, "sunDirection"),
             SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
             Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
@@ -408,7 +416,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     {
         public RlShader Shader;
         public Raylib_cs.Material Material;
-        public int Uv, Unlit, Sun, SunColor, Ambient, Camera, Fog, FogRange, Bound, BaseColor;
+        public int Uv, Unlit, DetailMix, DetailColor, Sun, SunColor, Ambient, Camera, Fog, FogRange, Bound, BaseColor;
         public int[] Floats = [], Vectors = [];
         public int Frame = -1;
     }

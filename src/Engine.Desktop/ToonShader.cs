@@ -42,10 +42,14 @@ static class ToonShader
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
+        uniform float detailMix;
+        uniform vec4 detailColor;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float detail = clamp(detailMix, 0.0, 1.0) * detailColor.a;
+            base.rgb = mix(base.rgb, detailColor.rgb, detail);
             vec3 n = normalize(fragNormal);
             vec3 toCamera = normalize(cameraPosition - fragPosition);
             float ndl = dot(n, -sunDirection);
@@ -55,6 +59,8 @@ static class ToonShader
             vec3 light = ambientColor + sunColor * band * slope;
             float rim = pow(1.0 - clamp(dot(n, toCamera), 0.0, 1.0), 3.0) * 0.22;
             vec3 lit = base.rgb * light + rim * mix(vec3(0.6, 0.8, 1.0), sunColor, band);
+            // The detail colour glows a little of its own, so an ember look reads in shade too.
+            lit += detailColor.rgb * detail * 0.35;
             vec3 color = mix(lit, base.rgb, unlit);
             float fog = smoothstep(fogRange.x, fogRange.y, length(cameraPosition - fragPosition));
             finalColor = vec4(mix(color, fogColor, fog), base.a);

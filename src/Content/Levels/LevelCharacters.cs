@@ -24,6 +24,7 @@ static class LevelCharacters
         public readonly Material Burst = new("Pickup Burst", LevelLook.Liquid, ShaderKind.Unlit);
         public readonly Mesh BarMesh = Primitives.Cylinder(0.4f, 0.35f, 18);
         public readonly Mesh NeedleMesh = Primitives.Capsule(0.14f, 0.75f, 12, 4);
+        public readonly LevelElements.Looks Elements = new();
         int _red, _purple;
 
         /// <summary>The rig's enemy looks by shirt colour, alternating so a row of enemies is not all one build.</summary>
@@ -145,7 +146,12 @@ static class LevelCharacters
         });
         rig.Label.BadgeColor = LevelLook.Beatable;
         runner.AddComponent<CharacterLevelController>(l => { l.npc = false; l.levelText = rig.Label; });
-        runner.AddComponent<IceOrFire>(e => { e.isFire = variant == CharacterVariant.Fire; e.isIce = variant == CharacterVariant.Ice; });
+        runner.AddComponent<IceOrFire>(e =>
+        {
+            e.isFire = variant == CharacterVariant.Fire;
+            e.isIce = variant == CharacterVariant.Ice;
+            LevelElements.PowerEffects(e, variant, t, kit.Elements);
+        });
         var burst = new SceneObject("Pickup Burst", t);
         burst.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         runner.AddComponent<InteractionSystem>(h =>
@@ -195,7 +201,12 @@ static class LevelCharacters
         label.Owner.AddComponent<Image>(i => i.TouchTarget = false);
         label.Owner.AddComponent<BadgeTint>(b => b.Label = label);
         o.AddComponent<CharacterLevelController>(l => { l.characterLevel = spawn.Entry.Level; l.levelText = label; });
-        o.AddComponent<EnemyController>(e => { e.runForward = spawn.Entry.RunForward; e.hitPartical = HitBurst(o.Transform); });
+        o.AddComponent<EnemyController>(e =>
+        {
+            e.runForward = spawn.Entry.RunForward;
+            e.hitPartical = HitBurst(o.Transform);
+            LevelElements.Dress(e, rig, kit.Elements);
+        });
     }
 
     /// <summary>
@@ -216,7 +227,12 @@ static class LevelCharacters
         // The boss's level controller leaves its label alone: the scene writes it.
         rig.Label.Value = "Lv." + level.Boss.Level.ToString("0.#", CultureInfo.InvariantCulture);
         o.AddComponent<CharacterLevelController>(l => { l.characterLevel = level.Boss.Level; l.levelText = rig.Label; });
-        o.AddComponent<EnemyController>(e => { e.isBoss = true; e.hitPartical = HitBurst(o.Transform); });
+        o.AddComponent<EnemyController>(e =>
+        {
+            e.isBoss = true;
+            e.hitPartical = HitBurst(o.Transform);
+            LevelElements.Dress(e, rig, kit.Elements);
+        });
     }
 
     static void Prop(Transform parent, string name, Mesh mesh, Material material, Vector3 local, Vector3 scale)

@@ -29,6 +29,11 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
 
+    /// <summary>How far (0..1) the surface turns to <see cref="DetailColorProperty"/>: a burnt, glowing look.</summary>
+    public const string DetailMixProperty = "_DetailMix";
+    /// <summary>The colour "_DetailMix" turns to; its alpha scales the mix, so a material without it is unchanged.</summary>
+    public const string DetailColorProperty = "_DetailColor";
+
     public Material(string name = "Material", Color? color = null, ShaderKind shader = ShaderKind.Toon)
     {
         Name = name;

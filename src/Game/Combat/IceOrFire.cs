@@ -5,7 +5,7 @@ namespace SwoleSprint.Game;
 /// <summary>On each player variant: lays the variant's element (fire or ice) on a struck enemy, and hands its power effects to the duel.</summary>
 public class IceOrFire : Component
 {
-    const string DetailMix = "_DetailMix";
+    const string DetailMix = Material.DetailMixProperty;
 
     public bool isFire;
     public bool isIce;
