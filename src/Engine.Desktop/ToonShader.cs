@@ -49,7 +49,9 @@ static class ToonShader
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float detail = clamp(detailMix, 0.0, 1.0) * detailColor.a;
-            base.rgb = mix(base.rgb, detailColor.rgb, detail);
+            // The surface's own light and dark stay under the detail colour, so a burnt body keeps its shirt and limbs.
+            float luma = dot(base.rgb, vec3(0.3, 0.59, 0.11));
+            base.rgb = mix(base.rgb, detailColor.rgb * (0.45 + 0.75 * luma), detail);
             vec3 n = normalize(fragNormal);
             vec3 toCamera = normalize(cameraPosition - fragPosition);
             float ndl = dot(n, -sunDirection);

@@ -13,13 +13,12 @@ static class LevelElements
 {
     /// <summary>The look a fire strike burns into: white so the rig's vertex colours show through until "_DetailMix" rises.</summary>
     public static readonly Color Ember = Color.FromHex("#E2461A");
-    public static readonly Color Frost = Color.FromHex("#7FE3FF");
 
     /// <summary>Shared by a level's characters: one fire material, so every burning enemy glows alike.</summary>
     public sealed class Looks
     {
         public readonly Material Fire = FireMaterial();
-        public readonly Material Ice = new("Ice", Frost.WithAlpha(0.72f)) { Blend = BlendMode.Transparent };
+        public readonly Material Ice = new("Ice", Color.FromHex("#5CCBF5").WithAlpha(0.8f)) { Blend = BlendMode.Transparent };
         public readonly Material Effect = new("Element Effect", Color.White, ShaderKind.Unlit) { Blend = BlendMode.Transparent };
         // A faceted crystal: few sides read as ice.
         public readonly Mesh Shard = Primitives.Sphere(0.5f, 6, 3, "Ice Shard");
@@ -53,7 +52,7 @@ static class LevelElements
         enemy.fireMaterial = looks.Fire;
         var hips = rig.Hips;
         var flames = new SceneObject("Flames", hips, active: false);
-        flames.AddComponent<ParticleSystem>(p => Flames(p, looks, Color.FromHex("#FFC531"), Ember, 0.35f, 1f));
+        flames.AddComponent<ParticleSystem>(p => Flames(p, looks, Color.FromHex("#FFD23A"), Color.FromHex("#FF3B1A"), 0.35f, 1.2f));
         enemy.fireParticals.Add(flames);
         for (int i = 0; i < IcePieces.Length; i++)
         {
@@ -87,7 +86,7 @@ static class LevelElements
             switch (variant)
             {
                 case CharacterVariant.Fire:
-                    Flames(p, looks, light, zone, 0.8f, 1.8f);
+                    Flames(p, looks, light, zone, 0.55f, 1.8f);
                     p.Looping = false;
                     p.Duration = 1.2f;
                     p.Bursts.Add(new ParticleBurst(0f, 40));
@@ -146,7 +145,7 @@ static class LevelElements
         p.EndSize = 0.25f;
         p.StartColor = hot;
         p.EndColor = cool.WithAlpha(0f);
-        p.MaxParticles = scale > 1f ? 200 : 48;
+        p.MaxParticles = scale > 1.5f ? 200 : 64;
         p.Material = looks.Effect;
     }
 }
