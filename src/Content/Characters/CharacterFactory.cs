@@ -106,7 +106,7 @@ public static class CharacterFactory
         rig.Label = anchor.AddComponent<WorldText>(t =>
         {
             t.FontSize = 0.3f * blueprint.Size;
-            t.BadgeColor = Color.FromHex("#2FCB5A");
+            t.BadgeColor = Palette.Green;
             t.OutlineWidth = 0.05f;
         });
         var shadow = new SceneObject("Shadow", root.Transform);

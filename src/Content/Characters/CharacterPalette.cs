@@ -5,17 +5,17 @@ namespace SwoleSprint.Content.Characters;
 /// <summary>The colours of the bodies (LOOK.md, "Palette" and "Bodies").</summary>
 public static class CharacterPalette
 {
-    public static readonly Color Skin = Color.FromHex("#F2B48C");
-    public static readonly Color RunnerBlue = Color.FromHex("#2B4CD8");
-    public static readonly Color Fire = Color.FromHex("#FF6A2B");
-    public static readonly Color Ice = Color.FromHex("#7FE3FF");
-    public static readonly Color EnemyRed = Color.FromHex("#E8453C");
-    public static readonly Color EnemyPurple = Color.FromHex("#8E44FF");
-    public static readonly Color Gold = Color.FromHex("#FFC531");
+    public static readonly Color Skin = Palette.Skin;
+    public static readonly Color RunnerBlue = Palette.Shorts;
+    public static readonly Color Fire = Palette.FireAccent;
+    public static readonly Color Ice = Palette.IceAccent;
+    public static readonly Color EnemyRed = Palette.Red;
+    public static readonly Color EnemyPurple = Palette.PurpleShirt;
+    public static readonly Color Gold = Palette.Gold;
     public static readonly Color Charcoal = Color.FromHex("#3A3F55");
     public static readonly Color Khaki = Color.FromHex("#C9A66B");
     public static readonly Color White = Color.FromHex("#F7F9FF");
-    public static readonly Color Ink = Color.FromHex("#1B2340");
+    public static readonly Color Ink = Palette.Ink;
     /// <summary>Raised veins: green-blue, so they read on skin from across the room.</summary>
     public static readonly Color Vein = Color.FromHex("#1C9A86");
     public static readonly Color Cuff = Color.FromHex("#8D99AE");

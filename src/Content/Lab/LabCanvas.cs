@@ -44,7 +44,7 @@ static class LabCanvas
         var panel = Ui("Transition Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panel.GetComponent<RectTransform>()!.Stretch();
         panel.AddComponent<FadeGroup>(g => g.Alpha = 0f);
-        panel.AddComponent<Image>(i => i.Color = Color.FromHex("#5EC8FF"));
+        panel.AddComponent<Image>(i => i.Color = Palette.SkyTop);
         Label(panel.Transform, "Label", "GET READY!", 110f, Color.White, 6f);
         panel.SetActive(false);
 

@@ -14,7 +14,7 @@ internal static class LabIcons
         if (r > 0.95f) return Color.Clear;
         if (r > 0.8f) return Color.FromHex("#E0A100");
         // A raised inner disc with a bright stripe.
-        var face = Color.FromHex("#FFC531");
+        var face = Palette.Gold;
         return r < 0.55f && MathF.Abs(p.X + p.Y * 0.2f) < 0.12f ? Color.FromHex("#FFE9A3") : face;
     });
 
@@ -24,7 +24,7 @@ internal static class LabIcons
         const float top = 0.45f;
         bool inside = p.Y <= top && (p.Y >= 0f ? MathF.Abs(p.X) <= 0.9f - (p.Y / top) * 0.3f : MathF.Abs(p.X) <= 0.9f * (1f + p.Y / 1.0f));
         if (!inside || p.Y < -1f) return Color.Clear;
-        var pink = Color.FromHex("#FF4FA3");
+        var pink = Palette.Gem;
         float shade = p.Y >= 0f ? (MathF.Abs(p.X) < 0.3f ? 1.2f : 1f) : (p.X < 0f ? 1.05f : 0.82f);
         return Color.Lerp(pink * shade, Color.White, p.Y > 0.2f && MathF.Abs(p.X) < 0.25f ? 0.5f : 0f).WithAlpha(1f);
     });
@@ -34,7 +34,7 @@ internal static class LabIcons
         // A syringe lying at 45 degrees: barrel with green liquid, plunger, needle.
         var q = Rotate(p, -45f);
         float x = q.X, y = q.Y;
-        if (MathF.Abs(y) < 0.2f && x > -0.5f && x < 0.45f) return x < 0.2f ? Color.FromHex("#35E06B") : Color.FromHex("#DFFFE9");
+        if (MathF.Abs(y) < 0.2f && x > -0.5f && x < 0.45f) return x < 0.2f ? Palette.Liquid : Palette.Glass;
         if (MathF.Abs(y) < 0.05f && x >= 0.45f && x < 0.92f) return Color.FromHex("#F7F9FF");
         if (MathF.Abs(y) < 0.06f && x <= -0.5f && x > -0.8f) return Color.FromHex("#F7F9FF");
         if (MathF.Abs(y) < 0.26f && x <= -0.8f && x > -0.92f) return Color.FromHex("#F7F9FF");
@@ -47,13 +47,13 @@ internal static class LabIcons
         float a = MathF.Atan2(p.Y, p.X) + MathF.PI / 2f;
         float k = MathF.Cos(5f * a / 2f);
         float edge = 0.45f + 0.5f * MathF.Pow(MathF.Abs(k), 3f);
-        return p.Length() < edge ? Color.FromHex("#FFC531") : Color.Clear;
+        return p.Length() < edge ? Palette.Gold : Color.Clear;
     });
 
     public static readonly Sprite Fist = Icon("Power", p =>
     {
         // A flexed arm: an upper-arm bar, a forearm rising, a fist and a bulging biceps.
-        var red = Color.FromHex("#E8453C");
+        var red = Palette.Red;
         if (Circle(p, new Vector2(-0.1f, 0.05f), 0.36f)) return red;
         if (Box(p, new Vector2(-0.85f, -0.55f), new Vector2(0.2f, -0.15f))) return red;
         if (Box(p, new Vector2(0.25f, -0.55f), new Vector2(0.62f, 0.55f))) return red;
@@ -68,10 +68,10 @@ internal static class LabIcons
         float row = MathF.Floor((p.Y + 0.75f) / 0.5f);
         float shift = row % 2f == 0f ? 0f : 0.3f;
         float u = (p.X + 0.9f + shift) % 0.6f, v = (p.Y + 0.75f) % 0.5f;
-        return u < 0.07f || v < 0.07f ? Color.Clear : Color.FromHex("#7FA7E0");
+        return u < 0.07f || v < 0.07f ? Color.Clear : Palette.Side;
     });
 
-    public static readonly Sprite ArrowOn = Arrow("Arrow", Color.FromHex("#2FCB5A"));
+    public static readonly Sprite ArrowOn = Arrow("Arrow", Palette.Green);
     public static readonly Sprite ArrowOff = Arrow("Arrow Off", Color.FromHex("#AEB8CC"));
 
     static Sprite Arrow(string name, Color disc) => Icon(name, p =>

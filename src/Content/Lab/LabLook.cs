@@ -6,19 +6,19 @@ namespace SwoleSprint.Content.Lab;
 /// <summary>The laboratory's colours, materials, meshes and interface pictures, made once per scene.</summary>
 sealed class LabLook
 {
-    public static readonly Color Floor = Color.FromHex("#EAF2FF");
-    public static readonly Color Tile = Color.FromHex("#B9D3F5");
+    public static readonly Color Floor = Palette.Road;
+    public static readonly Color Tile = Palette.Stripe;
     public static readonly Color Wall = Color.FromHex("#F4F8FF");
-    public static readonly Color WallTrim = Color.FromHex("#7FA7E0");
+    public static readonly Color WallTrim = Palette.Side;
     public static readonly Color Steel = Color.FromHex("#D9E2EE");
     public static readonly Color DarkSteel = Color.FromHex("#8C9AB3");
-    public static readonly Color Liquid = Color.FromHex("#35E06B");
-    public static readonly Color Glass = Color.FromHex("#DFFFE9");
-    public static readonly Color Blue = Color.FromHex("#3E8BFF");
-    public static readonly Color Green = Color.FromHex("#2FCB5A");
-    public static readonly Color Gold = Color.FromHex("#FFC531");
-    public static readonly Color Gem = Color.FromHex("#FF4FA3");
-    public static readonly Color Ink = Color.FromHex("#1B2340");
+    public static readonly Color Liquid = Palette.Liquid;
+    public static readonly Color Glass = Palette.Glass;
+    public static readonly Color Blue = Palette.Blue;
+    public static readonly Color Green = Palette.Green;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Gem = Palette.Gem;
+    public static readonly Color Ink = Palette.Ink;
 
     public readonly Material Painted = new("Lab Painted");
     public readonly Material WallMat = new("Lab Wall", Wall);
@@ -32,7 +32,7 @@ sealed class LabLook
     public readonly Material GlowMat = new("Tray Glow", Liquid.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
     public readonly Material QuickGlowMat = new("Quick Glow", Blue.WithAlpha(0.5f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
     public readonly Material BlueMat = new("Lab Blue", Blue);
-    public readonly Material FlaskBlue = new("Flask Blue", Color.FromHex("#7FE3FF"), ShaderKind.Unlit);
+    public readonly Material FlaskBlue = new("Flask Blue", Palette.IceAccent, ShaderKind.Unlit);
     public readonly Material FlaskPink = new("Flask Pink", Gem, ShaderKind.Unlit);
     public readonly Material LampMat = new("Lamp", Color.White, ShaderKind.Unlit);
 

@@ -39,10 +39,10 @@ public static class LabShop
     public const float BackTubeScale = 0.53f, FrontTubeScale = 0.35f;
 
     internal static readonly Color Ink = Color.FromHex("#22304A");
-    internal static readonly Color Green = Color.FromHex("#2FCB5A");
-    internal static readonly Color Blue = Color.FromHex("#3E8BFF");
-    internal static readonly Color GoldColor = Color.FromHex("#FFC531");
-    internal static readonly Color GemColor = Color.FromHex("#FF4FA3");
+    internal static readonly Color Green = Palette.Green;
+    internal static readonly Color Blue = Palette.Blue;
+    internal static readonly Color GoldColor = Palette.Gold;
+    internal static readonly Color GemColor = Palette.Gem;
     static readonly Color Grey = Color.FromHex("#AEB8CC");
     static readonly Color IceInk = Color.FromHex("#39B8E6");
 

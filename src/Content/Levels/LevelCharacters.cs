@@ -124,7 +124,7 @@ static class LevelCharacters
             r.Time = 0.4f;
             r.StartWidth = 0.5f;
             r.EndWidth = 0.05f;
-            r.StartColor = Color.FromHex("#7FE3FF").WithAlpha(0.8f);
+            r.StartColor = Palette.IceAccent.WithAlpha(0.8f);
             r.EndColor = Color.White.WithAlpha(0f);
             r.Enabled = false;
         });

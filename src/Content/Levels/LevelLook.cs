@@ -6,25 +6,25 @@ namespace SwoleSprint.Content.Levels;
 /// <summary>The level palette and the shared materials of one level scene.</summary>
 sealed class LevelLook
 {
-    public static readonly Color Road = Color.FromHex("#EAF2FF");
-    public static readonly Color Stripe = Color.FromHex("#B9D3F5");
-    public static readonly Color Side = Color.FromHex("#7FA7E0");
+    public static readonly Color Road = Palette.Road;
+    public static readonly Color Stripe = Palette.Stripe;
+    public static readonly Color Side = Palette.Side;
     public static readonly Color Under = Color.FromHex("#6A8FCB");
     public static readonly Color IceRoad = Color.FromHex("#D3F4FF");
     public static readonly Color IceStripe = Color.FromHex("#8FDDF5");
-    public static readonly Color Liquid = Color.FromHex("#35E06B");
-    public static readonly Color Glass = Color.FromHex("#DFFFE9");
-    public static readonly Color Gem = Color.FromHex("#FF4FA3");
-    public static readonly Color Gold = Color.FromHex("#FFC531");
-    public static readonly Color Skin = Color.FromHex("#F2B48C");
-    public static readonly Color Shorts = Color.FromHex("#2B4CD8");
-    public static readonly Color RedShirt = Color.FromHex("#E8453C");
-    public static readonly Color PurpleShirt = Color.FromHex("#8E44FF");
-    public static readonly Color Beatable = Color.FromHex("#2FCB5A");
-    public static readonly Color Stronger = Color.FromHex("#E8453C");
-    public static readonly Color Orange = Color.FromHex("#FF9A2E");
-    public static readonly Color Blue = Color.FromHex("#3E8BFF");
-    public static readonly Color Ink = Color.FromHex("#1B2340");
+    public static readonly Color Liquid = Palette.Liquid;
+    public static readonly Color Glass = Palette.Glass;
+    public static readonly Color Gem = Palette.Gem;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Skin = Palette.Skin;
+    public static readonly Color Shorts = Palette.Shorts;
+    public static readonly Color RedShirt = Palette.Red;
+    public static readonly Color PurpleShirt = Palette.PurpleShirt;
+    public static readonly Color Beatable = Palette.Green;
+    public static readonly Color Stronger = Palette.Red;
+    public static readonly Color Orange = Palette.Orange;
+    public static readonly Color Blue = Palette.Blue;
+    public static readonly Color Ink = Palette.Ink;
     public static readonly Color Locked = Color.FromHex("#56607A");
     public static readonly Color Wood = Color.FromHex("#C98B4E");
     public static readonly Color Steel = Color.FromHex("#D9E2EE");
@@ -67,7 +67,7 @@ sealed class LevelLook
         var tex = Texture.Generate(32, 4, uv =>
         {
             float band = 0.5f + 0.5f * MathF.Sin(uv.X * MathF.PI * 4f);
-            return Color.Lerp(Color.FromHex("#7FE3FF"), Color.White, band);
+            return Color.Lerp(Palette.IceAccent, Color.White, band);
         }, "Electric");
         tex.Repeat = true;
         Electric = new Material("Electric", Color.White, ShaderKind.Unlit) { Texture = tex, Blend = BlendMode.Additive };

@@ -13,8 +13,8 @@ public sealed class CanvasAdPresenter : IAdPresenter
 {
     static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.82f);
     static readonly Color Ink = Color.FromHex("#22304A");
-    static readonly Color Green = Color.FromHex("#2FCB5A");
-    static readonly Color Blue = Color.FromHex("#3E8BFF");
+    static readonly Color Green = Palette.Green;
+    static readonly Color Blue = Palette.Blue;
 
     SceneObject? _root;
     Text? _title, _body;

@@ -13,9 +13,9 @@ namespace SwoleSprint.Content.Screens;
 public static class HoldBarPanelBuilder
 {
     static readonly Color Ink = Color.FromHex("#22304A");
-    public static readonly Color Green = Color.FromHex("#2FCB5A");
-    public static readonly Color Orange = Color.FromHex("#FF9A2E");
-    public static readonly Color Red = Color.FromHex("#E8453C");
+    public static readonly Color Green = Palette.Green;
+    public static readonly Color Orange = Palette.Orange;
+    public static readonly Color Red = Palette.Red;
 
     /// <summary>The arrow's angle at the start of its swing: the left end of the bar.</summary>
     public const float StartAngle = 50f;

@@ -12,9 +12,9 @@ namespace SwoleSprint.Content.Screens;
 public static class LevelCanvasBuilder
 {
     static readonly Color Ink = Color.FromHex("#22304A");
-    static readonly Color Green = Color.FromHex("#2FCB5A");
-    static readonly Color Red = Color.FromHex("#E8453C");
-    static readonly Color Gem = Color.FromHex("#FF4FA3");
+    static readonly Color Green = Palette.Green;
+    static readonly Color Red = Palette.Red;
+    static readonly Color Gem = Palette.Gem;
     static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.6f);
 
     /// <summary>

@@ -12,14 +12,14 @@ namespace SwoleSprint.Content.Screens;
 public static class WinPanelBuilder
 {
     static readonly Color Ink = Color.FromHex("#22304A");
-    static readonly Color Green = Color.FromHex("#2FCB5A");
+    static readonly Color Green = Palette.Green;
     static readonly Color GreenShadow = Color.FromHex("#1C7A37");
-    static readonly Color Blue = Color.FromHex("#3E8BFF");
+    static readonly Color Blue = Palette.Blue;
     static readonly Color BlueShadow = Color.FromHex("#2458B0");
-    static readonly Color Orange = Color.FromHex("#FF9A2E");
-    static readonly Color Red = Color.FromHex("#E8453C");
-    static readonly Color Yellow = Color.FromHex("#FFC531");
-    static readonly Color Gem = Color.FromHex("#FF4FA3");
+    static readonly Color Orange = Palette.Orange;
+    static readonly Color Red = Palette.Red;
+    static readonly Color Yellow = Palette.Gold;
+    static readonly Color Gem = Palette.Gem;
     static readonly Color Pale = Color.FromHex("#DCE6F7");
     static readonly Color Grey = Color.FromHex("#AEB8C8");
     static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.6f);

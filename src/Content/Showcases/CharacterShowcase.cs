@@ -19,8 +19,8 @@ public static class CharacterShowcase
     public const string ClipRunnerName = "Clip Runner";
     public const string HeadRunnerName = "Head Runner ";
 
-    static readonly Color Green = Color.FromHex("#2FCB5A");
-    static readonly Color Red = Color.FromHex("#E8453C");
+    static readonly Color Green = Palette.Green;
+    static readonly Color Red = Palette.Red;
 
     public static void Build(World world)
     {
@@ -32,12 +32,12 @@ public static class CharacterShowcase
 
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.3f, -5f);
-        floor.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(14f, 0.6f, 26f)); r.SharedMaterial = new Material("Track", Color.FromHex("#EAF2FF")); });
+        floor.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(14f, 0.6f, 26f)); r.SharedMaterial = new Material("Track", Palette.Road); });
         for (int i = 0; i < 6; i++)
         {
             var stripe = new SceneObject("Stripe");
             stripe.Transform.Position = new Vector3(0f, 0.005f, 2.6f - i * 3.1f);
-            stripe.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(13.6f, 0.01f, 0.08f)); r.SharedMaterial = new Material("Stripe", Color.FromHex("#B9D3F5")); });
+            stripe.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(13.6f, 0.01f, 0.08f)); r.SharedMaterial = new Material("Stripe", Palette.Stripe); });
         }
 
         var shots = new List<(string Name, Vector3 Position, Vector3 Target, float Fov, SceneObject? Group)>();

@@ -25,14 +25,14 @@ public static class FinishShowcase
     public static readonly (int Mark, float Rate, bool Gold)[] Bricks =
         [(1, 1.2f, false), (3, 1.5f, false), (5, 2f, true), (7, 3f, false), (9, 4f, false), (11, 5f, false)];
 
-    static readonly Color Road = Color.FromHex("#EAF2FF");
-    static readonly Color Stripe = Color.FromHex("#B9D3F5");
-    static readonly Color Side = Color.FromHex("#7FA7E0");
-    static readonly Color Skin = Color.FromHex("#F2B48C");
-    static readonly Color Shorts = Color.FromHex("#2B4CD8");
-    static readonly Color Purple = Color.FromHex("#8E44FF");
-    static readonly Color Ice = Color.FromHex("#7FE3FF");
-    static readonly Color Ink = Color.FromHex("#1B2340");
+    static readonly Color Road = Palette.Road;
+    static readonly Color Stripe = Palette.Stripe;
+    static readonly Color Side = Palette.Side;
+    static readonly Color Skin = Palette.Skin;
+    static readonly Color Shorts = Palette.Shorts;
+    static readonly Color Purple = Palette.PurpleShirt;
+    static readonly Color Ice = Palette.IceAccent;
+    static readonly Color Ink = Palette.Ink;
 
     public static float MarkZ(int mark) => FirstMarkZ + mark * MarkSpacing;
 
@@ -217,7 +217,7 @@ public static class FinishShowcase
         // On the chest, so the badge flies with the boss.
         var badge = new SceneObject("Level Badge", chest);
         badge.Transform.Position = root.Transform.TransformPoint(new Vector3(0f, 2.15f * s, 0f));
-        badge.AddComponent<WorldText>(t => { t.Value = "Lv.30"; t.FontSize = 0.7f; t.BadgeColor = Color.FromHex("#E8453C"); t.OutlineWidth = 0.06f; });
+        badge.AddComponent<WorldText>(t => { t.Value = "Lv.30"; t.FontSize = 0.7f; t.BadgeColor = Palette.Red; t.OutlineWidth = 0.06f; });
         root.AddComponent<BlobShadow>(b => b.Radius = 1.4f);
         return puppet;
     }

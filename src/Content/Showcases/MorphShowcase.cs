@@ -16,17 +16,17 @@ public static class MorphShowcase
     public const float MorphPeriod = 6f;
     public const int PaintLayer = 9;
 
-    static readonly Color Floor = Color.FromHex("#EAF2FF");
-    static readonly Color Ring = Color.FromHex("#B9D3F5");
-    static readonly Color Ink = Color.FromHex("#1B2340");
-    static readonly Color Fire = Color.FromHex("#FF6A2B");
-    static readonly Color Green = Color.FromHex("#2FCB5A");
+    static readonly Color Floor = Palette.Road;
+    static readonly Color Ring = Palette.Stripe;
+    static readonly Color Ink = Palette.Ink;
+    static readonly Color Fire = Palette.FireAccent;
+    static readonly Color Green = Palette.Green;
 
     /// <summary>Level colours 0 to 6: what a limb is painted with at that level.</summary>
     public static readonly Color32[] LevelColors =
     [
-        Color.FromHex("#7FE3FF"), Color.FromHex("#2FCB5A"), Color.FromHex("#B6E03A"), Color.FromHex("#FFC531"),
-        Color.FromHex("#FF9A2E"), Color.FromHex("#E8453C"), Color.FromHex("#8E44FF"),
+        Palette.IceAccent, Palette.Green, Color.FromHex("#B6E03A"), Palette.Gold,
+        Palette.Orange, Palette.Red, Palette.PurpleShirt,
     ];
 
     /// <summary>The showcase runner's limb levels: left arm, right arm, left leg, right leg, hips.</summary>

@@ -14,20 +14,20 @@ public static class RenderShowcase
 {
     public const string ClickButtonName = "Click Button";
 
-    static readonly Color Track = Color.FromHex("#EAF2FF");
-    static readonly Color Stripe = Color.FromHex("#B9D3F5");
-    static readonly Color Side = Color.FromHex("#7FA7E0");
-    static readonly Color Green = Color.FromHex("#2FCB5A");
-    static readonly Color Liquid = Color.FromHex("#35E06B");
-    static readonly Color Glass = Color.FromHex("#DFFFE9");
-    static readonly Color Gem = Color.FromHex("#FF4FA3");
-    static readonly Color Gold = Color.FromHex("#FFC531");
-    static readonly Color Skin = Color.FromHex("#F2B48C");
-    static readonly Color Shorts = Color.FromHex("#2B4CD8");
-    static readonly Color Red = Color.FromHex("#E8453C");
-    static readonly Color Blue = Color.FromHex("#3E8BFF");
-    static readonly Color Ice = Color.FromHex("#7FE3FF");
-    static readonly Color Ink = Color.FromHex("#1B2340");
+    static readonly Color Track = Palette.Road;
+    static readonly Color Stripe = Palette.Stripe;
+    static readonly Color Side = Palette.Side;
+    static readonly Color Green = Palette.Green;
+    static readonly Color Liquid = Palette.Liquid;
+    static readonly Color Glass = Palette.Glass;
+    static readonly Color Gem = Palette.Gem;
+    static readonly Color Gold = Palette.Gold;
+    static readonly Color Skin = Palette.Skin;
+    static readonly Color Shorts = Palette.Shorts;
+    static readonly Color Red = Palette.Red;
+    static readonly Color Blue = Palette.Blue;
+    static readonly Color Ice = Palette.IceAccent;
+    static readonly Color Ink = Palette.Ink;
 
     public static void Build(World world)
     {
@@ -208,7 +208,7 @@ public static class RenderShowcase
             p.MinSize = 0.22f; p.MaxSize = 0.42f;
             p.EndSize = 0.3f;
             p.StartColor = Liquid;
-            p.EndColor = Color.FromHex("#DFFFE9").WithAlpha(0f);
+            p.EndColor = Palette.Glass.WithAlpha(0f);
             p.Gravity = new Vector3(0f, -7f, 0f);
             p.Drag = 0.8f;
             p.ShapeRadius = 0.2f;
@@ -378,7 +378,7 @@ public sealed class FlickerLine : Component
             Line.SetPosition(i, p);
         }
         float flicker = Next() < 0.12f ? 0.25f : 0.75f + 0.25f * Next();
-        Line.StartColor = Color.FromHex("#7FE3FF").WithAlpha(flicker);
+        Line.StartColor = Palette.IceAccent.WithAlpha(flicker);
         Line.EndColor = Color.White.WithAlpha(flicker);
         Line.Width = 0.08f + 0.08f * Next();
     }

@@ -23,9 +23,9 @@ public static class ShopShowcase
     /// <summary>Levels by slot: hips, left leg, right leg, left arm, right arm.</summary>
     static readonly int[] Levels = [3, 1, 4, 2, 5];
 
-    static readonly Color Floor = Color.FromHex("#EAF2FF");
+    static readonly Color Floor = Palette.Road;
     static readonly Color Wall = Color.FromHex("#D6E6FA");
-    static readonly Color Ring = Color.FromHex("#B9D3F5");
+    static readonly Color Ring = Palette.Stripe;
 
     public static void Build(World world)
     {

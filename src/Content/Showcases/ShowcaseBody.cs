@@ -18,10 +18,10 @@ public sealed class ShowcaseBody
 
     public enum Bone { Hips, Spine, LeftShoulder, LeftElbow, RightShoulder, RightElbow, LeftHip, LeftKnee, RightHip, RightKnee }
 
-    static readonly Color32 Skin = Color.FromHex("#F2B48C");
-    static readonly Color32 Shorts = Color.FromHex("#2B4CD8");
+    static readonly Color32 Skin = Palette.Skin;
+    static readonly Color32 Shorts = Palette.Shorts;
     static readonly Color32 Hair = Color.FromHex("#5A3A24");
-    static readonly Color32 Eye = Color.FromHex("#1B2340");
+    static readonly Color32 Eye = Palette.Ink;
     static readonly Color32 Shoe = Color.FromHex("#FFFFFF");
 
     static readonly Vector3[] BoneRest =
