@@ -11,14 +11,7 @@ public class IceInteraction : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_isPlay || !TrackContact.IsCharacter(other)) return;
-        _isPlay = true;
-        var move = InputAndMove.Instance;
-        if (move == null)
-        {
-            TrackContact.Unwired(this, "the movement controller");
-            return;
-        }
+        if (!TrackContact.FirstEntry(this, ref _isPlay, other, out var move)) return;
         var character = TrackContact.Mover(other);
         if (isFinish)
         {

@@ -14,14 +14,7 @@ public class PoleInteraction : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_isPlay || !TrackContact.IsCharacter(other)) return;
-        _isPlay = true;
-        var move = InputAndMove.Instance;
-        if (move == null)
-        {
-            TrackContact.Unwired(this, "the movement controller");
-            return;
-        }
+        if (!TrackContact.FirstEntry(this, ref _isPlay, other, out var move)) return;
         if (isFinish) move.PoleFinish();
         else if (isAnimClose) move.PoleFinishAnim();
         else move.PoleStart(Transform.Position.X);

@@ -10,14 +10,7 @@ public class WallLeftRight : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_isPlay || !TrackContact.IsCharacter(other)) return;
-        _isPlay = true;
-        var move = InputAndMove.Instance;
-        if (move == null)
-        {
-            TrackContact.Unwired(this, "the movement controller");
-            return;
-        }
+        if (!TrackContact.FirstEntry(this, ref _isPlay, other, out var move)) return;
         if (isFinish) move.FinishWallRightLeft();
         else move.StartWall();
     }
