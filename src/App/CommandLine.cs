@@ -17,6 +17,8 @@ public sealed class Options
     public int? Seed;
     public bool Autoplay;
     public int Levels = 1;
+    public float BotSkill = 1f;
+    public string? BalancePath;
     public readonly List<(string Field, int Value)> Hacks = new();
     public bool PrintPrefs;
     public string? Screenshot;
@@ -42,6 +44,8 @@ public static class CommandLine
           --seed N            seed of all randomness
           --autoplay          the built-in bot plays through the input model
           --levels N          with --autoplay: stop after N levels left by next or retry (default 1)
+          --bot-skill S       with --autoplay: 0..1, the bot's hand (1 = perfect; below, the seed drives its mistakes)
+          --balance FILE      with --autoplay: one CSV row per level left, the economy of the run
           --hack Field=Value  developer override, repeatable (the override component's field names)
           --prefs             print the stored progress as JSON and exit
           --screenshot PATH   save the last drawn frame as PNG
@@ -91,6 +95,15 @@ public static class CommandLine
                 case "--seed": o.Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--levels": o.Levels = Int(1, 10_000); break;
+                case "--bot-skill":
+                {
+                    string v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !(skill >= 0f && skill <= 1f))
+                        throw new UsageException($"--bot-skill needs a number from 0 to 1, not '{v}'.");
+                    o.BotSkill = skill;
+                    break;
+                }
+                case "--balance": o.BalancePath = Value(); break;
                 case "--hack": o.Hacks.Add(ParseHack(Value(), hackFields)); break;
                 case "--prefs": o.PrintPrefs = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
@@ -105,6 +118,7 @@ public static class CommandLine
             }
         }
         if (o.Scene.HasValue && o.Showcase != null) throw new UsageException("--scene and --showcase cannot be used together.");
+        if (o.BalancePath != null && !o.Autoplay) throw new UsageException("--balance needs --autoplay: it records the bot's run.");
         return o;
     }
 

@@ -108,7 +108,9 @@ public static class Program
         world.Scenes.LoadNow(scene);
 
         int code = 0;
-        var bot = o.Autoplay ? new AutoplayBot(world, o.Levels) : null;
+        var bot = o.Autoplay ? new AutoplayBot(world, o.Levels, skill: o.BotSkill) : null;
+        using var balance = o.BalancePath != null ? new StreamWriter(o.BalancePath, append: false) : null;
+        if (bot != null && balance != null) bot.LevelLeft += AutoplayBot.CsvWriter(balance);
         if (o.Headless)
         {
             world.InputSource = bot ?? (IInputSource)new ScriptedInput();
@@ -132,6 +134,7 @@ public static class Program
             code = bot == null ? DesktopHost.Run(world, options) : RunWindowWithBot(world, options, bot);
         }
 
+        bot?.FlushLedger();
         if (o.Summary) stdout.WriteLine(RunSummary.Capture(world, bot).ToJson());
         return code;
     }

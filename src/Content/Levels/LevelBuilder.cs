@@ -440,7 +440,7 @@ public static class LevelBuilder
             {
                 float z = firstMark + i * end.MarkSpacing;
                 var mark = new SceneObject($"Road End {i}", marks.Transform);
-                mark.Transform.Position = new Vector3(0f, y, z);
+                mark.Transform.Position = new Vector3(0f, y, z + LandingLead);
                 level.RoadEnd.Datas.Add(mark);
                 bool major = i % 5 == 0;
                 _road.Box(new Vector3(0f, y + 0.01f, z), new Vector3(TrackWidth - 0.4f, 0.02f, major ? 0.3f : 0.12f), major ? LevelLook.Side : LevelLook.Stripe);

@@ -305,19 +305,51 @@ public static class LevelFileReader
                 if (!used.Add(mark)) throw b.Fail($"mark {mark} already has a brick wall");
                 bricks.Add(new BrickWall(mark, rate, gold));
             }
+            if (e.Has("road"))
+            {
+                if (list.Count > 0) throw e.Fail("give \"bricks\" or \"road\", not both");
+                var r = e.Object("road");
+                float start = r.Number("start", RoadStart, 0.1f, 100f);
+                float step = r.Number("step", RoadStep, 0f, 10f);
+                var gold = new HashSet<int>();
+                var marks = r.Array("gold", required: false);
+                for (int i = 0; i < marks.Count; i++)
+                {
+                    if (marks[i].ValueKind != JsonValueKind.Number || !marks[i].TryGetInt32(out int m) || m < 1 || m >= LevelTuning.RoadEndMarks)
+                        throw r.Fail($"gold[{i}]: expected a mark from 1 to {LevelTuning.RoadEndMarks - 1}");
+                    if (!gold.Add(m)) throw r.Fail($"gold[{i}]: mark {m} is named twice");
+                }
+                r.Done();
+                bricks.AddRange(Road(start, step, gold));
+            }
             e.Done();
-            if (list.Count == 0) bricks.AddRange(DefaultBricks);
+            if (bricks.Count == 0) bricks.AddRange(DefaultBricks);
             bricks.Sort((a, b) => a.Mark.CompareTo(b.Mark));
             return new TrackEnd { BossLevel = level, BossDistance = distance, MarkSpacing = spacing, Bricks = bricks };
         }
     }
 
-    /// <summary>The brick walls of a level that names none: the rate climbs down the road, every third wall is gold.</summary>
-    public static readonly IReadOnlyList<BrickWall> DefaultBricks =
-    [
-        new(2, 1.2f, false), new(4, 1.5f, false), new(6, 2f, true), new(9, 2.5f, false),
-        new(12, 3f, false), new(16, 4f, true), new(20, 5f, false), new(26, 6f, false), new(34, 8f, true), new(45, 10f, false),
-    ];
+    /// <summary>The road of bricks: the multiplier at mark m is start + step × m, rounded to hundredths.</summary>
+    public const float RoadStart = 1f, RoadStep = 0.25f;
+
+    /// <summary>
+    /// Marks of the gold walls on a road that names none: every wall where the throws of the first levels land, then
+    /// two walls in three, so a landing, which breaks the wall at its mark and its neighbours, pays on every win.
+    /// </summary>
+    public static readonly IReadOnlyList<int> DefaultGold =
+        Enumerable.Range(1, LevelTuning.RoadEndMarks - 1).Where(m => m <= 15 || m % 3 != 0).ToArray();
+
+    /// <summary>A brick wall on every mark from 1 to 61, so wherever a throw lands it breaks one.</summary>
+    public static IReadOnlyList<BrickWall> Road(float start, float step, IReadOnlySet<int> gold)
+    {
+        var road = new List<BrickWall>(LevelTuning.RoadEndMarks - 1);
+        for (int m = 1; m < LevelTuning.RoadEndMarks; m++)
+            road.Add(new BrickWall(m, MathF.Round(start + step * m, 2), gold.Contains(m)));
+        return road;
+    }
+
+    /// <summary>The brick walls of a level that names none: the standard road.</summary>
+    public static readonly IReadOnlyList<BrickWall> DefaultBricks = Road(RoadStart, RoadStep, DefaultGold.ToHashSet());
 
     internal static string Show(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
@@ -343,6 +375,8 @@ public static class LevelFileReader
         public string TypeName { get; private set; } = "";
 
         public LevelFileException Fail(string problem) => new(_file, Name, problem);
+
+        public bool Has(string field) => TryGet(field, out _);
 
         bool TryGet(string field, out JsonElement value)
         {

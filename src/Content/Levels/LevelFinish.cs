@@ -56,6 +56,15 @@ static class LevelFinish
 
         var managers = level.Managers.Transform;
         var launcher = new SceneObject("Launcher", managers).AddComponent<launchertest>();
+        // Each locked wall's barrier lands a throw aimed past it on the mark in front of it.
+        var landings = level.RoadEnd.Datas;
+        var road = bricks.ToArray();
+        for (int i = 0; i < rows.Barriers.Count; i++)
+        {
+            rows.Barriers[i].launcher = launcher;
+            rows.Barriers[i].road = road;
+            rows.Barriers[i].stopAt = landings[Math.Min(i, landings.Count - 1)];
+        }
 
         var cams = world.FindObjectOfType<CamManager>(includeInactive: true);
         var camRoot = cams?.Transform ?? managers;

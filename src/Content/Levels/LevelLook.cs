@@ -43,7 +43,7 @@ sealed class LevelLook
     public readonly Material WoodMat = new("Wood", Wood);
     public readonly Material ChickenMat = new("Chicken", Chicken);
     public readonly Material KeyWallOpen = new("Key Wall", Side.WithAlpha(0.55f)) { Blend = BlendMode.Transparent };
-    public readonly Material KeyWallClosed = new("Key Wall Locked", Locked);
+    public readonly Material KeyWallClosed = new("Key Wall Locked", Locked.WithAlpha(0.5f)) { Blend = BlendMode.Transparent };
     public readonly Material RopeMat = new("Rope", Rope, ShaderKind.Unlit);
     public readonly Material Electric;
     public readonly Material GlowFloor = new("Glow Floor", Liquid.WithAlpha(0.35f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
@@ -60,6 +60,21 @@ sealed class LevelLook
     public readonly Mesh GemMesh = Primitives.Sphere(0.38f, 6, 4);
     public readonly Mesh Ball = Primitives.Sphere(0.5f, 16, 10);
     public readonly Mesh Cube = Primitives.Box(Vector3.One);
+
+    /// <summary>Every brick of the road's walls: one mesh, and one material per colour step.</summary>
+    public readonly Mesh BrickMesh = Primitives.Box(new Vector3(TrackWidthBrick - 0.06f, 0.7f - 0.06f, 0.6f));
+    const float TrackWidthBrick = LevelTuning.TrackWidth / 5f;
+    const int BrickSteps = 12;
+    readonly Material?[] _bricks = new Material?[BrickSteps + 1];
+    Material? _goldBrick;
+
+    /// <summary>Bricks go from orange to purple as the multiplier climbs to the far end of the road; gold walls are gold.</summary>
+    public Material BrickMaterial(bool gold, float rate)
+    {
+        if (gold) return _goldBrick ??= new Material("Gold Brick", Gold);
+        int step = (int)MathF.Round(MathEx.Clamp01((rate - 1f) / 15f) * BrickSteps);
+        return _bricks[step] ??= new Material($"Brick {step}", Color.Lerp(Orange, PurpleShirt, step / (float)BrickSteps));
+    }
 
     public LevelLook()
     {

@@ -241,9 +241,11 @@ static class LevelProps
         var root = new SceneObject("Key Walls", parent, active: false);
         var walls = new List<BoxCollider>(LevelTuning.KeyWalls);
         var keys = new List<SceneObject>(LevelTuning.KeyWalls);
+        var barriers = new List<KeyWallBarrier>(LevelTuning.KeyWalls);
         var panel = Primitives.Box(new Vector3(TrackWidth, KeyWallHeight, 0.25f));
         var lockBody = Primitives.Box(new Vector3(0.7f, 0.6f, 0.2f));
         var shackle = Primitives.Cylinder(0.26f, 0.12f, 16);
+        var barrierPane = Primitives.Box(new Vector3(TrackWidth, BarrierHeight - KeyWallHeight, 0.25f));
         for (int i = 0; i < LevelTuning.KeyWalls; i++)
         {
             var wall = new SceneObject($"Key Wall {i}", root.Transform, active: false);
@@ -254,9 +256,14 @@ static class LevelProps
             key.Transform.LocalPosition = new Vector3(0f, 0.2f, -0.2f);
             Part("Lock", key.Transform, lockBody, look.GoldMat, Vector3.Zero);
             Part("Shackle", key.Transform, shackle, look.SteelMat, new Vector3(0f, 0.38f, 0f), null, MathEx.Euler(90f, 0f, 0f));
+            // A locked wall keeps its padlock and with it the barrier that catches a throw aimed past it.
+            var barrier = new SceneObject("Barrier", key.Transform);
+            barrier.Transform.LocalPosition = new Vector3(0f, KeyWallHeight * 0.5f - 0.2f + (BarrierHeight - KeyWallHeight) * 0.5f, 0.2f);
+            barrier.AddComponent<MeshRenderer>(r => { r.Mesh = barrierPane; r.SharedMaterial = look.KeyWallOpen; });
+            barriers.Add(barrier.AddComponent<KeyWallBarrier>(b => b.catchZ = firstMark + Math.Min(i, RoadEndMarks - 1) * spacing));
             keys.Add(key);
         }
-        return new KeyWallRow(root, walls, keys, look.KeyWallClosed);
+        return new KeyWallRow(root, walls, keys, look.KeyWallClosed, barriers);
     }
 
     /// <summary>A wall of bricks across the road (each a kinematic body), a trigger for the boss, and its "x1.5" label.</summary>
@@ -267,9 +274,8 @@ static class LevelProps
         const int columns = 5, rows = 4;
         const float bw = TrackWidth / columns, bh = 0.7f, bd = 0.6f;
         root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(TrackWidth, rows * bh + 3f, 1.6f); c.Center = new Vector3(0f, (rows * bh + 3f) * 0.5f, 0f); });
-        var color = wall.Gold ? LevelLook.Gold : Color.Lerp(LevelLook.Orange, LevelLook.PurpleShirt, MathEx.Clamp01((wall.Rate - 1f) / 9f));
-        var brickMat = new Material("Brick", color);
-        var brickMesh = Primitives.Box(new Vector3(bw - 0.06f, bh - 0.06f, bd));
+        var brickMat = look.BrickMaterial(wall.Gold, wall.Rate);
+        var brickMesh = look.BrickMesh;
         var bricks = new List<RigidBody>(columns * rows);
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)

@@ -96,7 +96,8 @@ public sealed record BossSpawn(float Level, Transform Anchor);
 /// The row of key walls (index order from the first), one key per wall, and the look of a locked wall.
 /// Root and walls start hidden; the row's own component shows and drops them in.
 /// </summary>
-public sealed record KeyWallRow(SceneObject Root, IReadOnlyList<BoxCollider> Walls, IReadOnlyList<SceneObject> Keys, Material CloseMaterial);
+public sealed record KeyWallRow(SceneObject Root, IReadOnlyList<BoxCollider> Walls, IReadOnlyList<SceneObject> Keys, Material CloseMaterial,
+    IReadOnlyList<KeyWallBarrier> Barriers);
 
 /// <summary>
 /// A brick wall on a road-end mark: its trigger volume on <see cref="Root"/>, the bricks (direct children

@@ -62,4 +62,14 @@ public static class LevelTuning
     /// <summary>From the boss to road-end mark 0.</summary>
     public const float BossToFirstMark = 3f;
     public const float KeyWallHeight = 3.2f;
+    /// <summary>
+    /// A locked key wall carries a glass barrier this tall, above the top of any throw's arc, so a throw aimed past it
+    /// comes down in front of it: the wall upgrade decides how far the boss can fly.
+    /// </summary>
+    public const float BarrierHeight = 70f;
+    /// <summary>
+    /// The throw stops its forward flight 2.5 short of its landing point, so each mark's landing point lies that
+    /// far past the mark: the boss drops onto the mark's brick wall.
+    /// </summary>
+    public const float LandingLead = 2.5f;
 }

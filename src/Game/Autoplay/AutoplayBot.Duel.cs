@@ -46,7 +46,12 @@ public sealed partial class AutoplayBot
         var (lo, hi) = DuelAim.Value;
         // Far enough inside that one frame of lag still lands in the zone.
         float margin = MathF.Min(MathF.Abs(step) + 0.1f, (hi - lo) * 0.45f);
-        if (stuck || (a > lo + margin && a < hi - margin)) Tap(bar);
+        if (TapAim(lo, hi) is float meant && Math.Clamp(meant, _arrowMin + 0.5f, _arrowMax - 0.5f) is var aim)
+        {
+            // A person's tap: when the arrow passes the point it meant, early or late by its timing.
+            if (stuck || MathF.Abs(a - aim) <= MathF.Abs(step) * 0.5f + 0.01f) Tap(bar);
+        }
+        else if (stuck || (a > lo + margin && a < hi - margin)) Tap(bar);
         return true;
     }
 

@@ -45,7 +45,7 @@ public sealed partial class AutoplayBot
         }
         if (hub is { Dead: true } && canvas?.LosePanel is { ActiveInHierarchy: true } lose)
         {
-            if (FirstPressable(lose) is { } retry) Tap(retry, () => Left(RunSummary.Lost));
+            if (FirstPressable(lose) is { } retry) Tap(retry, () => Left(RunSummary.Lost, 0f, 0));
             else Release();
             return true;
         }
@@ -94,12 +94,13 @@ public sealed partial class AutoplayBot
         {
             LastMultiplier = multi;
             EarnedGem += earned;
-            Left(RunSummary.Won);
+            Left(RunSummary.Won, multi, earned);
         });
     }
 
-    void Left(string result)
+    void Left(string result, float multiplier, int gems)
     {
+        RecordLeaving(result, multiplier, gems);
         if (result == RunSummary.Won) Wins++;
         else Losses++;
         LastResult = result;

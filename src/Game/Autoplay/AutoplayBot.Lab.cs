@@ -30,6 +30,7 @@ public sealed partial class AutoplayBot
     LimbGrowthManager? _labTarget;
     LimbGrowthManager? _labLook;   // the limb just injected, to be tapped once it settles
     bool _labTutorial;
+    bool _labFumble;    // this drop slips and lands beside the limb
     ShapeSystem? _labBody;
 
     /// <summary>Injections the bot has made in the laboratory so far.</summary>
@@ -48,6 +49,7 @@ public sealed partial class AutoplayBot
             _labVariantBought = false;
             _labLook = null;
             _labBody = _world.FindObjectOfType<ShapeSystem>();
+            LabVisits++;
             Release();
         }
         // An ad from the level before may still be up, and a tap from its panel may still be lifting.
@@ -84,6 +86,14 @@ public sealed partial class AutoplayBot
             else if (step == 2) LabBeginTap(canvas.goGameButton, LabAct.Leave);
             return;
         }
+        // A new look comes first: a variant it has never worn, once it can pay for it.
+        if (!_labVariantBought && VariantsBought == 0 && DearestVariant(market) is { } newLook)
+        {
+            _labVariantBought = true;
+            VariantsBought++;
+            LabBeginTap(newLook, LabAct.Watch);
+            return;
+        }
         var weakest = WeakestLimb();
         if (weakest != null && stock >= 1f)
         {
@@ -99,12 +109,14 @@ public sealed partial class AutoplayBot
         if (_labPurchases < MaxLabPurchases && CheapestUpgrade() is { } upgrade)
         {
             _labPurchases++;
+            UpgradesBought++;
             LabBeginTap(upgrade, LabAct.Choose);
             return;
         }
         if (!_labVariantBought && DearestVariant(market) is { } variant)
         {
             _labVariantBought = true;
+            VariantsBought++;
             LabBeginTap(variant, LabAct.Watch);
             return;
         }
@@ -196,6 +208,7 @@ public sealed partial class AutoplayBot
     {
         if (target == null) return;
         _labTarget = target;
+        _labFumble = Fumbles();
         _labAct = LabAct.Take;
         _labFrames = 0;
     }
@@ -242,8 +255,10 @@ public sealed partial class AutoplayBot
             _labFrames = 0;
             return;
         }
-        if (AimPoint(handle, target, cam) is { } goal)
+        if (AimPoint(handle, target, cam) is { } aimed)
         {
+            // A slipping hand lets go a little too high, off the limb.
+            var goal = _labFumble ? aimed + new Vector2(0f, ScreenSize.Y * 0.12f) : aimed;
             var step = goal - _labFinger;
             float max = ScreenSize.Y * 0.03f;
             if (step.Length() > max) step = Vector2.Normalize(step) * max;
@@ -252,7 +267,8 @@ public sealed partial class AutoplayBot
         }
         bool onTarget = dedector.rayHit && dedector.hit.Collider?.Owner == target.Owner;
         _labAimedFrames = onTarget ? _labAimedFrames + 1 : 0;
-        if ((_labFrames >= MinCarryFrames && _labAimedFrames >= 3) || _labFrames > CarryTimeoutFrames)
+        bool slipped = _labFumble && _labFrames >= MinCarryFrames + 12;
+        if ((_labFrames >= MinCarryFrames && _labAimedFrames >= 3) || slipped || _labFrames > CarryTimeoutFrames)
         {
             if (onTarget)
             {

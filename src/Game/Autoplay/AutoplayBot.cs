@@ -42,10 +42,11 @@ public sealed partial class AutoplayBot : IInputSource
     float _targetX;
     double _idleSince = -1;
 
-    public AutoplayBot(World world, int levels = 1, Vector2? screenSize = null)
+    public AutoplayBot(World world, int levels = 1, Vector2? screenSize = null, float skill = 1f)
     {
         _world = world;
         Levels = Math.Max(1, levels);
+        Skill = Math.Clamp(skill, 0f, 1f);
         _input = new ScriptedInput(screenSize?.X ?? 1080f, screenSize?.Y ?? 1920f);
     }
 
@@ -75,6 +76,7 @@ public sealed partial class AutoplayBot : IInputSource
 
     public void Poll(RawInput into)
     {
+        FlushLedger();
         if (!Done) Think();
         _input.Poll(into);
     }
@@ -242,7 +244,8 @@ public sealed partial class AutoplayBot : IInputSource
         _lastX = x;
 
         _targetX = ChooseLane(hub, runner.Position, left, right);
-        float error = _targetX - x;
+        float aim = Math.Clamp(HandLane(_targetX), left, right);
+        float error = aim - x;
         if (MathF.Abs(error) < 0.03f)
         {
             _measuring = false;
@@ -258,6 +261,10 @@ public sealed partial class AutoplayBot : IInputSource
         float lo = left + LaneMargin, hi = right - LaneMargin;
         if (hi < lo) lo = hi = (left + right) * 0.5f;
         float level = hub.LevelController?.characterLevel ?? 0f;
+        // A grown body is wider: keep the clearance from its edge, not from its middle.
+        float wider = MathF.Max(0f, BodyRadius(hub) - BaseBodyRadius);
+        // and threads a wide body through a narrow gap: the margin past its edge shrinks.
+        float fall = 0.35f / (1f + wider);
         float best = at.X, bestScore = float.NegativeInfinity;
         for (int i = 0; i < Lanes; i++)
         {
@@ -265,20 +272,20 @@ public sealed partial class AutoplayBot : IInputSource
             float score = -0.05f * MathF.Abs(x - at.X) + 0.4f * Bell(x - _targetX, 0.5f);
             foreach (var p in _pickups)
             {
-                if (!p.ActiveInHierarchy || !Ahead(p, at, out float dz, out float gap, x)) continue;
+                if (!p.ActiveInHierarchy || !Ahead(p, at, out float dz, out float gap, x) || !Notices(p)) continue;
                 score += PickupValue(p.Tag) * Near(dz) * Bell(gap, 0.45f);
             }
             foreach (var h in _hazards)
             {
-                if (!h.ActiveInHierarchy || !Ahead(h, at, out float dz, out float gap, x)) continue;
+                if (!h.ActiveInHierarchy || !Ahead(h, at, out float dz, out float gap, x, 0.3f + wider)) continue;
                 bool deadly = h.Tag == "Down" || (int)(level * 0.8f) <= 0;
-                score -= (deadly ? 300f : 60f) * Urgent(dz) * Clear(gap, 0.5f);
+                score -= (deadly ? 300f : 60f) * Urgent(dz) * Clear(gap, 0.5f + wider, fall);
             }
             foreach (var e in _enemies)
             {
                 var o = e.Owner;
-                if (!o.ActiveInHierarchy || o.Layer == 6 || !Ahead(o, at, out float dz, out float gap, x)) continue;
-                if (e.myLevel > level) score -= 300f * Urgent(dz) * Clear(gap, 0.6f);
+                if (!o.ActiveInHierarchy || o.Layer == 6 || !Ahead(o, at, out float dz, out float gap, x, 0.3f + wider)) continue;
+                if (e.myLevel > level) score -= 300f * Urgent(dz) * Clear(gap, 0.6f + wider, fall);
                 else score += (4f + 0.1f * e.myLevel) * Near(dz) * Bell(gap, 0.35f);
             }
             if (score > bestScore)
@@ -288,6 +295,16 @@ public sealed partial class AutoplayBot : IInputSource
             }
         }
         return best;
+    }
+
+    const float BaseBodyRadius = 0.45f;
+
+    /// <summary>The runner's body radius in the world: its capsule, as the growth has scaled it.</summary>
+    static float BodyRadius(InteractionSystem hub)
+    {
+        if (hub.GetComponent<CapsuleCollider>() is not { } body) return BaseBodyRadius;
+        var s = hub.Transform.WorldScale;
+        return body.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
     }
 
     static float PickupValue(string tag) => tag switch
@@ -316,15 +333,15 @@ public sealed partial class AutoplayBot : IInputSource
     static float Bell(float gap, float width) => MathF.Exp(-(gap * gap) / (width * width));
 
     /// <summary>1 while the lane overlaps the thing (with room for the runner), falling off beyond.</summary>
-    static float Clear(float gap, float room) => gap < room ? 1f : Bell(gap - room, 0.35f);
+    static float Clear(float gap, float room, float fall = 0.35f) => gap < room ? 1f : Bell(gap - room, fall);
 
     /// <summary>Whether a thing lies ahead within sight; its distance ahead and the lane's sideways gap to it.</summary>
-    static bool Ahead(SceneObject o, Vector3 at, out float dz, out float gap, float laneX)
+    static bool Ahead(SceneObject o, Vector3 at, out float dz, out float gap, float laneX, float behind = 0.3f)
     {
         Extent(o, out var min, out var max);
         dz = MathF.Max(0f, min.Z - at.Z);
         gap = laneX < min.X ? min.X - laneX : laneX > max.X ? laneX - max.X : 0f;
-        return max.Z > at.Z - 0.3f && min.Z - at.Z < Horizon;
+        return max.Z > at.Z - behind && min.Z - at.Z < Horizon;
     }
 
     /// <summary>A box around the thing's collider, or around its position when it has none.</summary>
@@ -376,7 +393,9 @@ public sealed partial class AutoplayBot : IInputSource
             _idleSince = -1;
             _targetX = 0f;
             ResetFlow();
+            ResetHand();
             Release();
+            if (_world.FindObjectOfType<InteractionSystem>() != null) LevelBegins();
         }
         _pickups.Clear();
         _hazards.Clear();

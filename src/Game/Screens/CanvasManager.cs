@@ -27,6 +27,8 @@ public partial class CanvasManager : Component
     public float totalGem;
     public int collectedGem;
     public float multi;
+    /// <summary>Brick walls the boss has broken in this level; the first sets <see cref="multi"/>, later ones can only raise it.</summary>
+    public int brokenWalls;
     public Button? startButton;
     public SceneObject? InjectorPanel;
     public SceneObject? InjectorPanelNext;

@@ -34,6 +34,14 @@ public sealed class RunSummary
     public float TotalGem { get; init; }
     public int TotalGold { get; init; }
 
+    // The economy of the bot's run.
+    public int labVisits { get; init; }
+    public int injections { get; init; }
+    public int upgradesBought { get; init; }
+    public int variantsBought { get; init; }
+    public int goldEarned { get; init; }
+    public int gemsEarned { get; init; }
+
     /// <summary>
     /// The state of the level that is running in <paramref name="world"/>; with a <paramref name="bot"/> that has
     /// left levels, the result is that of the last one it left.
@@ -61,6 +69,12 @@ public sealed class RunSummary
             TotalGold = world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0),
             limbs = LimbLevels(world.Prefs),
             StroidCount = world.Prefs.GetInt(SaveDataName.STEROID_COUNTER, 0),
+            labVisits = bot?.LabVisits ?? 0,
+            injections = bot?.LabInjections ?? 0,
+            upgradesBought = bot?.UpgradesBought ?? 0,
+            variantsBought = bot?.VariantsBought ?? 0,
+            goldEarned = bot?.GoldEarned ?? 0,
+            gemsEarned = bot?.EarnedGem ?? 0,
         };
     }
 

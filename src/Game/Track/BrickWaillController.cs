@@ -5,7 +5,7 @@ namespace SwoleSprint.Game;
 
 /// <summary>
 /// A wall of bricks across the boss's road with a reward multiplier on it. The launched boss breaks it
-/// once: its multiplier becomes the level's (the last wall broken wins), a gold wall pays 10 gold and
+/// once: its multiplier becomes the level's unless the boss broke a higher one, a gold wall pays 10 gold and
 /// sends coins to the gold counter, the label flies off and the bricks burst out under physics.
 /// </summary>
 public class BrickWaillController : Component
@@ -33,7 +33,12 @@ public class BrickWaillController : Component
         actv = true;
         if (multiplerText != null) FlyOffLabel(multiplerText);
 
-        if (CanvasManager.instance is { IsAlive: true } canvas) canvas.multi = rate;
+        // The highest wall broken decides, not the last: a boss that tumbles back after landing keeps its reward.
+        if (CanvasManager.instance is { IsAlive: true } canvas)
+        {
+            canvas.multi = canvas.brokenWalls == 0 ? rate : MathF.Max(canvas.multi, rate);
+            canvas.brokenWalls++;
+        }
 
         if (isGold)
         {

@@ -40,15 +40,16 @@ public class FinishPiecesTests
     public void The_row_drops_in_when_shown_and_the_boss_breaks_the_gold_wall_for_ten()
     {
         var finish = new FinishParticipant();
-        using var f = new LevelFixture([finish]);
+        // Nine walls open: the gold wall on mark 8 lies before the first locked one.
+        using var f = new LevelFixture([finish], p => p.SetInt("WallOpen", 9));
         var row = finish.Row;
         Assert.False(row.Owner.ActiveSelf);
         row.Owner.SetActive(true);
         f.Host.RunFor(1f);
-        Assert.Equal((12, 7), (row.startWallCount, row.openWallCount));
-        Assert.Equal(12, row.wallColliders.Count(w => w.Owner.ActiveSelf));
-        Assert.All(row.keys.Take(7), k => Assert.False(k.ActiveSelf));
-        Assert.All(row.keys.Skip(7).Take(5), k => Assert.True(k.ActiveSelf));
+        Assert.Equal((14, 9), (row.startWallCount, row.openWallCount));
+        Assert.Equal(14, row.wallColliders.Count(w => w.Owner.ActiveSelf));
+        Assert.All(row.keys.Take(9), k => Assert.False(k.ActiveSelf));
+        Assert.All(row.keys.Skip(9).Take(5), k => Assert.True(k.ActiveSelf));
 
         int gold = f.World.Prefs.GetInt("TotalGold", 0);
         var wall = finish.Walls.Single(w => w.isGold);
@@ -60,6 +61,21 @@ public class FinishPiecesTests
         Assert.Equal(gold + 10, f.World.Prefs.GetInt("TotalGold", 0));
         Assert.All(f.Level.BrickWalls.Single(b => b.IsGold).Bricks, b => Assert.False(b.IsKinematic));
         Assert.All(finish.Walls.Where(w => !w.isGold), w => Assert.False(w.actv));
+    }
+
+    [Fact]
+    public void A_wall_past_the_first_locked_key_wall_cannot_be_broken()
+    {
+        var finish = new FinishParticipant();
+        using var f = new LevelFixture([finish]);
+        finish.Row.Owner.SetActive(true);
+        f.Host.RunFor(1f);
+        // Seven walls open by default: the locked eighth stands before the gold wall on mark 8.
+        var wall = finish.Walls.Single(w => w.isGold);
+        Thrown("Boss", wall.Transform.Position + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
+        f.Host.RunFor(2f);
+        Assert.False(wall.actv);
+        Assert.True(finish.Walls.Single(w => !w.isGold).GetComponent<Collider>()!.Enabled);
     }
 
     [Fact]

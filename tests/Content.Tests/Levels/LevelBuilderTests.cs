@@ -242,9 +242,20 @@ public class LevelBuilderTests
         Assert.Equal(KeyWalls, row.Keys.Count);
         Assert.All(row.Walls, w => Assert.False(w.Owner.ActiveSelf));
         Assert.All(row.Keys.Select((k, i) => (k, i)), p => Assert.Same(row.Walls[p.i].Transform, p.k.Transform.Parent));
+        // A mark's landing point lies past its stripe and brick wall by the throw's stopping distance; the key walls
+        // stand between the stripes, each with a barrier taller than any throw under its padlock.
         for (int i = 0; i < 61; i++)
-            Assert.InRange(row.Walls[i].Transform.Position.Z, marks[i], marks[i + 1]);
+            Assert.InRange(row.Walls[i].Transform.Position.Z, marks[i] - LandingLead, marks[i + 1] - LandingLead);
         Assert.NotNull(row.CloseMaterial);
+        Assert.Equal(KeyWalls, row.Barriers.Count);
+        Assert.All(row.Barriers.Select((b, i) => (b, i)), p =>
+        {
+            Assert.Same(row.Keys[p.i].Transform, p.b.Transform.Parent);
+            Assert.True(p.b.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size.Y > 60f);
+            Assert.Same(level.RoadEnd.Datas[Math.Min(p.i, RoadEndMarks - 1)], p.b.stopAt);
+            Assert.Equal(marks[Math.Min(p.i, RoadEndMarks - 1)] - LandingLead, p.b.catchZ, 3);
+            Assert.NotNull(p.b.launcher);
+        });
 
         Assert.Equal([(1.5f, false), (3f, true)], level.BrickWalls.Select(b => (b.Rate, b.IsGold)));
         foreach (var wall in level.BrickWalls)
@@ -255,7 +266,7 @@ public class LevelBuilderTests
             Assert.Equal("x" + LevelFileReader.Show(wall.Rate), wall.Label.Value);
             Assert.Equal(wall.IsGold, wall.GoldObj != null && wall.GoldEffect != null);
         }
-        Assert.Equal(marks[8], level.BrickWalls[1].Root.Transform.Position.Z);
+        Assert.Equal(marks[8] - LandingLead, level.BrickWalls[1].Root.Transform.Position.Z);
         Assert.Single(level.BrickWalls, b => b.GoldEffect is { IsPlaying: false });
 
         var box = Assert.Single(level.Boxes);

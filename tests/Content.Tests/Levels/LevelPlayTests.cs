@@ -36,6 +36,7 @@ public class LevelPlayTests
         var win = CanvasManager.instance.WinPanel!;
 
         float markZ = duel.roadEnd!.Datas[4].Transform.Position.Z;
+        float landedZ = float.NaN;
         bool overMark = false;
         float slowFrom = float.NaN, slowUntil = float.NaN, wonAt = float.NaN, widestX = 0f;
         int panelShows = 0;
@@ -55,6 +56,7 @@ public class LevelPlayTests
                 widestX = MathF.Max(widestX, MathF.Abs(body.Position.X));
                 overMark = MathF.Abs(body.Position.Z - markZ) <= 2.5f;
             }
+            if (float.IsNaN(landedZ) && CanvasManager.instance.brokenWalls > 0) landedZ = duel.BossRigid!.Position.Z;
             if (win.ActiveInHierarchy) wonAt = now;
         }
 
@@ -71,14 +73,18 @@ public class LevelPlayTests
         var boss = duel.BossRigid!.Position;
         Assert.True(overMark);
         Assert.True(widestX < 0.01f, $"the boss strayed to x {widestX}");
-        // Stopped within 2.5 of the mark; the landing from that height tumbles it a little further.
-        Assert.True(MathF.Abs(boss.Z - markZ) <= 2.5f + 1.5f, $"the boss came down at z {boss.Z}, the mark is at {markZ}");
+        // Stopped 2.5 short of the landing point, which lies that far past the mark's wall: it drops into that wall,
+        // and the tumble after it never carries it past the next mark.
+        float wallZ = markZ - SwoleSprint.Content.Levels.LevelTuning.LandingLead;
+        Assert.True(MathF.Abs(landedZ - wallZ) <= 1f, $"the boss came down at z {landedZ}, the wall of mark 4 is at {wallZ}");
+        Assert.InRange(boss.Z, wallZ - 3f, wallZ + 2f);
         // Its level badge flew with it.
         var badge = duel.TheBoss!.GetComponent<CharacterLevelController>()!.levelText.Transform.Position;
         Assert.InRange(badge.Z - boss.Z, -3f, 3f);
         var walls = duel.wallOpen!;
         Assert.All(walls.wallColliders.Take(4), w => Assert.True(w.IsTrigger));
         Assert.False(walls.wallColliders[4].IsTrigger);
-        Assert.Equal(2f, CanvasManager.instance.multi);   // the last brick wall it broke: x2.0 on mark 4
+        // It lands in the walls of marks 3 to 5 of the road (x1.75, x2, x2.25); the highest decides.
+        Assert.Equal(2.25f, CanvasManager.instance.multi);
     }
 }

@@ -55,22 +55,25 @@ public class BrickWallTests
         Assert.Equal(0, road.Save.Gold);
     }
 
-    [Fact]
-    public void The_last_wall_the_boss_breaks_decides_the_multiplier()
+    [Theory]
+    [InlineData(1.5f, 4f, 4f)]     // a higher wall after a lower one raises it
+    [InlineData(4f, 1.5f, 4f)]     // a lower wall broken last (a tumble back) keeps the higher one
+    [InlineData(0.5f, 0.8f, 0.8f)] // the first wall sets it even below the canvas's starting 1
+    public void The_highest_wall_the_boss_breaks_decides_the_multiplier(float near, float far, float expected)
     {
         using var road = new FinishRoad();
         BrickWaillController first = null!, second = null!;
         road.Build(() =>
         {
-            first = road.BrickWall(z: 10f, rate: 1.5f);
-            second = road.BrickWall(z: 16f, rate: 4f);
+            first = road.BrickWall(z: 10f, rate: near);
+            second = road.BrickWall(z: 16f, rate: far);
         });
         road.Thrown("Boss", z: 5f, speed: 10f);
         Assert.True(road.Host.RunUntil(() => first.actv, 120));
-        Assert.Equal(1.5f, road.Canvas.multi);
-        Assert.False(second.actv);
+        Assert.Equal(near, road.Canvas.multi);
         Assert.True(road.Host.RunUntil(() => second.actv, 120));
-        Assert.Equal(4f, road.Canvas.multi);
+        Assert.Equal(expected, road.Canvas.multi);
+        Assert.Equal(2, road.Canvas.brokenWalls);
     }
 
     [Fact]
