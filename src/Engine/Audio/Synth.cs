@@ -1,6 +1,6 @@
 namespace SwoleSprint.Engine;
 
-public enum Waveform { Sine, Square, Triangle, Noise }
+public enum Waveform { Sine, Square, Triangle, Noise, Saw }
 
 /// <summary>Short sounds made by code: a tone sweeping between two pitches under a quick envelope.</summary>
 public static class Synth
@@ -31,6 +31,7 @@ public static class Synth
             {
                 Waveform.Square => p < 0.5f ? 0.6f : -0.6f,
                 Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
+                Waveform.Saw => 2f * p - 1f,
                 Waveform.Noise => NextNoise(ref rng, ref noiseHold, i, hz),
                 _ => MathF.Sin(p * MathF.Tau),
             };

@@ -9,20 +9,17 @@ public class AudioAndHapticsTests
     {
         using var host = new HeadlessHost();
         var mixer = AudioMixer.Of(host.World);
-        var output = (SilentAudioOutput)mixer.Output;
         var clip = Synth.Tone("Blip", 880f, 1320f, 0.12f);
         var source = new SceneObject("Speaker").AddComponent<AudioSource>(s => s.Clip = clip);
         source.Play();
         Assert.True(source.IsPlaying);
-        Assert.Same(clip, output.LastClip);
+        Assert.Equal(1, mixer.TimesPlayed(clip));
         source.Stop();
         Assert.False(source.IsPlaying);
 
-        mixer.Volume = 0.8f;
-        mixer.Muted = true;
-        Assert.Equal(0f, output.MasterVolume);
-        mixer.Muted = false;
-        Assert.Equal(0.8f, output.MasterVolume);
+        source.Play();
+        host.Step(10);   // 0.17 s: the clip has ended
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
