@@ -56,6 +56,7 @@ public class launchertest : Component
         if (body == null || target == null) yield break;
         Physics.Gravity = new Vector3(0f, gravity, 0f);
         body.UseGravity = true;
+        GameSound.Play(Sfx.Throw);
         float clock = 0f;
         while (true)
         {
@@ -64,6 +65,7 @@ public class launchertest : Component
                 // Over the target: from here the boss only drops. The limbs hanging on the driven body would
                 // drag it on past the mark, so the whole ragdoll stops.
                 body.Velocity = Vector3.Zero;
+                GameSound.Play(Sfx.Landing);
                 if (body.GetComponentInParent<RagdollPuppet>() is { } puppet)
                     foreach (var part in puppet.Parts)
                     {

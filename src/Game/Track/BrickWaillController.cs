@@ -31,6 +31,7 @@ public class BrickWaillController : Component
     {
         if (actv || !other.CompareTag(BossTag)) return;
         actv = true;
+        GameSound.WallSmash(rate);
         if (multiplerText != null) FlyOffLabel(multiplerText);
 
         if (CanvasManager.instance is { IsAlive: true } canvas) canvas.multi = rate;
@@ -41,6 +42,7 @@ public class BrickWaillController : Component
             else Prefs.SetInt(SaveDataName.TOTAL_GOLD, Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0) + GoldPay);
             goldObj?.SetActive(false);
             goldEffect?.Play();
+            GameSound.Play(Sfx.GoldCoins);
             SendCoins();
         }
 
