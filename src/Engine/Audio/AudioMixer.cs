@@ -69,6 +69,9 @@ public sealed class AudioMixer
     /// <summary>Sounds that took a busy voice's place because all were in use.</summary>
     public int StolenCount { get; private set; }
 
+    /// <summary>The last sound started: its clip, volume and pitch.</summary>
+    public (AudioClip? Clip, float Volume, float Pitch) LastPlayed { get; private set; }
+
     /// <summary>How many times <paramref name="clip"/> started (what tests check instead of timing).</summary>
     public int TimesPlayed(AudioClip clip) => _played.TryGetValue(clip, out int n) ? n : 0;
 
@@ -117,6 +120,7 @@ public sealed class AudioMixer
             Frame = _frame,
         };
         PlayCount++;
+        LastPlayed = (clip, volume, voice.Pitch);
         _played[clip] = TimesPlayed(clip) + 1;
         return voice.Id;
     }

@@ -142,12 +142,18 @@ public sealed class SoundCanvas
         _ => MathF.Sin(p * MathF.Tau),
     };
 
-    /// <summary>The clip, scaled so its loudest sample is <paramref name="peak"/> (a silent canvas stays silent).</summary>
+    /// <summary>
+    /// The clip, scaled so its loudest sample is <paramref name="peak"/> (a silent canvas stays silent). A one-shot
+    /// canvas ends where its tail falls below hearing (about −54 dB under the peak); a looping one keeps its length.
+    /// </summary>
     public AudioClip ToClip(string name, float peak = 0.8f)
     {
         float max = 0f;
         foreach (float s in _samples) max = MathF.Max(max, MathF.Abs(s));
-        var copy = (float[])_samples.Clone();
+        int length = _samples.Length;
+        if (!_wrap && max > 0f)
+            while (length > 1 && MathF.Abs(_samples[length - 1]) < max * 0.002f) length--;
+        var copy = _samples.AsSpan(0, length).ToArray();
         if (max > 0f)
         {
             float g = peak / max;

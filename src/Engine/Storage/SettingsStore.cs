@@ -95,7 +95,8 @@ public sealed class SettingsStore
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "A setting is a finite number.");
-        Set(key, JsonValue.Create(MathF.Round(value, 4)));
+        // Stored as a double, as a file read back holds it: 0.7, not 0.699999988.
+        Set(key, JsonValue.Create(Math.Round((double)value, 4)));
     }
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));

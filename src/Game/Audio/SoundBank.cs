@@ -44,7 +44,7 @@ public static class SoundBank
 
     static float N(string note) => Sequencer.NoteHz(note);
 
-    static AudioClip[] Build()
+    internal static AudioClip[] Build()
     {
         var c = new AudioClip[Enum.GetValues<Sfx>().Length];
         void Set(Sfx s, SoundCanvas canvas, float peak) => c[(int)s] = canvas.ToClip(s.ToString(), peak);
@@ -72,9 +72,9 @@ public static class SoundBank
         Set(Sfx.RampLanding, new SoundCanvas(0.28f)
             .Note(Thump with { Drop = 3f, DropSeconds = 0.06f }, 0f, 0.12f, 45f, 1f)
             .Note(Burst with { Lowpass = 1200f, LowpassEnd = 200f }, 0f, 0.05f, 1f, 0.5f), 0.85f);
-        Set(Sfx.Fan, new SoundCanvas(0.45f)
-            .Note(Whoosh with { Lowpass = 300f, LowpassEnd = 2500f, Attack = 0.1f }, 0f, 0.3f, 1f, 1f)
-            .Note(Tone with { Wave = Waveform.Triangle, Vibrato = 0.1f, Attack = 0.08f }, 0f, 0.3f, 220f, 0.25f, 440f), 0.6f);
+        Set(Sfx.Fan, new SoundCanvas(0.3f)
+            .Note(Whoosh with { Lowpass = 300f, LowpassEnd = 2500f, Attack = 0.07f }, 0f, 0.2f, 1f, 1f)
+            .Note(Tone with { Wave = Waveform.Triangle, Vibrato = 0.1f, Attack = 0.05f }, 0f, 0.2f, 220f, 0.25f, 440f), 0.6f);
         var clang = new Patch { Wave = Waveform.Sine, Attack = 0.001f, Decay = 0.09f, Release = 0.06f };
         Set(Sfx.PoleGrab, new SoundCanvas(0.28f)
             .Note(clang, 0f, 0.15f, 523f, 1f)
@@ -84,15 +84,15 @@ public static class SoundBank
         Set(Sfx.PoleRelease, new SoundCanvas(0.25f)
             .Note(Whoosh with { Attack = 0.02f, Lowpass = 1500f, LowpassEnd = 4000f }, 0f, 0.12f, 1f, 0.6f)
             .Note(clang with { Decay = 0.06f }, 0.02f, 0.1f, 784f, 0.5f), 0.5f);
-        Set(Sfx.Rope, new SoundCanvas(0.45f)
-            .Note(Whoosh with { Lowpass = 400f, LowpassEnd = 1800f }, 0f, 0.32f, 1f, 1f)
+        Set(Sfx.Rope, new SoundCanvas(0.3f)
+            .Note(Whoosh with { Lowpass = 400f, LowpassEnd = 1800f, Attack = 0.05f }, 0f, 0.2f, 1f, 1f)
             .Note(new Patch { Wave = Waveform.Saw, Attack = 0.01f, Decay = 0.05f, Release = 0.02f, Lowpass = 900f }, 0f, 0.06f, 140f, 0.3f, 110f), 0.55f);
-        Set(Sfx.IceSlide, new SoundCanvas(0.45f)
-            .Note(Whoosh with { Highpass = 2500f, Lowpass = 9000f, LowpassEnd = 6000f, Attack = 0.03f }, 0f, 0.32f, 1f, 1f)
+        Set(Sfx.IceSlide, new SoundCanvas(0.3f)
+            .Note(Whoosh with { Highpass = 2500f, Lowpass = 9000f, LowpassEnd = 6000f, Attack = 0.03f }, 0f, 0.2f, 1f, 1f)
             .Note(Bell, 0f, 0.1f, N("E7"), 0.25f)
             .Note(Bell, 0.08f, 0.1f, N("B7"), 0.2f), 0.45f);
-        Set(Sfx.WallScrape, new SoundCanvas(0.35f)
-            .Note(new Patch { Wave = Waveform.Saw, Noise = 0.7f, Attack = 0.01f, Decay = 0.15f, Sustain = 0.5f, Release = 0.05f, Lowpass = 1400f, Vibrato = 0.3f }, 0f, 0.25f, 90f, 1f, 70f), 0.5f);
+        Set(Sfx.WallScrape, new SoundCanvas(0.3f)
+            .Note(new Patch { Wave = Waveform.Saw, Noise = 0.7f, Attack = 0.01f, Decay = 0.15f, Sustain = 0.5f, Release = 0.05f, Lowpass = 1400f, Vibrato = 0.3f }, 0f, 0.2f, 90f, 1f, 70f), 0.5f);
         Set(Sfx.FallOff, new SoundCanvas(0.8f)
             .Note(Tone with { Wave = Waveform.Triangle, Sustain = 0.9f, Decay = 0.5f, Release = 0.1f }, 0f, 0.6f, 900f, 1f, 140f), 0.55f);
 
@@ -114,10 +114,10 @@ public static class SoundBank
         Set(Sfx.RunnerKnockOut, new SoundCanvas(0.75f)
             .Note(Thump with { Drop = 3f, DropSeconds = 0.1f }, 0f, 0.15f, 45f, 1f)
             .Note(new Patch { Wave = Waveform.Square, Attack = 0.01f, Decay = 0.3f, Sustain = 0.6f, Release = 0.08f, Lowpass = 1200f, Vibrato = 0.03f }, 0.1f, 0.45f, 392f, 0.35f, 98f), 0.85f);
-        Set(Sfx.FireStrike, new SoundCanvas(0.38f)
-            .Note(Whoosh with { Attack = 0.01f, Lowpass = 600f, LowpassEnd = 5000f, Noise = 1f }, 0f, 0.25f, 1f, 1f)
-            .Note(new Patch { Wave = Waveform.Saw, Noise = 0.5f, Attack = 0.01f, Decay = 0.15f, Release = 0.05f, Lowpass = 500f }, 0f, 0.2f, 70f, 0.6f, 50f), 0.7f);
-        Set(Sfx.IceStrike, new SoundCanvas(0.32f)
+        Set(Sfx.FireStrike, new SoundCanvas(0.3f)
+            .Note(Whoosh with { Attack = 0.01f, Lowpass = 600f, LowpassEnd = 5000f, Noise = 1f }, 0f, 0.18f, 1f, 1f)
+            .Note(new Patch { Wave = Waveform.Saw, Noise = 0.5f, Attack = 0.01f, Decay = 0.1f, Release = 0.04f, Lowpass = 500f }, 0f, 0.15f, 70f, 0.6f, 50f), 0.7f);
+        Set(Sfx.IceStrike, new SoundCanvas(0.3f)
             .Note(Bell with { Decay = 0.08f }, 0f, 0.12f, 2093f, 0.8f)
             .Note(Bell with { Decay = 0.07f }, 0.015f, 0.12f, 2637f, 0.6f)
             .Note(Bell with { Decay = 0.06f }, 0.03f, 0.12f, 3520f, 0.5f)
@@ -130,46 +130,46 @@ public static class SoundBank
         Set(Sfx.BarStopRed, new SoundCanvas(0.3f)
             .Note(Chip with { Lowpass = 900f, Sustain = 0.2f }, 0f, 0.14f, N("A3"), 1f, N("F3"))
             .Note(Thump, 0f, 0.06f, 90f, 0.5f), 0.6f);
-        Set(Sfx.BarStopOrange, new SoundCanvas(0.32f)
-            .Note(Bell, 0f, 0.16f, N("A4"), 1f)
-            .Note(Bell, 0f, 0.16f, N("C#5"), 0.8f)
+        Set(Sfx.BarStopOrange, new SoundCanvas(0.3f)
+            .Note(Bell, 0f, 0.12f, N("A4"), 1f)
+            .Note(Bell, 0f, 0.12f, N("C#5"), 0.8f)
             .Note(Thump, 0f, 0.06f, 110f, 0.4f), 0.65f);
-        Set(Sfx.BarStopGreen, new SoundCanvas(0.35f)
-            .Note(Bell, 0f, 0.2f, N("C5"), 1f)
-            .Note(Bell, 0f, 0.2f, N("E5"), 0.8f)
-            .Note(Bell, 0f, 0.2f, N("G5"), 0.8f)
+        Set(Sfx.BarStopGreen, new SoundCanvas(0.3f)
+            .Note(Bell, 0f, 0.14f, N("C5"), 1f)
+            .Note(Bell, 0f, 0.14f, N("E5"), 0.8f)
+            .Note(Bell, 0f, 0.14f, N("G5"), 0.8f)
             .Note(Chip with { Lowpass = 6000f, Decay = 0.05f }, 0f, 0.05f, N("C6"), 0.3f), 0.75f);
-        Set(Sfx.BarStopBest, new SoundCanvas(0.4f)
-            .Note(Bell, 0f, 0.22f, N("C5"), 1f)
-            .Note(Bell, 0f, 0.22f, N("E5"), 0.8f)
-            .Note(Bell, 0f, 0.22f, N("G5"), 0.8f)
-            .Note(Bell with { Decay = 0.2f }, 0.04f, 0.2f, N("C6"), 0.7f)
-            .Note(Bell with { Decay = 0.15f }, 0.08f, 0.18f, N("G6"), 0.5f)
-            .Note(Burst with { Lowpass = 12000f, LowpassEnd = 8000f, Highpass = 5000f, Decay = 0.15f }, 0.02f, 0.2f, 1f, 0.25f), 0.85f);
+        Set(Sfx.BarStopBest, new SoundCanvas(0.3f)
+            .Note(Bell, 0f, 0.15f, N("C5"), 1f)
+            .Note(Bell, 0f, 0.15f, N("E5"), 0.8f)
+            .Note(Bell, 0f, 0.15f, N("G5"), 0.8f)
+            .Note(Bell with { Decay = 0.15f }, 0.04f, 0.12f, N("C6"), 0.7f)
+            .Note(Bell with { Decay = 0.1f }, 0.08f, 0.1f, N("G6"), 0.5f)
+            .Note(Burst with { Lowpass = 12000f, LowpassEnd = 8000f, Highpass = 5000f, Decay = 0.1f }, 0.02f, 0.14f, 1f, 0.25f), 0.85f);
         Set(Sfx.SlowMotion, new SoundCanvas(0.8f)
             .Note(Whoosh with { Lowpass = 4000f, LowpassEnd = 250f, Attack = 0.05f, Decay = 0.4f, Sustain = 0.8f, Release = 0.12f }, 0f, 0.55f, 1f, 1f)
             .Note(Tone with { Wave = Waveform.Triangle, Sustain = 0.8f }, 0f, 0.55f, 320f, 0.45f, 70f), 0.7f);
         Set(Sfx.Punch, new SoundCanvas(0.28f)
             .Note(Burst with { Lowpass = 5000f, LowpassEnd = 300f, Decay = 0.06f }, 0f, 0.05f, 1f, 1f)
             .Note(Thump with { Drop = 3.5f, DropSeconds = 0.07f, Decay = 0.12f }, 0f, 0.14f, 48f, 1f), 0.9f);
-        Set(Sfx.Throw, new SoundCanvas(0.45f)
-            .Note(Whoosh with { Lowpass = 300f, LowpassEnd = 4000f, Attack = 0.03f }, 0f, 0.3f, 1f, 1f)
-            .Note(Tone with { Wave = Waveform.Saw, Lowpass = 1200f, Sustain = 0.5f }, 0f, 0.25f, 110f, 0.4f, 330f), 0.7f);
+        Set(Sfx.Throw, new SoundCanvas(0.3f)
+            .Note(Whoosh with { Lowpass = 300f, LowpassEnd = 4000f, Attack = 0.03f }, 0f, 0.2f, 1f, 1f)
+            .Note(Tone with { Wave = Waveform.Saw, Lowpass = 1200f, Sustain = 0.5f }, 0f, 0.18f, 110f, 0.4f, 330f), 0.7f);
         var brick = Burst with { Lowpass = 3000f, LowpassEnd = 500f, Decay = 0.03f, Release = 0.03f };
-        var smash = new SoundCanvas(0.4f)
+        var smash = new SoundCanvas(0.3f)
             .Note(Burst with { Lowpass = 6000f, LowpassEnd = 400f, Decay = 0.1f, Release = 0.08f }, 0f, 0.12f, 1f, 1f)
             .Note(Thump with { Drop = 2.5f, DropSeconds = 0.08f, Decay = 0.12f }, 0f, 0.15f, 55f, 1f);
-        for (int i = 0; i < 6; i++) smash.Note(brick, 0.03f + i * 0.035f, 0.015f, 1f, 0.55f - i * 0.07f, seed: 40 + i);
+        for (int i = 0; i < 6; i++) smash.Note(brick, 0.03f + i * 0.03f, 0.015f, 1f, 0.55f - i * 0.07f, seed: 40 + i);
         Set(Sfx.WallSmash, smash, 0.9f);
-        var coins = new SoundCanvas(0.4f);
+        var coins = new SoundCanvas(0.3f);
         for (int i = 0; i < 3; i++)
         {
-            coins.Note(Chip, i * 0.07f, 0.04f, N("B5"), 0.7f);
-            coins.Note(Chip with { Decay = 0.08f }, i * 0.07f + 0.04f, 0.08f, N("E6"), 0.8f);
+            coins.Note(Chip, i * 0.06f, 0.035f, N("B5"), 0.7f);
+            coins.Note(Chip with { Decay = 0.06f }, i * 0.06f + 0.035f, 0.06f, N("E6"), 0.8f);
         }
         Set(Sfx.GoldCoins, coins, 0.55f);
-        Set(Sfx.Landing, new SoundCanvas(0.4f)
-            .Note(Thump with { Drop = 3f, DropSeconds = 0.1f, Decay = 0.15f }, 0f, 0.2f, 38f, 1f)
+        Set(Sfx.Landing, new SoundCanvas(0.3f)
+            .Note(Thump with { Drop = 3f, DropSeconds = 0.1f, Decay = 0.12f }, 0f, 0.15f, 38f, 1f)
             .Note(Burst with { Lowpass = 1500f, LowpassEnd = 150f, Decay = 0.1f }, 0f, 0.1f, 1f, 0.7f), 0.9f);
 
         // Screens.
@@ -197,15 +197,15 @@ public static class SoundBank
         Set(Sfx.Inject, new SoundCanvas(0.28f)
             .Note(Whoosh with { Highpass = 3000f, Lowpass = 9000f, LowpassEnd = 7000f, Attack = 0.01f, Decay = 0.05f, Sustain = 0.3f }, 0f, 0.15f, 1f, 0.8f)
             .Note(Pluck with { Wave = Waveform.Sine, Decay = 0.04f }, 0.12f, 0.05f, 300f, 0.7f, 180f), 0.55f);
-        Set(Sfx.Swell, new SoundCanvas(0.48f)
-            .Note(new Patch { Wave = Waveform.Saw, Attack = 0.04f, Decay = 0.3f, Sustain = 0.8f, Release = 0.06f, Lowpass = 250f, LowpassEnd = 2200f, Detune = 0.01f }, 0f, 0.36f, 95f, 1f, 210f), 0.65f);
-        Set(Sfx.Buy, new SoundCanvas(0.4f)
+        Set(Sfx.Swell, new SoundCanvas(0.3f)
+            .Note(new Patch { Wave = Waveform.Saw, Attack = 0.03f, Decay = 0.2f, Sustain = 0.8f, Release = 0.04f, Lowpass = 250f, LowpassEnd = 2200f, Detune = 0.01f }, 0f, 0.24f, 95f, 1f, 210f), 0.65f);
+        Set(Sfx.Buy, new SoundCanvas(0.3f)
             .Note(Chip, 0f, 0.04f, N("B5"), 0.8f)
             .Note(Chip with { Decay = 0.08f }, 0.04f, 0.1f, N("E6"), 0.9f)
-            .Note(Bell with { Decay = 0.15f }, 0.1f, 0.2f, N("B6"), 0.5f), 0.55f);
-        var upgrade = new SoundCanvas(0.42f);
+            .Note(Bell with { Decay = 0.1f }, 0.1f, 0.12f, N("B6"), 0.5f), 0.55f);
+        var upgrade = new SoundCanvas(0.3f);
         string[] arp = ["C5", "E5", "G5", "C6"];
-        for (int i = 0; i < arp.Length; i++) upgrade.Note(Chip, i * 0.06f, 0.05f + (i == 3 ? 0.1f : 0f), N(arp[i]), 0.8f);
+        for (int i = 0; i < arp.Length; i++) upgrade.Note(Chip, i * 0.045f, 0.04f + (i == 3 ? 0.08f : 0f), N(arp[i]), 0.8f);
         Set(Sfx.Upgrade, upgrade, 0.6f);
         var magic = new SoundCanvas(0.7f);
         for (int i = 0; i < 8; i++) magic.Note(Bell with { Vibrato = 0.02f }, i * 0.05f, 0.1f, N("G5") * MathF.Pow(2f, (i * 4 % 12 + 12 * (i / 3)) / 12f), 0.5f);

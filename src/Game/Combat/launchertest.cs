@@ -65,7 +65,6 @@ public class launchertest : Component
                 // Over the target: from here the boss only drops. The limbs hanging on the driven body would
                 // drag it on past the mark, so the whole ragdoll stops.
                 body.Velocity = Vector3.Zero;
-                GameSound.Play(Sfx.Landing);
                 if (body.GetComponentInParent<RagdollPuppet>() is { } puppet)
                     foreach (var part in puppet.Parts)
                     {
@@ -73,6 +72,7 @@ public class launchertest : Component
                         part.AngularVelocity = Vector3.Zero;
                     }
                 XPosStatic();
+                StartSequence(LandingThud(body));
                 yield break;
             }
             if (clock < SteerSeconds) body.Velocity = CalculateLaunchData(clock).initialVelocity;
@@ -80,6 +80,19 @@ public class launchertest : Component
             XPosStatic();
             yield return null;
         }
+    }
+
+    // The landing sounds when the dropping body meets the road and its fall stops.
+    static IEnumerator LandingThud(RigidBody body)
+    {
+        bool falling = false;
+        for (float waited = 0f; waited < 4f; waited += Time.Delta)
+        {
+            yield return null;
+            if (body.Velocity.Y < -2f) falling = true;
+            else if (falling && body.Velocity.Y > -0.5f) break;
+        }
+        GameSound.Play(Sfx.Landing);
     }
 
     /// <summary>The throw from the boss's body where it is now to the target. With −1 the flight time is the computed one.</summary>

@@ -14,6 +14,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((SettingsStore.DefaultMusicVolume, SettingsStore.DefaultEffectsVolume), (settings.MusicVolume, settings.EffectsVolume));
         settings.MusicVolume = 0.25f;
         settings.EffectsVolume = 1.5f;   // kept in range
+        Assert.Equal((0.25f, 1f), (settings.MusicVolume, settings.EffectsVolume));
 
         var again = SettingsStore.Open(_folder.Path);
         Assert.Equal((0.25f, 1f), (again.MusicVolume, again.EffectsVolume));
