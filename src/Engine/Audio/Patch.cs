@@ -58,6 +58,8 @@ public sealed class SoundCanvas
     /// Draws one note at <paramref name="at"/> seconds, held for <paramref name="seconds"/> (then released),
     /// gliding exponentially from <paramref name="hz"/> to <paramref name="endHz"/> over the held part.
     /// </summary>
+    // Runs once per note at start-up, before tiered compilation would get to it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public SoundCanvas Note(in Patch p, float at, float seconds, float hz, float velocity = 1f, float endHz = 0f, int seed = 1)
     {
         if (endHz <= 0f) endHz = hz;
@@ -79,20 +81,25 @@ public sealed class SoundCanvas
         float releaseK = 1f - MathF.Exp(-1f / (Math.Max(p.Release, 0.001f) * Synth.SampleRate));
         float hpK = p.Highpass > 0f ? MathF.Exp(-MathF.Tau * p.Highpass / Synth.SampleRate) : 0f;
         float lpEnd = p.LowpassEnd > 0f ? p.LowpassEnd : p.Lowpass;
-        float ratio = endHz / hz;
+        // Sweeps move by a constant factor per sample while the note is held; the drop decays the same way.
+        float f = hz, fStep = MathF.Pow(endHz / hz, 1f / held);
+        float cut = p.Lowpass, cutStep = p.Lowpass > 0f ? MathF.Pow(lpEnd / p.Lowpass, 1f / held) : 1f;
+        bool drops = p.Drop != 1f && p.DropSeconds > 0f;
+        float drop = p.Drop - 1f, dropStep = drops ? MathF.Exp(-1f / (p.DropSeconds * 0.3f * Synth.SampleRate)) : 0f;
+        float lpA = 0f;
+        const float Rate = Synth.SampleRate;
         for (int i = 0; i < total; i++)
         {
-            float t = i / (float)Synth.SampleRate;
-            float k = Math.Min(1f, i / (float)held);
-            float f = hz * MathF.Pow(ratio, k);
-            if (p.Drop != 1f && p.DropSeconds > 0f) f *= 1f + (p.Drop - 1f) * MathF.Exp(-t / (p.DropSeconds * 0.3f));
-            if (p.Vibrato > 0f) f *= 1f + p.Vibrato * MathF.Sin(MathF.Tau * 6f * t) * MathF.Min(1f, t * 4f);
-            phase += f / Synth.SampleRate;
+            float t = i / Rate;
+            float fi = f;
+            if (drops) { fi *= 1f + drop; drop *= dropStep; }
+            if (p.Vibrato > 0f) fi *= 1f + p.Vibrato * MathF.Sin(MathF.Tau * 6f * t) * MathF.Min(1f, t * 4f);
+            phase += fi / Rate;
             phase -= Math.Floor(phase);
             float x = Wave(p.Wave, (float)phase);
             if (p.Detune != 0f)
             {
-                phase2 += f * (1f + p.Detune) / Synth.SampleRate;
+                phase2 += fi * (1f + p.Detune) / Rate;
                 phase2 -= Math.Floor(phase2);
                 x = 0.5f * (x + Wave(p.Wave, (float)phase2));
             }
@@ -104,9 +111,9 @@ public sealed class SoundCanvas
             }
             if (p.Lowpass > 0f)
             {
-                float cut = p.Lowpass * MathF.Pow(lpEnd / p.Lowpass, k);
-                float a = 1f - MathF.Exp(-MathF.Tau * MathF.Min(cut, 20000f) / Synth.SampleRate);
-                low += (x - low) * a;
+                // The coefficient follows the sweeping cutoff every 32 samples, which the ear cannot tell apart.
+                if ((i & 31) == 0) lpA = 1f - MathF.Exp(-MathF.Tau * MathF.Min(cut, 20000f) / Rate);
+                low += (x - low) * lpA;
                 x = low;
             }
             if (hpK > 0f)
@@ -122,13 +129,19 @@ public sealed class SoundCanvas
                 if (t < p.Attack) level = t / p.Attack;
                 else if (!peaked) { level = 1f; peaked = true; }
                 else level += (sustainLevel - level) * decayK;
+                f *= fStep;
+                cut *= cutStep;
             }
-            else level -= level * releaseK;
+            else
+            {
+                level -= level * releaseK;
+                if (level < 1e-5f) break;
+            }
             // The first and last few samples fade so no note clicks.
             float edge = MathF.Min(1f, MathF.Min(i, total - 1 - i) / 64f);
-            int at2 = start + i;
-            if (at2 >= _samples.Length) at2 -= _samples.Length;
-            _samples[at2] += x * level * velocity * edge;
+            int to = start + i;
+            if (to >= _samples.Length) to -= _samples.Length;
+            _samples[to] += x * level * velocity * edge;
         }
         return this;
     }

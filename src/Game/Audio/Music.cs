@@ -11,11 +11,19 @@ public enum Tune { None, Laboratory, Run, Duel }
 /// </summary>
 public static class Tunes
 {
-    static readonly Lazy<AudioClip[]> Clips = new(Build);
+    // Each loop is made the first time it is wanted.
+    static readonly Lazy<AudioClip>[] Clips = [new(Laboratory), new(Run), new(Duel)];
 
     public static AudioClip Get(Tune tune) => tune == Tune.None
         ? throw new ArgumentOutOfRangeException(nameof(tune), "No tune has no clip.")
-        : Clips.Value[(int)tune - 1];
+        : Clips[(int)tune - 1].Value;
+
+    /// <summary>Makes the effects and every loop on a worker thread, so the first scene does not wait for them.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        _ = SoundBank.All;
+        foreach (var clip in Clips) _ = clip.Value;
+    });
 
     static readonly Patch Kick = new() { Wave = Waveform.Sine, Attack = 0.001f, Decay = 0.09f, Release = 0.05f, Drop = 3.5f, DropSeconds = 0.05f };
     static readonly Patch Snare = new() { Wave = Waveform.Triangle, Noise = 0.75f, Attack = 0.001f, Decay = 0.06f, Release = 0.05f, Lowpass = 7000f, Highpass = 200f };
@@ -24,8 +32,6 @@ public static class Tunes
     static readonly Patch Lead = new() { Wave = Waveform.Square, Attack = 0.005f, Decay = 0.12f, Sustain = 0.5f, Release = 0.05f, Lowpass = 2800f, Vibrato = 0.006f };
     static readonly Patch Bells = new() { Wave = Waveform.Triangle, Attack = 0.002f, Decay = 0.18f, Release = 0.1f };
     static readonly Patch Pad = new() { Wave = Waveform.Saw, Attack = 0.15f, Decay = 0.5f, Sustain = 0.7f, Release = 0.3f, Lowpass = 1100f, Detune = 0.008f };
-
-    static AudioClip[] Build() => [Laboratory(), Run(), Duel()];
 
     // Each track line is one bar of sixteenths (or the whole loop), repeated to fill it.
     static AudioClip Laboratory() => new Sequencer(118f, 64)
@@ -57,13 +63,13 @@ public static class Tunes
         .Track(Snare, ". . . . x . . . . . . . x . x x", 0.45f, 170f)
         .Track(Hat, "x o x o x o x o x o x o x o x o", 0.22f)
         .Track(Bass,
-            "C2 C2 C3 C2 C2 C2 C3 C2 C2 C2 C3 C2 Bb1 Bb1 B1 B1 " +
+            "C2 C2 C3 C2 C2 C2 C3 C2 C2 C2 C3 C2 A1 A1 B1 B1 " +
             "C2 C2 C3 C2 C2 C2 C3 C2 C2 C2 C3 C2 G1 G1 G2 G1", 0.5f, gate: 0.5f)
         .Track(Lead,
-            "C5 . . C5 . . D5 . Eb5 . . D5 . . C5 . G4 . . G4 . . Ab4 . G4 . F4 . G4 . . . " +
-            "C5 . . C5 . . D5 . Eb5 . . F5 . . G5 . F5 . Eb5 . D5 . C5 . B4 . . . G4 . . .", 0.28f, gate: 0.6f)
-        .Track(Pad, "C3+G3+C4 - - - - - - - - - - - - - - - Ab2+Eb3+C4 - - - - - - - - - - - - - - - " +
-                    "F2+C3+Ab3 - - - - - - - - - - - - - - - G2+D3+B3 - - - - - - - - - - - - - - -", 0.14f)
+            "C5 . . C5 . . D5 . E5 . . D5 . . C5 . G4 . . G4 . . A4 . G4 . F4 . G4 . . . " +
+            "C5 . . C5 . . D5 . E5 . . F5 . . G5 . F5 . E5 . D5 . C5 . B4 . . . G4 . . .", 0.28f, gate: 0.6f)
+        .Track(Pad, "C3+G3+C4 - - - - - - - - - - - - - - - A2+E3+C4 - - - - - - - - - - - - - - - " +
+                    "F2+C3+A3 - - - - - - - - - - - - - - - G2+D3+B3 - - - - - - - - - - - - - - -", 0.14f)
         .Render("Duel music", 0.8f);
 }
 
