@@ -90,7 +90,7 @@ public sealed class AudioMixer
     public bool RemoveSink(IAudioSink sink) => _sinks.Remove(sink);
 
     /// <summary>
-    /// Starts a voice and returns its handle (never 0). The same clip started again in this frame returns the
+    /// Starts a voice and returns its handle (0 only when every voice is music and this is an effect). The same clip started again in this frame returns the
     /// first voice, louder if the second asked for more.
     /// </summary>
     public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false, AudioBus bus = AudioBus.Effects,
@@ -106,6 +106,7 @@ public sealed class AudioMixer
             return v.Id;
         }
         int slot = FreeSlot(bus);
+        if (slot < 0) return 0;   // every voice is music: an effect has no room
         ref var voice = ref _voices[slot];
         voice = new Voice
         {
@@ -138,8 +139,8 @@ public sealed class AudioMixer
             float left = v.Target * (v.Loop ? 1f : 1f - (float)(v.Position / v.Clip.Samples.Length));
             if (left < quietestGain) { quietestGain = left; quietest = i; }
         }
-        StolenCount++;
-        return quietest >= 0 ? quietest : 0;
+        if (quietest >= 0) StolenCount++;
+        return quietest;
     }
 
     /// <summary>Stops a voice, at once or fading out over <paramref name="fadeSeconds"/>.</summary>
