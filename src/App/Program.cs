@@ -102,7 +102,6 @@ public static class Program
     static int RunGame(World world, Options o, Dictionary<string, int> showcases, TextWriter stdout)
     {
         world.RethrowComponentExceptions = false;
-        _ = Tunes.WarmUp();
         // In a window the stand-in ads show a panel with buttons; headless they answer by themselves.
         GameBootstrap.CreateServices(world, o.EventsPath, o.Headless ? null : new CanvasAdPresenter());
         if (o.Hacks.Count > 0)
