@@ -90,8 +90,8 @@ public sealed class AudioMixer
     public bool RemoveSink(IAudioSink sink) => _sinks.Remove(sink);
 
     /// <summary>
-    /// Starts a voice and returns its handle (0 only when every voice is music and this is an effect). The same clip started again in this frame returns the
-    /// first voice, louder if the second asked for more.
+    /// Starts a voice and returns its handle (0 only when every voice is music and this is an effect). The same
+    /// clip started again in this frame returns the first voice, louder if the second asked for more.
     /// </summary>
     public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false, AudioBus bus = AudioBus.Effects,
         float fadeInSeconds = 0f)
@@ -134,7 +134,7 @@ public sealed class AudioMixer
         {
             ref var v = ref _voices[i];
             if (v.Clip == null) return i;
-            // Music keeps its voices; among effects the quietest, then the oldest, gives way.
+            // Music keeps its voices; among effects the one with the least left to play (volume times what remains) gives way.
             if (v.Bus == AudioBus.Music && bus == AudioBus.Effects) continue;
             float left = v.Target * (v.Loop ? 1f : 1f - (float)(v.Position / v.Clip.Samples.Length));
             if (left < quietestGain) { quietestGain = left; quietest = i; }
