@@ -28,6 +28,9 @@ public sealed class Options
     public int Height = 960;
     public bool Fullscreen;
     public bool Mute;
+    public float? MusicVolume;
+    public float? EffectsVolume;
+    public string? AudioOut;
     public bool Help;
 }
 
@@ -51,7 +54,11 @@ public static class CommandLine
           --screenshot PATH   save the last drawn frame as PNG
           --summary           print one line of JSON describing the run at exit
           --events PATH       where the analytics stand-in appends its events as JSON lines
-          --width W --height H --fullscreen --mute --help
+          --music V           music volume from 0 to 1, kept in the data folder's settings
+          --effects V         sound effects volume from 0 to 1, kept likewise
+          --mute              silence all sound for this run (the volumes stay as they are)
+          --audio-out FILE    write the whole run's sound mix to FILE as a 16-bit PCM WAV
+          --width W --height H --fullscreen --help
         exit codes: 0 done, 1 failed at run time (with a message), 2 bad arguments (nothing written)
         """;
 
@@ -75,6 +82,13 @@ public static class CommandLine
                     throw new UsageException($"{flag} needs a whole number, not '{v}'.");
                 if (n < min || n > max) throw new UsageException($"{flag} must be between {min} and {max}, not {n}.");
                 return n;
+            }
+            float Volume()
+            {
+                string v = Value();
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !(x >= 0f && x <= 1f))
+                    throw new UsageException($"{flag} needs a volume from 0 to 1, not '{v}'.");
+                return x;
             }
 
             switch (flag)
@@ -113,6 +127,9 @@ public static class CommandLine
                 case "--height": o.Height = Int(160, 16384); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--music": o.MusicVolume = Volume(); break;
+                case "--effects": o.EffectsVolume = Volume(); break;
+                case "--audio-out": o.AudioOut = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{flag}'. Try --help.");
             }

@@ -68,6 +68,7 @@ public static class Program
             }
             Log.OpenFile(Path.Combine(dataDir, "log.txt"));
             world.Prefs = PreferenceStore.Open(dataDir);
+            world.Settings = SettingsStore.Open(dataDir);
             o.EventsPath ??= Path.Combine(dataDir, EventsFile.DefaultFileName);
 
             if (o.PrintPrefs)
@@ -75,7 +76,15 @@ public static class Program
                 stdout.WriteLine(PrefsListing(world.Prefs));
                 return 0;
             }
-            return RunGame(world, o, showcases, stdout);
+            var recording = AudioSetup.Apply(world, o);
+            try
+            {
+                return RunGame(world, o, showcases, stdout);
+            }
+            finally
+            {
+                AudioSetup.Finish(world, recording);
+            }
         }
         catch (Exception e)
         {

@@ -133,12 +133,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs another world in the same window (tests and benchmarks); the old one is left as it is.</summary>
     public void Attach(World world)
     {
+        if (_audio != null)
+        {
+            _world.Audio.RemoveSink(_audio);
+            world.Audio.AddSink(_audio);
+        }
         _world = world;
         world.InputSource = Input;
         world.Renderer = Renderer;
         world.Gpu = Gpu;
-        if (_audio != null) AudioMixer.Of(world).Output = _audio;
-        if (_options.Mute) AudioMixer.Of(world).Muted = true;
+        if (_options.Mute) world.Audio.Muted = true;
         var (l, b, r, t) = _options.SafeAreaInsets;
         if (l != 0 || b != 0 || r != 0 || t != 0) Screen.SetSafeAreaInsets(world, l, b, r, t);
         UpdateView();
@@ -157,7 +161,6 @@ public sealed class DesktopHost : IDisposable
         bool last = _options.Frames > 0 && FrameCount + 1 >= _options.Frames;
         if (last && _options.ScreenshotPath != null) Renderer.CaptureNextFrame();
         _world.Frame(dt);
-        _audio?.Update();
         FrameCount++;
         return !last;
     }
@@ -208,6 +211,7 @@ public sealed class DesktopHost : IDisposable
         if (_world.Renderer == Renderer) _world.Renderer = null;
         if (_world.InputSource == Input) _world.InputSource = null;
         if (_world.Gpu == Gpu) _world.Gpu = GpuDevice.Cpu;
+        if (_audio != null) _world.Audio.RemoveSink(_audio);
         Renderer.Dispose();
         (Gpu as IDisposable)?.Dispose();
         _audio?.Dispose();

@@ -5,25 +5,27 @@ using Raylib_cs;
 namespace SwoleSprint.Engine.Desktop;
 
 /// <summary>
-/// Plays engine clips on Raylib's audio device. Each clip is converted once; overlapping plays of a
-/// clip use aliases of its sound (up to <see cref="VoicesPerClip"/>), and loops restart when they end.
+/// Plays the mixer's output on Raylib's audio device through one stream. The mixer makes sound as the
+/// frames pass; this queues it and hands the device a half-buffer whenever one has played, with silence when
+/// the game fell behind and the oldest sound dropped when it ran ahead, so the delay stays short.
 /// </summary>
-sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+sealed unsafe class RaylibAudioOutput : IAudioSink, IDisposable
 {
-    const int VoicesPerClip = 6;
+    const int Chunk = 1024;                 // frames per half of the device's double buffer, about 23 ms
+    const int MaxQueued = Chunk * 4;        // beyond this much waiting sound the oldest goes
 
-    sealed class ClipSounds
+    readonly float[] _queue = new float[MaxQueued * 2];
+    readonly float[] _chunk = new float[Chunk];
+    AudioStream _stream;
+    int _head, _count;
+    bool _disposed;
+
+    RaylibAudioOutput()
     {
-        public Sound Source;
-        public readonly List<Sound> Aliases = new();
-        public readonly List<int> Owners = new();
+        Raylib.SetAudioStreamBufferSizeDefault(Chunk * 2);
+        _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 1);
+        Raylib.PlayAudioStream(_stream);
     }
-
-    readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<int, (ClipSounds Clip, int Slot, bool Loop)> _voices = new();
-    readonly List<int> _ended = new();
-    float _master = 1f;
-    int _next;
 
     /// <summary>Opens the device; none when the machine has no audio output (one log line, then silence).</summary>
     public static RaylibAudioOutput? TryOpen()
@@ -38,91 +40,41 @@ sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return null;
     }
 
-    public float MasterVolume
+    public void Write(ReadOnlySpan<float> samples)
     {
-        get => _master;
-        set { _master = MathEx.Clamp01(value); Raylib.SetMasterVolume(_master); }
-    }
-
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
-    {
-        var cs = Sounds(clip);
-        int slot = -1;
-        for (int i = 0; i < cs.Aliases.Count; i++)
-            if (!Raylib.IsSoundPlaying(cs.Aliases[i])) { slot = i; break; }
-        if (slot < 0)
+        foreach (float s in samples)
         {
-            if (cs.Aliases.Count < VoicesPerClip)
-            {
-                cs.Aliases.Add(Raylib.LoadSoundAlias(cs.Source));
-                cs.Owners.Add(0);
-                slot = cs.Aliases.Count - 1;
-            }
-            else slot = 0; // every voice busy: take over the first
+            if (_count == _queue.Length) { _head = (_head + 1) % _queue.Length; _count--; }
+            _queue[(_head + _count) % _queue.Length] = s;
+            _count++;
         }
-        if (cs.Owners[slot] != 0) _voices.Remove(cs.Owners[slot]);
-        int id = ++_next;
-        cs.Owners[slot] = id;
-        var s = cs.Aliases[slot];
-        Raylib.SetSoundVolume(s, volume);
-        Raylib.SetSoundPitch(s, MathF.Max(0.05f, pitch));
-        Raylib.PlaySound(s);
-        _voices[id] = (cs, slot, loop);
-        return id;
-    }
-
-    public void Stop(int voice)
-    {
-        if (!_voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Clip.Aliases[v.Slot]);
-        v.Clip.Owners[v.Slot] = 0;
-    }
-
-    public bool IsPlaying(int voice) =>
-        _voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Clip.Aliases[v.Slot]));
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Clip.Aliases[v.Slot], volume);
-    }
-
-    /// <summary>Once a frame: restarts loops that reached their end and forgets finished voices.</summary>
-    public void Update()
-    {
-        foreach (var (id, v) in _voices)
+        if (_count > MaxQueued)
         {
-            var s = v.Clip.Aliases[v.Slot];
-            if (Raylib.IsSoundPlaying(s)) continue;
-            if (v.Loop) Raylib.PlaySound(s);
-            else _ended.Add(id);
+            int drop = _count - MaxQueued;
+            _head = (_head + drop) % _queue.Length;
+            _count -= drop;
         }
-        foreach (var id in _ended)
-            if (_voices.Remove(id, out var v)) v.Clip.Owners[v.Slot] = 0;
-        _ended.Clear();
+        Pump();
     }
 
-    ClipSounds Sounds(AudioClip clip)
+    void Pump()
     {
-        if (_clips.TryGetValue(clip, out var cs)) return cs;
-        cs = new ClipSounds();
-        fixed (float* data = clip.Samples)
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = data };
-            cs.Source = Raylib.LoadSoundFromWave(wave);
+            int n = Math.Min(Chunk, _count);
+            for (int i = 0; i < n; i++) _chunk[i] = _queue[(_head + i) % _queue.Length];
+            Array.Clear(_chunk, n, Chunk - n);
+            _head = (_head + n) % _queue.Length;
+            _count -= n;
+            fixed (float* data = _chunk) Raylib.UpdateAudioStream(_stream, data, Chunk);
         }
-        _clips[clip] = cs;
-        return cs;
     }
 
     public void Dispose()
     {
-        foreach (var cs in _clips.Values)
-        {
-            foreach (var a in cs.Aliases) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(cs.Source);
-        }
-        _clips.Clear();
-        _voices.Clear();
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 

@@ -305,6 +305,8 @@ public static class FinishShowcase
             m.spawnPoint = spawn;
             m.basemesh = bodyObj;
             m.fresnelMat = fresnel;
+            m.castSound = mage.AddComponent<AudioSource>(s => s.Clip = SoundBank.Get(Sfx.FireStrike));
+            m.eSparkSound = bodyObj.AddComponent<AudioSource>(s => s.Clip = SoundBank.Get(Sfx.IceStrike));
         });
     }
 

@@ -68,6 +68,12 @@ public sealed class World : IDisposable
     /// <summary>Where storage buffers live and compute kernels run; a window host with a capable graphics card installs its own.</summary>
     public GpuDevice Gpu { get; set; } = GpuDevice.Cpu;
 
+    /// <summary>The world's sound: mixed at the end of every frame for the frame's real time.</summary>
+    public AudioMixer Audio { get; } = new();
+
+    /// <summary>The player's settings (volumes and the like); in memory until a host opens the data folder's.</summary>
+    public SettingsStore Settings { get; set; } = SettingsStore.InMemory();
+
     internal bool IsDeferringAwake => _deferDepth > 0;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -78,7 +84,8 @@ public sealed class World : IDisposable
     /// <summary>
     /// One frame: input, the user interface's touches, fixed physics steps, Update, timed sequences and delayed calls, tweens,
     /// animators, LateUpdate,
-    /// the camera brain, the renderer, then the end of the frame (destroys, then a pending scene load).
+    /// the camera brain, the renderer, then the end of the frame (destroys, then a pending scene load), and last
+    /// the frame's sound.
     /// </summary>
     public void Frame(float frameSeconds)
     {
@@ -97,6 +104,7 @@ public sealed class World : IDisposable
         CameraBrain?.Run(this);
         Renderer?.Run(this);
         EndFrame();
+        Audio.Advance(Clock.UnscaledDelta);
     }
 
     /// <summary>

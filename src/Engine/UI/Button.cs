@@ -37,6 +37,12 @@ public sealed class Button : Component
 
     public int ClickCount { get; private set; }
 
+    /// <summary>What a click sounds like; none plays <see cref="DefaultClickSound"/>.</summary>
+    public AudioClip? ClickSound { get; set; }
+
+    /// <summary>The click of every button that has no sound of its own (the game sets it; none is silent).</summary>
+    public static AudioClip? DefaultClickSound { get; set; }
+
     public event Action Clicked
     {
         add => _handlers.Add(value);
@@ -66,6 +72,7 @@ public sealed class Button : Component
     {
         if (!AcceptsTouches) return false;
         ClickCount++;
+        if ((ClickSound ?? DefaultClickSound) is { } click) World.Audio.Play(click);
         // Handlers may add or remove handlers: run the ones present at the click.
         int n = _targets.Count;
         for (int i = 0; i < n && i < _targets.Count; i++)

@@ -78,7 +78,11 @@ public class BossState : Component
     }
 
     /// <summary>The finish trigger was reached: the approach begins shortly after.</summary>
-    public void Finish() => StartSequence(StopPlayer(0.1f));
+    public void Finish()
+    {
+        MusicDirector.To(Tune.Duel);
+        StartSequence(StopPlayer(0.1f));
+    }
 
     public IEnumerator StopPlayer(float waitTime)
     {
@@ -142,6 +146,7 @@ public class BossState : Component
         if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpPriority;
         Interaction?.BossIdle();
         Time.Scale = SlowScale;
+        GameSound.Play(Sfx.SlowMotion);
         yield return wait.For(SlowSeconds);
         Time.Scale = 1f;
         if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpRestPriority;

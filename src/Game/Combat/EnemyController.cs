@@ -85,6 +85,7 @@ public class EnemyController : Component
         _runTween.Kill();
         runForward = false;
         hitPartical?.Play();
+        GameSound.KnockOut(myLevel);
         _anim?.SetTrigger("Down");
         PuppetDead();
         if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
@@ -106,6 +107,7 @@ public class EnemyController : Component
     {
         if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
         hitPartical?.Play();
+        GameSound.Play(Sfx.Punch);
         _anim?.SetTrigger("TakeHit");
     }
 

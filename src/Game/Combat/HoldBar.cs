@@ -44,6 +44,7 @@ public class HoldBar : Component
     public TweenHandle arrowAnim;
 
     TweenHandle _blink;
+    int _tickZone = -1;
 
     /// <summary>The zone of the last stop, or −1 before it.</summary>
     public int StoppedZone { get; private set; } = -1;
@@ -57,6 +58,15 @@ public class HoldBar : Component
     }
 
     protected override void Start() => PlayAnim();
+
+    // The bar ticks each time the swinging arrow crosses into another zone.
+    protected override void Update()
+    {
+        if (Stopped || arrow == null) return;
+        int zone = ZoneOf(ArrowAngle).Zone;
+        if (zone != _tickZone && _tickZone >= 0) GameSound.BarTick(zone, Zones.Length);
+        _tickZone = zone;
+    }
 
     public void PlayAnim()
     {
@@ -86,6 +96,7 @@ public class HoldBar : Component
         var (zone, multiplier, result) = ZoneOf(ArrowAngle);
         if (multiplier is float m) attackMultiplier = m;
         StoppedZone = zone;
+        GameSound.BarStop(Zones[zone].Multiplier);
         arrow?.SetActive(false);
         if (zone < holdImages.Length && holdImages[zone] is { } image)
         {

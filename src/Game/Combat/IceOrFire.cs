@@ -25,10 +25,12 @@ public class IceOrFire : Component
     {
         if (isIce)
         {
+            GameSound.Play(Sfx.IceStrike);
             enemy.isIce = true;
             return;
         }
         if (!isFire) return;
+        GameSound.Play(Sfx.FireStrike);
         if (enemy.fireMaterial is { } mat)
         {
             // The property lives on the shared material: every enemy wearing it glows alike.

@@ -56,6 +56,7 @@ public class launchertest : Component
         if (body == null || target == null) yield break;
         Physics.Gravity = new Vector3(0f, gravity, 0f);
         body.UseGravity = true;
+        GameSound.Play(Sfx.Throw);
         float clock = 0f;
         while (true)
         {
@@ -71,6 +72,7 @@ public class launchertest : Component
                         part.AngularVelocity = Vector3.Zero;
                     }
                 XPosStatic();
+                StartSequence(LandingThud(body));
                 yield break;
             }
             if (clock < SteerSeconds) body.Velocity = CalculateLaunchData(clock).initialVelocity;
@@ -78,6 +80,19 @@ public class launchertest : Component
             XPosStatic();
             yield return null;
         }
+    }
+
+    // The landing sounds when the dropping body meets the road and its fall stops.
+    static IEnumerator LandingThud(RigidBody body)
+    {
+        bool falling = false;
+        for (float waited = 0f; waited < 4f; waited += Time.Delta)
+        {
+            yield return null;
+            if (body.Velocity.Y < -2f) falling = true;
+            else if (falling && body.Velocity.Y > -0.5f) break;
+        }
+        GameSound.Play(Sfx.Landing);
     }
 
     /// <summary>The throw from the boss's body where it is now to the target. With −1 the flight time is the computed one.</summary>

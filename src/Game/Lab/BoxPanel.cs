@@ -59,6 +59,7 @@ public class BoxPanel : Component
     /// <summary>Marks an injector as held (true) or back (false).</summary>
     public void Select(bool isSelect)
     {
+        if (isSelect) GameSound.Play(Sfx.LabPickup);
         _isSelect = isSelect;
         if (isSelect) _totalInjector = MarketCount - 1f;
         if (MarketManager.instance is { IsAlive: true, buyButton: { } buy } && buy.Owner.Transform.Parent is { } parent)

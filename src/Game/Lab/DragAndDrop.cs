@@ -93,6 +93,7 @@ public class DragAndDrop : Component
         Tween.MoveLocal(t, Vector3.Zero, StepSeconds);
         yield return PoolWaitForSeconds.Wait(StepSeconds);
         Tween.MoveLocal(t, t.Up * pushValue, StepSeconds);
+        GameSound.Play(Sfx.Inject);
         yield return PoolWaitForSeconds.Wait(StepSeconds);
         Tween.MoveLocal(t, injectorOffset, StepSeconds);
         Tween.Rotate(t, injectorLocalEuler, StepSeconds).OnComplete(() => Throw(model, limb));

@@ -25,6 +25,7 @@ public class LabPlayerAnimController : Component
     static void Burst(ParticleSystem? effect, SceneObject? cuff)
     {
         effect?.Play();
+        if (cuff is { ActiveSelf: true }) GameSound.Play(Sfx.CuffsBurst);
         cuff?.SetActive(false);
     }
 }

@@ -68,6 +68,7 @@ public class MarketManager : Component
     public void GetInjector()
     {
         int price = _steroidCost;
+        GameSound.Play(Sfx.Buy);
         injectorSystem(1);
         var save = Save;
         save.SteroidCounter += 1;

@@ -45,6 +45,7 @@ public class PowerUpButtonsManager : Component
         PlayerLevel()?.PlayerLevelUp(5);
         LevelText();
         Active();
+        GameSound.Play(Sfx.Upgrade);
     }
 
     public void PowerUp()
@@ -54,6 +55,7 @@ public class PowerUpButtonsManager : Component
         Save.Gems -= upManager[1].powerCost;
         LevelText();
         Active();
+        GameSound.Play(Sfx.Upgrade);
     }
 
     public void WallUp()
@@ -65,6 +67,7 @@ public class PowerUpButtonsManager : Component
         Save.Gems -= upManager[2].powerCost;
         LevelText();
         Active();
+        GameSound.Play(Sfx.Upgrade);
     }
 
     /// <summary>Refreshes every upgrade button's price and buyable state.</summary>

@@ -85,6 +85,7 @@ public class RayDedector : Component
         yield return PoolWaitForSeconds.Wait(d);
 
         injectorAnimator?.SetTrigger("Injector");
+        GameSound.Play(Sfx.Inject);
         if (needle != null) Tween.MoveZ(needle, needle.Position.Z - 0.3f, d).SetDelay(d);
         yield return PoolWaitForSeconds.Wait(d * 0.5f);
 
@@ -120,9 +121,10 @@ public class RayDedector : Component
     /// <summary>One injection of an arm, leg or hips; false at the limit or on anything else.</summary>
     internal static bool Injected(SceneObject limb)
     {
-        if (limb.GetComponent<ArmManager>() is { } arm) return arm.Injected();
-        if (limb.GetComponent<LegManager>() is { } leg) return leg.Injected();
-        if (limb.GetComponent<HipsManager>() is { } hips) return hips.Injected();
-        return false;
+        bool swelled = limb.GetComponent<ArmManager>() is { } arm ? arm.Injected()
+            : limb.GetComponent<LegManager>() is { } leg ? leg.Injected()
+            : limb.GetComponent<HipsManager>() is { } hips && hips.Injected();
+        if (swelled) GameSound.Play(Sfx.Swell);
+        return swelled;
     }
 }

@@ -80,6 +80,7 @@ public class TubeManager : Component
         var copy = prefab != null ? SceneObject.Instantiate(prefab, tube?.Transform.Position ?? Vector3.Zero, Quaternion.Identity) : null;
         // Templates wait hidden in the scene.
         copy?.SetActive(true);
+        GameSound.Play(Sfx.VariantChange);
         StartSequence(tip switch { 1 => ChangeForFire(copy, ChangeDelay), 2 => ChangeForIce(copy, ChangeDelay), _ => ChangeForNormal(copy, ChangeDelay) });
         var market = MarketManager.instance;
         market.PlayerTips = tip;

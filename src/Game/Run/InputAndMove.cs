@@ -182,6 +182,7 @@ public class InputAndMove : Component
     public void Jump(Vector3 startPos, Vector3 finishPos, bool isUpFinish, bool isFan, float upMax)
     {
         JumpGeneral(true);
+        GameSound.Play(isFan ? Sfx.Fan : Sfx.RampTakeOff);
         jump!.MoveOnForward(Player!, startPos, finishPos, isUpFinish, isFan, upMax);
     }
 
@@ -204,7 +205,11 @@ public class InputAndMove : Component
         }
     }
 
-    public void JumpFinish() => JumpGeneral(false);
+    public void JumpFinish()
+    {
+        JumpGeneral(false);
+        GameSound.Play(Sfx.RampLanding);
+    }
 
     public void IceStart()
     {
@@ -212,6 +217,7 @@ public class InputAndMove : Component
         _moveType = MoveType.Ice;
         Shape.RunAnim(1001);
         Anim?.SetTrigger("Slide");
+        GameSound.Play(Sfx.IceSlide);
         Shape.Ice(true);
     }
 
@@ -232,6 +238,7 @@ public class InputAndMove : Component
         Speed = _poleSpeed;
         Shape.RunAnim(1001);
         Anim?.SetTrigger("Pole");
+        GameSound.Play(Sfx.PoleGrab);
         StartSequence(PlayerFollow());
         CamManager.instance?.CinePole(true);
     }
@@ -242,6 +249,7 @@ public class InputAndMove : Component
         Tween.Rotate(Player!.Transform, Vector3.Zero, 0.1f);
         _moveType = MoveType.Run;
         CamManager.instance?.CinePole(false);
+        GameSound.Play(Sfx.PoleRelease);
     }
 
     public void PoleFinishAnim()
@@ -256,6 +264,7 @@ public class InputAndMove : Component
         Bind();
         if (_rigidbody != null) _rigidbody.UseGravity = false;
         Anim?.SetTrigger("RopeJump");
+        GameSound.Play(Sfx.Rope);
         _moveType = MoveType.Rope;
         Shape.RunAnim(1001);
         CamManager.instance?.CinePole(true);
@@ -276,6 +285,7 @@ public class InputAndMove : Component
     public void StartWall()
     {
         WallStart = true;
+        GameSound.Play(Sfx.WallScrape);
         _rightStartMax = RightMax;
         _lefftStartMax = LeftMax;
     }

@@ -84,6 +84,8 @@ public partial class CanvasManager : Component
     {
         var canvas = instance is { IsAlive: true } c ? c : SceneObject.FindObjectOfType<CanvasManager>();
         if (canvas == null) return;
+        GameSound.Play(win ? Sfx.WinFanfare : Sfx.LoseSting);
+        MusicDirector.To(Tune.Laboratory);
         if (win)
         {
             canvas.WinPanel?.SetActive(true);

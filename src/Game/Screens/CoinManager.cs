@@ -114,6 +114,7 @@ public class CoinManager : Component
                 coin.SetActive(false);
                 manager.coinsQueue.Enqueue(coin);
                 manager.Coins++;
+                GameSound.Play(Sfx.Coin);
             };
         }
     }

@@ -132,6 +132,7 @@ public class WinPanelController : Component
         yellowPot?.SetActive(pot == yellowPot);
         if (pot?.GetComponent<Image>() is not { } fill) return;
         fill.FillAmount = from;
+        GameSound.Play(Sfx.RewardCount);
         Tween.To(() => fill.FillAmount, v => fill.FillAmount = v, to, 1f).SetTarget(fill);
     }
 

@@ -31,6 +31,7 @@ public class BrickWaillController : Component
     {
         if (actv || !other.CompareTag(BossTag)) return;
         actv = true;
+        GameSound.WallSmash(rate);
         if (multiplerText != null) FlyOffLabel(multiplerText);
 
         // The highest wall broken decides, not the last: a boss that tumbles back after landing keeps its reward.
@@ -46,6 +47,7 @@ public class BrickWaillController : Component
             else Prefs.SetInt(SaveDataName.TOTAL_GOLD, Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0) + GoldPay);
             goldObj?.SetActive(false);
             goldEffect?.Play();
+            GameSound.Play(Sfx.GoldCoins);
             SendCoins();
         }
 

@@ -122,6 +122,7 @@ public class InteractionSystem : Component
     void GemGathered(SceneObject gem, int count)
     {
         gem.SetActive(false);
+        GameSound.Play(Sfx.Gem);
         if (_canvasManager is { IsAlive: true } canvas)
         {
             canvas.GemCollectingNew(count);
@@ -132,6 +133,7 @@ public class InteractionSystem : Component
 
     void BlockHit()
     {
+        GameSound.Play(Sfx.Block);
         if (_levelController == null) return;
         _levelController.characterLevel = (int)(_levelController.characterLevel * 0.8f);
         _levelController.PlayerLevel();
@@ -143,6 +145,7 @@ public class InteractionSystem : Component
     public void InjectorOpen(int value)
     {
         partical?.Play();
+        GameSound.Injector();
         for (int i = 0; i < value; i++)
         {
             if (_shapeManager != null)
@@ -195,6 +198,7 @@ public class InteractionSystem : Component
     {
         SceneObject.Destroy(other);
         partical?.Play();
+        GameSound.Play(Sfx.Chicken);
         Tween.Scale(Transform, Transform.LocalScale + new Vector3(multiplier), 0f);
         if (_levelController != null) _levelController.characterLevel += 10f;
     }
@@ -285,6 +289,7 @@ public class InteractionSystem : Component
         }
         if (_targetNpc == null) return;
         var target = _targetNpc;
+        GameSound.Play(Sfx.Strike);
         // One strike counts once: a second event of the same swing must not add the level again.
         _targetNpc = null;
         target.GetComponentInParent<EnemyController>()?.KillMe();
@@ -321,6 +326,7 @@ public class InteractionSystem : Component
     /// <summary>The knock-down check an enemy's strike starts: anything still right ahead kills the character.</summary>
     public IEnumerator KillMe()
     {
+        GameSound.Play(Sfx.RunnerHit);
         if (Physics.Raycast(RayOrigin, Vector3.UnitZ, out _, KnockDownRayLength, rayLayer)) PlayerDead(false);
         yield break;
     }
@@ -332,6 +338,7 @@ public class InteractionSystem : Component
         if (Dead) return;
         Dead = true;
         control = false;
+        GameSound.Play(isDown ? Sfx.FallOff : Sfx.RunnerKnockOut);
         _anim?.SetInteger("ArmId", 8);
         if (InputAndMove.Instance is { } move) move.MoveForward = false;
         if (isDown)

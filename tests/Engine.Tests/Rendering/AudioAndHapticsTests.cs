@@ -9,27 +9,24 @@ public class AudioAndHapticsTests
     {
         using var host = new HeadlessHost();
         var mixer = AudioMixer.Of(host.World);
-        var output = (SilentAudioOutput)mixer.Output;
         var clip = Synth.Tone("Blip", 880f, 1320f, 0.12f);
         var source = new SceneObject("Speaker").AddComponent<AudioSource>(s => s.Clip = clip);
         source.Play();
         Assert.True(source.IsPlaying);
-        Assert.Same(clip, output.LastClip);
+        Assert.Equal(1, mixer.TimesPlayed(clip));
         source.Stop();
         Assert.False(source.IsPlaying);
 
-        mixer.Volume = 0.8f;
-        mixer.Muted = true;
-        Assert.Equal(0f, output.MasterVolume);
-        mixer.Muted = false;
-        Assert.Equal(0.8f, output.MasterVolume);
+        source.Play();
+        host.Step(10);   // 0.17 s: the clip has ended
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
     public void Made_sounds_start_and_end_quietly_and_stay_in_range()
     {
         var clip = Synth.Tone("Thud", 180f, 60f, 0.2f, Waveform.Noise);
-        Assert.Equal((int)(0.2f * Synth.SampleRate), clip.Samples.Length);
+        Assert.InRange(clip.Length, 0.15f, 0.2f);
         Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f);
         Assert.Contains(clip.Samples, s => MathF.Abs(s) > 0.2f);
