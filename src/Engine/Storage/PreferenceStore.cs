@@ -21,7 +21,7 @@ namespace SwoleSprint.Engine;
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
-    const string TempFileName = "prefs.json.tmp";
+    public const string TempFileName = "prefs.json.tmp";
 
     struct Entry
     {

@@ -134,6 +134,24 @@ public class WinPanelTests
         Assert.Equal(3, f.W.Prefs.GetInt("TotalLevel"));
     }
 
+    [Theory]
+    [InlineData(4, 5)]
+    // At the largest count it stays there instead of turning negative.
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Next_saves_the_gems_and_both_level_counts_in_one_write(int totalLevel, int after)
+    {
+        using var f = new WinFlowFixture(Saved(level: 3, totalLevel: totalLevel), onDisk: true);
+        f.W.Prefs.SetFloat("TotalGem", 100f);
+        f.Open(gems: 7, multi: 1f);
+        int saves = f.W.Prefs.SaveCount;
+
+        Assert.True(f.Child("Next").GetComponent<Button>()!.Click());
+
+        Assert.Equal(saves + 1, f.W.Prefs.SaveCount);
+        var disk = PreferenceStore.Open(f.Dir);
+        Assert.Equal((4, after, 107f), (disk.GetInt("Level"), disk.GetInt("TotalLevel"), disk.GetFloat("TotalGem")));
+    }
+
     [Fact]
     public void Next_past_the_last_level_draws_a_level_from_10_to_23_or_leaves_25_for_the_laboratory()
     {
