@@ -52,11 +52,12 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Why no window can open here, or none when one can (a display is set).</summary>
+    /// <summary>Why no window can open here, or none when one can (a display is set and answers).</summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return X11Display.Problem(display);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
     }
