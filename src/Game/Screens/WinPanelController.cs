@@ -94,7 +94,7 @@ public class WinPanelController : Component
 
     void AddFill()
     {
-        GetComponentInChildren<Win_LevelIndicator>(includeInactive: true)?.Play(Prefs.GetInt(SaveDataName.LEVEL, 1));
+        GetComponentInChildren<Win_LevelIndicator>(includeInactive: true)?.Anim(Prefs.GetInt(SaveDataName.LEVEL, 1));
         int l = curentLvl;
         if (l <= 5)
         {

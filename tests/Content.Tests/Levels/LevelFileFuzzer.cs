@@ -77,6 +77,7 @@ public sealed class LevelFileFuzzer : IDisposable
 
     static string Mutate(List<byte> bytes, Random random)
     {
+        if (bytes.Count == 0) return "nothing left";
         int at = random.Next(bytes.Count);
         switch (random.Next(8))
         {
@@ -120,7 +121,7 @@ public sealed class LevelFileFuzzer : IDisposable
     /// <summary>Swaps a random run of number (or word) characters for another value.</summary>
     static string Replace(List<byte> bytes, Random random, Func<byte, bool> part, string value)
     {
-        for (int tries = 0; tries < 50; tries++)
+        for (int tries = 0; tries < 50 && bytes.Count > 0; tries++)
         {
             int at = random.Next(bytes.Count);
             if (!part(bytes[at])) continue;
