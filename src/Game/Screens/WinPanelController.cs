@@ -166,8 +166,7 @@ public class WinPanelController : Component
     void ArrowStep()
     {
         if (arrow == null) return;
-        float z = arrow.LocalEulerAngles.Z;
-        if (z > 180f) z -= 360f;
+        float z = HoldBar.SignedAngle(arrow.LocalEulerAngles.Z);
         bool firstRun = FirstRun;
         if (Zone(z, firstRun, out int rate, out int image))
         {
