@@ -7,7 +7,8 @@ namespace SwoleSprint.Content;
 public static class GameBootstrap
 {
     /// <summary>
-    /// The kept services object (the save controller every scene reads progress through) and the publisher
+    /// The kept services object (the save controller every scene reads progress through, and the notice
+    /// that progress stopped reaching the disk) and the publisher
     /// SDK's object. Its stand-ins record events to <paramref name="eventsPath"/> and show ads on
     /// <paramref name="adPresenter"/> (by default a headless one that answers by itself).
     /// </summary>
@@ -16,6 +17,7 @@ public static class GameBootstrap
         var services = new SceneObject("GameServices");
         services.AddComponent<Dontsetroy>();
         services.AddComponent<SaveController>();
+        services.AddComponent<SaveProblemNotice>();
         CreatePublisherSdk(eventsPath, adPresenter ?? new HeadlessAdPresenter(AdButton.Success, answerAfterSeconds: 1f));
         return services;
     }
