@@ -116,7 +116,8 @@ public sealed class PreferenceStore
                 store.DetachFromDisk();
                 return store;
             }
-            Log.Warning($"preferences in {path}: dropped {what}; kept the other {store._sortedKeys.Count} keys and copied the file to {copy}");
+            int kept = store._sortedKeys.Count;
+            Log.Warning($"preferences in {path}: dropped {what}; kept {kept} other {(kept == 1 ? "key" : "keys")} and copied the file to {copy}");
             store.Save();
             return store;
         }
