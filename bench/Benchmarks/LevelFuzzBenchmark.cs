@@ -14,7 +14,9 @@ public sealed class LevelFuzzBenchmark : IQuickBenchmark
     public void RunQuick(Action<string, double, string> report)
     {
         using var fuzzer = new LevelFileFuzzer(LevelFileFuzzer.FixedSeed);
-        int rejected = 0, playable = 0, other = 0;
+        // The first builds compile the builder; the slowest file should be slow for what it holds.
+        for (int n = 0; n < 50; n++) fuzzer.Run(n);
+        int rejected = 0, notUtf8 = 0, crowded = 0, playable = 0, other = 0;
         var slowest = new LevelFileFuzzer.Outcome(-1, "", "", 0);
         var times = new double[Files];
         for (int n = 0; n < Files; n++)
@@ -24,7 +26,11 @@ public sealed class LevelFuzzBenchmark : IQuickBenchmark
             if (o.Milliseconds > slowest.Milliseconds) slowest = o;
             switch (o.Result)
             {
-                case "rejected": rejected++; break;
+                case "rejected":
+                    rejected++;
+                    if (o.Problem.Contains("not UTF-8", StringComparison.Ordinal)) notUtf8++;
+                    if (o.Problem.Contains("within 10 of road", StringComparison.Ordinal) || o.Problem.Contains("the level holds more than", StringComparison.Ordinal)) crowded++;
+                    break;
                 case "playable": playable++; break;
                 default:
                     other++;
@@ -35,6 +41,8 @@ public sealed class LevelFuzzBenchmark : IQuickBenchmark
         Array.Sort(times);
         Console.Error.WriteLine($"slowest: file {slowest.Index} ({slowest.Mutation}), {slowest.Result}");
         report("level_fuzz_rejected", rejected, "files");
+        report("level_fuzz_rejected_not_utf8", notUtf8, "files");
+        report("level_fuzz_rejected_crowded", crowded, "files");
         report("level_fuzz_playable", playable, "files");
         report("level_fuzz_other", other, "files");
         report("level_fuzz_median_ms", times[Files / 2], "ms");

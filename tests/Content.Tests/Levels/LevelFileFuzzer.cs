@@ -15,7 +15,8 @@ public sealed class LevelFileFuzzer : IDisposable
     /// <summary>The seed of the test and of the benchmark.</summary>
     public const int FixedSeed = 19;
 
-    public sealed record Outcome(int Index, string Mutation, string Result, double Milliseconds);
+    /// <summary>What became of one file; for a rejected one, <paramref name="Problem"/> is what its card says.</summary>
+    public sealed record Outcome(int Index, string Mutation, string Result, double Milliseconds, string Problem = "");
 
     static readonly string[] Tokens = ["null", "[]", "{}", "\"\"", "true", "-1", "0", "1e39", "-1e39", "1e-45", "2147483648", "NaN", "\"enemy\"", "\"gap\"", "{\"type\":\"enemy\"}", ",", ":", "\"\\u0000\"", "/*", "\uFEFF"];
     static readonly string[] Numbers = ["0", "-0", "-1", "1", "0.0001", "1e9", "-1e9", "3.4e38", "1e400", "2147483647", "-2147483648", "4.5", "401", "2000", "61", "62"];
@@ -42,7 +43,8 @@ public sealed class LevelFileFuzzer : IDisposable
     /// <summary>The <paramref name="n"/>th damaged file of this seed: which level it came from, what was done, the bytes.</summary>
     public (int Level, string Mutation, byte[] Bytes) File(int n)
     {
-        var random = new Random(HashCode.Combine(Seed, n));
+        // Not HashCode.Combine: that one is seeded anew in every process.
+        var random = new Random(unchecked(Seed * 1_000_003 + n));
         int level = LevelLibrary.FirstLevel + random.Next(_shipped.Length);
         var bytes = new List<byte>(_shipped[level - 1]);
         var done = new List<string>();
@@ -57,11 +59,15 @@ public sealed class LevelFileFuzzer : IDisposable
         var (level, mutation, bytes) = File(n);
         System.IO.File.WriteAllBytes(Path.Combine(_dir, LevelLibrary.FileName(level)), bytes);
         long start = Stopwatch.GetTimestamp();
-        string result;
+        string result, problem = "";
         try
         {
             _host.World.Scenes.LoadNow(level);
-            if (_host.World.FindObject("Level Error") != null) result = "rejected";
+            if (_host.World.FindObject("Level Error") is { } card)
+            {
+                result = "rejected";
+                problem = card.GetComponentsInChildren<Text>().FirstOrDefault(t => t.Name == "Problem")?.Value.ReplaceLineEndings(" ") ?? "";
+            }
             else
             {
                 _host.Step(frames);
@@ -72,7 +78,7 @@ public sealed class LevelFileFuzzer : IDisposable
         {
             result = $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
         }
-        return new Outcome(n, $"Level{level:00} {mutation}", result, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return new Outcome(n, $"Level{level:00} {mutation}", result, Stopwatch.GetElapsedTime(start).TotalMilliseconds, problem);
     }
 
     static string Mutate(List<byte> bytes, Random random)
