@@ -2,9 +2,9 @@ using System.Buffers;
 using System.Collections.ObjectModel;
 using System.Runtime.InteropServices;
 using System.Text;
-using System.Text.Unicode;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace SwoleSprint.Engine;
 
@@ -113,7 +113,7 @@ public sealed class PreferenceStore
             {
                 Log.Warning($"preferences in {path}: dropped {what}; the file could not be copied aside, "
                     + "so the rest is kept and nothing is saved this session");
-                store.DetachFromDisk();
+                store.GiveUpSaving("the damaged save could not be set aside");
                 return store;
             }
             int kept = store._sortedKeys.Count;
@@ -128,7 +128,9 @@ public sealed class PreferenceStore
         {
             Log.Warning($"preferences in {path} could not be read ({problem}) nor moved aside; "
                 + "starting from defaults and saving nothing this session");
-            return InMemory();
+            var unsaved = InMemory();
+            unsaved.GiveUpSaving("the damaged save could not be set aside");
+            return unsaved;
         }
         Log.Warning($"preferences in {path} could not be read ({problem}); moved the file to {movedTo} and starting from defaults");
         return new PreferenceStore(path, disk);
@@ -259,8 +261,13 @@ public sealed class PreferenceStore
         }
     }
 
-    // The file's keys could not all be kept and no copy of it could be made: it must not be overwritten.
-    void DetachFromDisk() => _path = null;
+    // The file on disk must not be overwritten: this session keeps its progress in memory, and says so.
+    void GiveUpSaving(string why)
+    {
+        _path = null;
+        _unsaved = true;
+        SaveProblem = why;
+    }
 
     void WriteJson(IBufferWriter<byte> output, bool indented)
     {

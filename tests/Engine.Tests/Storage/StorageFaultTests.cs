@@ -148,6 +148,22 @@ public sealed class StorageFaultTests : IDisposable
         Assert.Equal(600, store.GetInt("TotalGold"));
         Assert.Null(store.FilePath);
         Assert.Contains("\"note\"", _disk.Text(PrefsPath));
+        // The session is not saved, and the exit must hear of it.
+        Assert.False(store.TrySaveNow());
+        Assert.Equal("the damaged save could not be set aside", store.SaveProblem);
+    }
+
+    [Fact]
+    public void DamagedFileThatCannotBeMovedAsideIsKeptAndTheSessionIsReportedUnsaved()
+    {
+        _disk.Files[PrefsPath] = Encoding.UTF8.GetBytes("not a store");
+        _disk.CannotCopy = true;
+
+        var store = Open();
+        store.SetInt("Level", 2);
+
+        Assert.Equal("not a store", _disk.Text(PrefsPath));
+        Assert.False(store.TrySaveNow());
     }
 
     [Fact]
