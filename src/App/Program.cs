@@ -57,7 +57,7 @@ public static class Program
             return 2;
         }
         bool wantsWindow = !o.Headless && !o.PrintPrefs;
-        if (wantsWindow && DesktopHost.DisplayProblem() is string problem)
+        if (wantsWindow && DesktopHost.DisplayProblem(askServer: true) is string problem)
         {
             stderr.WriteLine($"swole-sprint: cannot open a window: {problem}; run with --headless, or under a display.");
             return 1;
