@@ -79,7 +79,10 @@ public class RayDedector : Component
         var target = hit.Collider.Owner;
         Log.Info(target.Name);
         rb.IsKinematic = true;
-        if (!CanInject(target)) Log.Info("Reached grow-up limit");
+        // On the head this is the injection itself: its count and the spent injector are one save.
+        bool can = false;
+        Prefs.Batch(() => can = CanInject(target));
+        if (!can) Log.Info("Reached grow-up limit");
         var needle = lookAt.GetComponentInChildren<MeshRenderer>()?.Transform;
         if (needle != null) Tween.MoveZ(needle, needle.Position.Z + 0.15f, d);
         yield return PoolWaitForSeconds.Wait(d);
@@ -89,16 +92,17 @@ public class RayDedector : Component
         if (needle != null) Tween.MoveZ(needle, needle.Position.Z - 0.3f, d).SetDelay(d);
         yield return PoolWaitForSeconds.Wait(d * 0.5f);
 
-        bool enjekte = Injected(target);
-        if (enjekte)
+        // The limb's level, the spent injector and the tutorial step are one save.
+        Prefs.Batch(() =>
         {
+            if (!Injected(target)) return;
             if (MarketManager.instance is { IsAlive: true } market) market.injectorSystem(-1);
             if (Prefs.GetInt(SaveDataName.LEVEL, 1) == 1 && Prefs.GetInt(SaveDataName.TUTORIAL, 0) == 1)
             {
                 Prefs.SetInt(SaveDataName.TUTORIAL, 2);
                 if (TutorialManager.Instance is { IsAlive: true } tutorial) tutorial.ActiveHand(2);
             }
-        }
+        });
         if (BoxPanel.Instance is { IsAlive: true } tray) tray.Select(false);
         yield return PoolWaitForSeconds.Wait(d);
 
