@@ -8,8 +8,8 @@ namespace SwoleSprint.Game;
 // power bar early or late, and now and then lets go of an injector beside the limb.
 public sealed partial class AutoplayBot
 {
-    const int MaxReactionFrames = 24;       // at skill 0: 0.4 s late
-    const float MaxSteerError = 0.7f;       // units, at skill 0
+    const int MaxReactionFrames = 30;       // at skill 0: half a second late
+    const float MaxSteerError = 1f;         // units, at skill 0
     const float MaxMissedPickups = 0.6f;    // share overlooked at skill 0
     const float MaxTapError = 16f;          // degrees of the arrow's swing, one standard deviation at skill 0
     const float MaxFumbles = 0.5f;          // share of laboratory drops that miss, at skill 0
@@ -23,7 +23,9 @@ public sealed partial class AutoplayBot
     /// <summary>0 to 1: how exactly the bot plays; 1 is a perfect hand.</summary>
     public float Skill { get; }
 
-    float Clumsy => 1f - Skill;
+    // Mistakes shrink slowly at first as skill rises and fast near the top: a middling hand is still clearly
+    // fallible, as middling players are.
+    float Clumsy => MathF.Sqrt(1f - Skill);
 
     RandomSource Hand => _hand ??= new RandomSource(unchecked(_world.Random.Seed * 31 + 0x5EED));
 

@@ -164,13 +164,15 @@ public class InputAndMove : Component
     }
 
     /// <summary>The knock-back from a block: five units back over a second, with no steering meanwhile.</summary>
-    public void Back()
+    /// <summary>The knock-back: 5 units back in a second, ending sideways at <paramref name="x"/> when given.</summary>
+    public void Back(float? x = null)
     {
         _isBack = true;
         Shape.RunAnim(1001);
         Anim?.SetTrigger("Back");
         var t = Player!.Transform;
         Tween.MoveLocalZ(t, t.Position.Z - 5f, 1f).OnComplete(_backDone!);
+        if (x is float side && side != t.Position.X) Tween.MoveX(t, side, 0.6f).SetEase(Ease.OutCubic);
     }
 
     void BackDone()

@@ -115,7 +115,7 @@ public class InteractionSystem : Component
         else if (obj.CompareTag("Gem")) GemGathered(obj, 1);
         else if (obj.CompareTag("GemBig")) GemGathered(obj, 3);
         else if (obj.CompareTag("Chicken")) ChickenGathered(obj, 0.1f);
-        else if (obj.CompareTag("Block")) BlockHit();
+        else if (obj.CompareTag("Block")) BlockHit(obj);
         else if (obj.CompareTag("Down")) PlayerDead(true);
     }
 
@@ -131,14 +131,39 @@ public class InteractionSystem : Component
         if (HapticsOn) Haptics.SelectionTick();
     }
 
-    void BlockHit()
+    // A block hits once: the knock-back used to land the runner facing the same block, which then hit it again
+    // and again until it was knocked out.
+    readonly HashSet<SceneObject> _blocksHit = new();
+
+    /// <summary>Room between a knocked-back runner and the side of the block that hit it.</summary>
+    const float BlockClearance = 0.7f;
+
+    void BlockHit(SceneObject block)
     {
+        if (Dead || !_blocksHit.Add(block)) return;
         GameSound.Play(Sfx.Block);
         if (_levelController == null) return;
         _levelController.characterLevel = (int)(_levelController.characterLevel * 0.8f);
         _levelController.PlayerLevel();
-        if (_levelController.characterLevel > 0) InputAndMove.Instance?.Back();
-        else PlayerDead(true);
+        // Knocked out by a block the runner falls where it stands, like one beaten by an enemy, instead of through the road.
+        if (_levelController.characterLevel > 0) InputAndMove.Instance?.Back(ClearOf(block));
+        else PlayerDead(false);
+    }
+
+    /// <summary>Where the knock-back ends sideways: beside the block, on the nearer side that the track has room for.</summary>
+    float ClearOf(SceneObject block)
+    {
+        float x = Transform.Position.X;
+        if (block.GetComponent<BoxCollider>() is not { } box) return x;
+        float centre = block.Transform.Position.X + box.Center.X * block.Transform.WorldScale.X;
+        float half = box.Size.X * 0.5f * MathF.Abs(block.Transform.WorldScale.X);
+        float left = centre - half - BlockClearance, right = centre + half + BlockClearance;
+        float min = float.MinValue, max = float.MaxValue;
+        if (InputAndMove.Instance is { } move && move.RightMax > move.LeftMax) { min = move.LeftMax; max = move.RightMax; }
+        bool leftFits = left >= min, rightFits = right <= max;
+        if (leftFits && (x <= centre || !rightFits)) return left;
+        if (rightFits) return right;
+        return x;
     }
 
     /// <summary>An injector pickup worth <paramref name="value"/> levels: a syringe and a level each, one growth step.</summary>
