@@ -20,6 +20,7 @@ public static class GameBootstrap
         _ = Tunes.WarmUp();
         services.AddComponent<MusicDirector>();
         Button.DefaultClickSound = SoundBank.Get(Sfx.Button);
+        Screens.PauseMenuBuilder.Build();
         CreatePublisherSdk(eventsPath, adPresenter ?? new HeadlessAdPresenter(AdButton.Success, answerAfterSeconds: 1f));
         return services;
     }
