@@ -63,6 +63,9 @@ public sealed class DesktopInput : IInputSource
 
         foreach (var (rk, ek) in KeyMap)
             if (Raylib.IsKeyDown(rk)) into.KeysHeld.Add(ek);
+        // A key pressed and let go between two frames still counts as held for one.
+        for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
+            if (EngineKey(rk) is Key ek) into.KeysHeld.Add(ek);
 
         float drag = 0f;
         if (Raylib.IsGamepadAvailable(0))
@@ -75,6 +78,13 @@ public sealed class DesktopInput : IInputSource
         if (Held(into, InputAction.Left)) drag -= 1f;
         if (Held(into, InputAction.Right)) drag += 1f;
         into.VirtualDrag = new Vector2(MathEx.Clamp(drag, -1f, 1f) * DragSpeed * view.Width * FrameSeconds, 0f);
+    }
+
+    static Key? EngineKey(KeyboardKey rk)
+    {
+        foreach (var (r, e) in KeyMap)
+            if (r == rk) return e;
+        return null;
     }
 
     static bool Held(RawInput raw, InputAction action)

@@ -51,12 +51,12 @@ public static class PauseMenuBuilder
     static (SceneObject Card, Button Restart, Button[] Others) Menu(Transform root)
     {
         var card = Card(root, "Menu", new Vector2(820f, 1180f));
-        Title(card.Transform, "Paused", 530f);
+        Title(card.Transform, "Paused", 490f);
         var resume = Wide(card.Transform, "Resume Button", "RESUME", Palette.Green, 300f);
         var restart = Wide(card.Transform, "Restart Button", "RESTART LEVEL", Palette.Blue, 110f);
         var settings = Wide(card.Transform, "Settings Button", "SETTINGS", Palette.Blue, -80f);
         var quit = Wide(card.Transform, "Quit Button", "QUIT", Palette.Red, -270f);
-        Hint(card.Transform, $"{InputMap.Describe(InputAction.Pause)}: resume\nTab or arrows: move    Space or Enter: choose", -470f);
+        Hint(card.Transform, $"{InputMap.Describe(InputAction.Pause)}: resume\nTab or arrows: move, Space or Enter: choose", -470f);
         card.AddComponent<FocusScope>(s => s.DefaultButton = resume);
         return (card, restart, [resume, settings, quit]);
     }
@@ -66,7 +66,7 @@ public static class PauseMenuBuilder
     {
         var card = Card(root, "Settings", new Vector2(900f, 1560f));
         Title(card.Transform, "Settings", 680f);
-        var (music, musicValue) = SliderRow(card.Transform, "Music", 500f);
+        var (music, musicValue) = SliderRow(card.Transform, "Music", 540f);
         var (effects, effectsValue) = SliderRow(card.Transform, "Effects", 340f);
         string[] names = ["Fullscreen", "VSync", "Frame counter", "Camera nudge"];
         string?[] notes = ["F11 switches it too", "frames wait for the screen", "F3 switches it too", "stands in for vibration"];
@@ -74,7 +74,7 @@ public static class PauseMenuBuilder
         var states = new Text?[names.Length];
         var pills = new Image?[names.Length];
         for (int i = 0; i < names.Length; i++)
-            (switches[i], states[i], pills[i]) = SwitchRow(card.Transform, names[i], notes[i], 170f - i * 170f);
+            (switches[i], states[i], pills[i]) = SwitchRow(card.Transform, names[i], notes[i], 140f - i * 170f);
         back = Wide(card.Transform, "Back Button", "BACK", Palette.Blue, -620f);
         card.AddComponent<SettingsPanel>(s =>
         {
@@ -109,7 +109,7 @@ public static class PauseMenuBuilder
     static void Hint(Transform card, string text, float y)
     {
         var o = Ui("Keys", card, Centre, new Vector2(0f, y), new Vector2(760f, 120f));
-        o.AddComponent<Text>(t => { t.Value = text; t.FontSize = 38f; t.Color = Ink.WithAlpha(0.55f); });
+        o.AddComponent<Text>(t => { t.Value = text; t.FontSize = 34f; t.Color = Ink.WithAlpha(0.55f); });
     }
 
     static Button Wide(Transform card, string name, string caption, Color color, float y)

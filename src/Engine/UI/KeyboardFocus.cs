@@ -77,7 +77,11 @@ public sealed class KeyboardFocus
             _released = false;
         }
         _buttons.Clear();
-        if (scope != null) Collect(scope.Transform, _buttons);
+        if (scope != null)
+        {
+            if (scope.Owner.GetComponent<Button>() is { AcceptsTouches: true } own) _buttons.Add(own);   // a whole-panel tap area
+            Collect(scope.Transform, _buttons);
+        }
         if (scope == null || _buttons.Count == 0)
         {
             Unpress();
