@@ -77,7 +77,7 @@ public static class Program
                 stderr.WriteLine("swole-sprint: " + lockMessage);
                 return 1;
             }
-            Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+            Log.OpenSession(Path.Combine(dataDir, "logs"));
             Log.Info($"swole-sprint {CommandLine.Version} on {Environment.OSVersion}, .NET {Environment.Version}");
             world.Prefs = PreferenceStore.Open(dataDir);
             world.Settings = SettingsStore.Open(dataDir);
