@@ -275,6 +275,7 @@ public sealed class DesktopHost : IDisposable
     public static bool SavePng(Texture texture, string path)
     {
         bool saved = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WithImage(texture, image => saved = Raylib.ExportImage(image, path));
         return saved;
     }
