@@ -64,7 +64,8 @@ public static class CommandLine
           --levels N          with --autoplay: stop after N levels left by next or retry (default 1)
           --bot-skill S       with --autoplay: 0..1, the bot's hand (1 = perfect; below, the seed drives its mistakes)
           --balance FILE      with --autoplay: one CSV row per level left, the economy of the run
-          --hack Field=Value  developer override, repeatable; the fields: {string.Join(", ", SwoleSprint.Game.Hacks.FieldNames)}
+          --hack Field=Value  developer override, repeatable (values above 0 are written to the save); the fields:
+                              {string.Join(", ", SwoleSprint.Game.Hacks.FieldNames)}
           --prefs             print the stored progress as JSON and exit
           --screenshot PATH   save the last drawn frame as PNG
           --summary           print one line of JSON describing the run at exit
