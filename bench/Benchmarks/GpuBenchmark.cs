@@ -4,6 +4,7 @@ using SwoleSprint.Content.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;
+using MeshTransformation;
 
 namespace SwoleSprint.Benchmarks;
 

@@ -41,6 +41,8 @@ public sealed class Options
 
 public static class CommandLine
 {
+    public const float MinFixedDt = 0.0001f;
+
     /// <summary>The program's version, as the build stamps it.</summary>
     public static string Version { get; } = VersionOf(typeof(CommandLine).Assembly);
 
@@ -58,7 +60,7 @@ public static class CommandLine
           --showcase NAME     open a feature showcase scene: {string.Join(", ", ShowcaseRegistry.Names)}
           --headless          no window: simulation only (needs --frames N or --autoplay)
           --frames N          stop after N frames
-          --fixed-dt S        fixed frame time in seconds (default 1/60 when headless)
+          --fixed-dt S        fixed frame time in seconds, 0.0001 to 1 (default 1/60 when headless)
           --seed N            seed of all randomness
           --autoplay          the built-in bot plays through the input model
           --levels N          with --autoplay: stop after N levels left by next or retry (default 1)
@@ -67,9 +69,9 @@ public static class CommandLine
           --hack Field=Value  developer override, repeatable (values above 0 are written to the save); the fields:
                               {string.Join(", ", SwoleSprint.Game.Hacks.FieldNames)}
           --prefs             print the stored progress as JSON and exit
-          --screenshot PATH   save the last drawn frame as PNG
+          --screenshot PATH   save the last drawn frame as PNG (needs a window)
           --summary           print one line of JSON describing the run at exit
-          --events PATH       where the analytics stand-in appends its events as JSON lines
+          --events PATH       where the analytics stand-in appends its events as JSON lines (not one of the data folder's own files)
           --music V           music volume from 0 to 1, kept in the data folder's settings
           --effects V         sound effects volume from 0 to 1, kept likewise
           --mute              silence all sound for this run (the volumes stay as they are)
@@ -95,6 +97,13 @@ public static class CommandLine
                     throw new UsageException($"{flag} needs a value.");
                 return args[++i];
             }
+            string PathValue()
+            {
+                string v = Value();
+                if (string.IsNullOrWhiteSpace(v) || v.Contains('\0'))
+                    throw new UsageException($"{flag} needs a path, not '{v.Replace("\0", "\\0")}'.");
+                return v;
+            }
             int Int(int min, int max)
             {
                 string v = Value();
@@ -113,7 +122,7 @@ public static class CommandLine
 
             switch (flag)
             {
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = PathValue(); break;
                 case "--scene": o.Scene = Int(0, 10_000); break;
                 case "--showcase": o.Showcase = Value(); break;
                 case "--headless": o.Headless = true; break;
@@ -121,8 +130,9 @@ public static class CommandLine
                 case "--fixed-dt":
                 {
                     string v = Value();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
-                        throw new UsageException($"--fixed-dt needs seconds above 0 and at most 1, not '{v}'.");
+                    // Below a tenth of a millisecond a bounded run would need more frames than can be counted.
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFixedDt) || dt > 1f)
+                        throw new UsageException($"--fixed-dt needs seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to 1, not '{v}'.");
                     o.FixedDt = dt;
                     break;
                 }
@@ -137,12 +147,12 @@ public static class CommandLine
                     o.BotSkill = skill;
                     break;
                 }
-                case "--balance": o.BalancePath = Value(); break;
+                case "--balance": o.BalancePath = PathValue(); break;
                 case "--hack": o.Hacks.Add(ParseHack(Value(), hackFields)); break;
                 case "--prefs": o.PrintPrefs = true; break;
-                case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot": o.Screenshot = PathValue(); break;
                 case "--summary": o.Summary = true; break;
-                case "--events": o.EventsPath = Value(); break;
+                case "--events": o.EventsPath = PathValue(); break;
                 case "--width": o.Width = Int(90, 16384); break;
                 case "--height": o.Height = Int(160, 16384); break;
                 case "--fullscreen": o.Fullscreen = true; break;
@@ -158,6 +168,7 @@ public static class CommandLine
         }
         if (o.Scene.HasValue && o.Showcase != null) throw new UsageException("--scene and --showcase cannot be used together.");
         if (o.BalancePath != null && !o.Autoplay) throw new UsageException("--balance needs --autoplay: it records the bot's run.");
+        if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         return o;
     }
 

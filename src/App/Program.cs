@@ -10,6 +10,12 @@ namespace SwoleSprint.App;
 
 public static class Program
 {
+    const string LogsFolder = "logs";
+
+    /// <summary>The data folder's files that belong to the game itself; nothing else may write over them.</summary>
+    static readonly string[] OwnFiles =
+        [PreferenceStore.FileName, PreferenceStore.TempFileName, SettingsStore.FileName, DataFolderLock.LockFileName, DataFolderLock.OwnerFileName];
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the game as the command line asks; returns the exit code (0 done, 1 failed, 2 bad arguments).</summary>
@@ -62,13 +68,18 @@ public static class Program
             return 2;
         }
         bool wantsWindow = !o.Headless && !o.PrintPrefs;
-        if (wantsWindow && DesktopHost.DisplayProblem() is string problem)
+        if (wantsWindow && DesktopHost.DisplayProblem(askServer: true) is string problem)
         {
             stderr.WriteLine($"swole-sprint: cannot open a window: {problem}; run with --headless, or under a display.");
             return 1;
         }
 
         string dataDir = o.DataDir ?? DefaultDataDir();
+        if (o.EventsPath != null && OwnFileOf(dataDir, o.EventsPath) is string own)
+        {
+            stderr.WriteLine($"swole-sprint: --events {o.EventsPath} is the game's own {own}; give another file.");
+            return 2;
+        }
         DataFolderLock? folderLock = null;
         try
         {
@@ -77,7 +88,7 @@ public static class Program
                 stderr.WriteLine("swole-sprint: " + lockMessage);
                 return 1;
             }
-            Log.OpenSession(Path.Combine(dataDir, "logs"));
+            Log.OpenSession(Path.Combine(dataDir, LogsFolder));
             Log.Info($"swole-sprint {CommandLine.Version} on {Environment.OSVersion}, .NET {Environment.Version}");
             world.Prefs = PreferenceStore.Open(dataDir);
             world.Settings = SettingsStore.Open(dataDir);
@@ -89,14 +100,27 @@ public static class Program
                 return 0;
             }
             var recording = AudioSetup.Apply(world, o);
+            int code;
             try
             {
-                return RunGame(world, o, showcases, stdout);
+                code = RunGame(world, o, showcases, stdout);
             }
             finally
             {
                 AudioSetup.Finish(world, recording);
             }
+            // A session whose saves kept failing must not end as if all went well.
+            if (!world.Prefs.TrySaveNow())
+            {
+                stderr.WriteLine($"swole-sprint: progress could not be saved ({world.Prefs.SaveProblem})");
+                return 1;
+            }
+            return code;
+        }
+        catch (PreferenceReadException e)
+        {
+            stderr.WriteLine("swole-sprint: " + e.Message);
+            return 1;
         }
         catch (Exception e)
         {
@@ -195,6 +219,19 @@ public static class Program
             while (host.Step() && !bot.Done);
             return host.Finish() ? 0 : 1;
         }
+    }
+
+    /// <summary>Which of the data folder's own files <paramref name="path"/> names, if any.</summary>
+    internal static string? OwnFileOf(string dataDir, string path)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetFullPath(dataDir);
+        if (string.Equals(Path.GetDirectoryName(full), Path.Combine(Path.TrimEndingDirectorySeparator(dir), LogsFolder), StringComparison.Ordinal))
+            return "log folder's " + Path.GetFileName(full);
+        if (!string.Equals(Path.GetDirectoryName(full), Path.TrimEndingDirectorySeparator(dir), StringComparison.Ordinal)) return null;
+        string name = Path.GetFileName(full);
+        if (name.StartsWith("prefs.damaged-", StringComparison.Ordinal)) return "set-aside save " + name;
+        return Array.IndexOf(OwnFiles, name) >= 0 ? name : null;
     }
 
     /// <summary>The stored progress as one JSON object, a key per line: <c>"TotalGold": {"int": 500}</c>.</summary>

@@ -58,11 +58,16 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Why no window can open here, or none when one can (a display is set).</summary>
-    public static string? DisplayProblem()
+    /// <summary>
+    /// Why no window can open here, or none when one can (a display is set). With <paramref name="askServer"/>
+    /// the X display is also opened once, before the window library sees it: that library crashes the
+    /// process on a DISPLAY with no server behind it. A program asks once, before its first window.
+    /// </summary>
+    public static string? DisplayProblem(bool askServer = false)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return askServer ? X11Display.Problem(display) : null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
     }

@@ -41,6 +41,14 @@ public class CommandLineTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--showcase", "nothing-like-this")]
     [InlineData("--headless")]
+    [InlineData("--data-dir", "", "--headless", "--frames", "1")]
+    [InlineData("--headless", "--frames", "1", "--screenshot", "")]
+    [InlineData("--headless", "--frames", "1", "--events", " ")]
+    // Below a tenth of a millisecond the frame bound of a bot run would overflow to no frames at all.
+    [InlineData("--headless", "--autoplay", "--fixed-dt", "1e-30")]
+    [InlineData("--headless", "--autoplay", "--fixed-dt", "0.00009")]
+    // Headless nothing is drawn, so there is nothing to save.
+    [InlineData("--headless", "--frames", "3", "--screenshot", "shot.png")]
     public void Bad_arguments_exit_2_with_a_message_and_write_nothing(params string[] args)
     {
         var (code, _, err) = Run(args.Concat(new[] { "--data-dir", _dir }).ToArray());
@@ -122,6 +130,85 @@ public class CommandLineTests : IDisposable
         Assert.True(root.GetProperty("collectedGem").GetInt32() >= 0);
         Assert.True(root.GetProperty("frames").GetInt32() > 0);
         Assert.Equal(1, root.GetProperty("seed").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.tmp")]
+    [InlineData("settings.json")]
+    [InlineData("logs/session-20261225-101500.log")]
+    [InlineData("swole-sprint.pid")]
+    [InlineData("swole-sprint.lock")]
+    [InlineData("prefs.damaged-20240305-070809.json")]
+    public void Events_over_one_of_the_game_s_own_files_are_refused(string own)
+    {
+        var (code, _, err) = Run("--headless", "--frames", "1", "--data-dir", _dir, "--events", Path.Combine(_dir, ".", own));
+        Assert.Equal(2, code);
+        Assert.Contains($"is the game's own", err);
+        Assert.False(Directory.Exists(_dir));
+        Assert.Null(Program.OwnFileOf(_dir, Path.Combine(_dir, "events.jsonl")));
+        Assert.Null(Program.OwnFileOf(_dir, Path.Combine(_dir, "sub", own)));
+    }
+
+    [Fact]
+    public void A_display_with_no_server_behind_it_exits_1_with_a_message_instead_of_crashing()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", ":987");
+        try
+        {
+            var (code, _, err) = Run("--frames", "3", "--data-dir", _dir);
+            Assert.Equal(1, code);
+            Assert.Equal("swole-sprint: cannot open a window: no X server at :987; run with --headless, or under a display.", err.Trim());
+            Assert.False(Directory.Exists(_dir));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_reported_at_exit_with_code_1()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "prefs.json.tmp"));
+        var (code, _, err) = Run("--headless", "--frames", "3", "--data-dir", _dir, "--hack", "Gold=500");
+        Assert.Equal(1, code);
+        Assert.StartsWith("swole-sprint: progress could not be saved (", err);
+    }
+
+    [Fact]
+    public void A_log_folder_that_is_a_file_neither_stops_the_game_nor_prefs()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "logs"), "");
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--data-dir", _dir, "--hack", "Gold=500").Code);
+        var (code, output, _) = Run("--data-dir", _dir, "--prefs");
+        Assert.Equal(0, code);
+        Assert.Contains("\"TotalGold\": {\"int\": 500}", output);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_read_is_not_treated_as_damaged()
+    {
+        // A folder in the save's place cannot be read, whoever runs the game (root reads past permissions).
+        Directory.CreateDirectory(Path.Combine(_dir, "prefs.json"));
+        var (code, _, err) = Run("--headless", "--frames", "3", "--data-dir", _dir);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"swole-sprint: cannot read the saved progress in {Path.Combine(_dir, "prefs.json")}: ", err);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.damaged-*"));
+        Assert.True(Directory.Exists(Path.Combine(_dir, "prefs.json")));
+    }
+
+    [Fact]
+    public void NaN_and_infinite_gems_still_give_a_summary()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), """{"TotalGem": {"float": "NaN"}}""");
+        var (code, output, err) = Run("--headless", "--frames", "2", "--data-dir", _dir, "--summary");
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(output.Trim());
+        Assert.Equal("NaN", doc.RootElement.GetProperty("TotalGem").GetString());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Content.Showcases;
 using SwoleSprint.Game;
+using MeshTransformation;
 
 namespace SwoleSprint.Engine.Desktop.Tests;
 

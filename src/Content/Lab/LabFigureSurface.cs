@@ -2,6 +2,7 @@ using System.Numerics;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
+using MeshTransformation;
 
 namespace SwoleSprint.Content.Lab;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace SwoleSprint.Content.Levels;
 
@@ -23,6 +24,14 @@ public static class LevelFileReader
     /// <summary>Level files are small; anything bigger is not one.</summary>
     public const int MaxBytes = 1 << 20;
     public const float MaxTrackLength = 2000f;
+
+    // What one level may hold and stay playable: the shipped ones use at most 22 enemies (3 within 10 of road)
+    // and 83 items (8 within 10); each item of a row counts.
+    public const float Stretch = 10f;
+    public const int MaxEnemies = 60;
+    public const int MaxEnemiesPerStretch = 6;
+    public const int MaxItems = 400;
+    public const int MaxItemsPerStretch = 50;
 
     static readonly JsonDocumentOptions Options = new()
     {
@@ -87,6 +96,7 @@ public static class LevelFileReader
     public static LevelFile Read(ReadOnlyMemory<byte> utf8, string name)
     {
         if (utf8.Length > MaxBytes) throw new LevelFileException(name, "file", $"the file is {utf8.Length} bytes; a level file is at most {MaxBytes}");
+        if (!Utf8.IsValid(utf8.Span)) throw NotUtf8(utf8.Span, name);
         JsonDocument doc;
         try
         {
@@ -101,6 +111,18 @@ public static class LevelFileReader
         {
             return new Parser(name).Level(doc.RootElement);
         }
+    }
+
+    /// <summary>Names the line and the byte where the text stops being UTF-8.</summary>
+    static LevelFileException NotUtf8(ReadOnlySpan<byte> bytes, string name)
+    {
+        int at = 0, line = 1;
+        while (at < bytes.Length && Rune.DecodeFromUtf8(bytes[at..], out var rune, out int used) == System.Buffers.OperationStatus.Done)
+        {
+            if (rune.Value == '\n') line++;
+            at += used;
+        }
+        return new LevelFileException(name, $"line {line}", $"the file is not UTF-8 text: byte 0x{bytes[at]:X2} (at offset {at}) is not part of a character");
     }
 
     static string FirstSentence(string message)
@@ -123,9 +145,41 @@ public static class LevelFileReader
             var items = new List<LevelItem>();
             var list = top.Array("items", required: false);
             for (int i = 0; i < list.Count; i++) items.Add(Item(new Entry(file, $"items[{i}]", list[i]), track, length));
+            CheckCrowding(items);
             var end = End(top.Object("end"));
             top.Done();
             return new LevelFile { Source = file, Name = name, Track = track, Items = items, End = end };
+        }
+
+        /// <summary>Hundreds of things at one spot are accepted by every other check and then stall the game.</summary>
+        void CheckCrowding(List<LevelItem> items)
+        {
+            var all = new List<(float Z, LevelItem Item)>();
+            var enemies = new List<(float Z, LevelItem Item)>();
+            foreach (var item in items)
+            {
+                for (int i = 0; i < Math.Max(1, item.Count); i++) all.Add((item.Placement(i).Z, item));
+                if (item.Kind == ItemKind.Enemy) enemies.Add((item.Z, item));
+            }
+            Crowding(enemies, MaxEnemiesPerStretch, "enemies");
+            Crowding(all, MaxItemsPerStretch, "items (each of a row counts)");
+            if (enemies.Count > MaxEnemies)
+                throw new LevelFileException(file, enemies[MaxEnemies].Item.Entry, $"the level holds more than {MaxEnemies} enemies");
+            if (all.Count > MaxItems)
+                throw new LevelFileException(file, all[MaxItems].Item.Entry, $"the level holds more than {MaxItems} items (each of a row counts)");
+        }
+
+        void Crowding(List<(float Z, LevelItem Item)> placed, int max, string what)
+        {
+            // By z, and in file order at one z, so the entry named is the first one over the limit.
+            placed = placed.OrderBy(p => p.Z).ToList();
+            for (int first = 0, last = 0; last < placed.Count; last++)
+            {
+                while (placed[last].Z - placed[first].Z > Stretch) first++;
+                if (last - first + 1 > max)
+                    throw new LevelFileException(file, placed[last].Item.Entry,
+                        $"more than {max} {what} within {Show(Stretch)} of road (z {Show(placed[first].Z)} to {Show(placed[last].Z)}); the game would slow to a halt");
+            }
         }
 
         List<TrackSection> Sections(IReadOnlyList<JsonElement> list)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using SwoleSprint.Engine;
 
 namespace SwoleSprint.Content.Levels;
@@ -16,11 +17,22 @@ public static class LevelScenes
         }
         catch (LevelFileException e)
         {
-            Log.Error($"Level {index} cannot be played: {e.Message}");
-            LevelErrorScreen.Build(e);
-            return null;
+            return CannotBePlayed(index, e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or JsonException)
+        {
+            // The reader is meant to name every problem itself; anything that slips past it still ends on the card.
+            Log.Info(e.ToString());
+            return CannotBePlayed(index, new LevelFileException(LevelLibrary.FileName(index), "file", $"the file cannot be read ({e.GetType().Name}: {e.Message})"));
         }
         return LevelBuilder.Build(world, index, file, participants ?? LevelParticipants.All);
+    }
+
+    static LevelScene? CannotBePlayed(int index, LevelFileException e)
+    {
+        Log.Error($"Level {index} cannot be played: {e.Message}");
+        LevelErrorScreen.Build(e);
+        return null;
     }
 }
 

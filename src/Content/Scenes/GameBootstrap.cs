@@ -7,7 +7,8 @@ namespace SwoleSprint.Content;
 public static class GameBootstrap
 {
     /// <summary>
-    /// The kept services object (the save controller every scene reads progress through) and the publisher
+    /// The kept services object (the save controller every scene reads progress through, and the notice
+    /// that progress stopped reaching the disk) and the publisher
     /// SDK's object. Its stand-ins record events to <paramref name="eventsPath"/> and show ads on
     /// <paramref name="adPresenter"/> (by default a headless one that answers by itself).
     /// </summary>
@@ -20,6 +21,7 @@ public static class GameBootstrap
         _ = Tunes.WarmUp();
         services.AddComponent<MusicDirector>();
         Button.DefaultClickSound = SoundBank.Get(Sfx.Button);
+        services.AddComponent<SaveProblemNotice>();
         Screens.PauseMenuBuilder.Build();
         CreatePublisherSdk(eventsPath, adPresenter ?? new HeadlessAdPresenter(AdButton.Success, answerAfterSeconds: 1f));
         return services;

@@ -7,18 +7,21 @@ namespace SwoleSprint.Engine;
 /// each line starts with the local time. Lines are written as given, so the game's own messages stay letter
 /// for letter. Each session has a file of its own in the data folder's logs/, the last <see cref="SessionsKept"/>
 /// kept; a file stops growing at <see cref="MaxFileBytes"/>.
+/// Logging never throws: a log file that cannot be opened or written (a full disk, a folder in its place)
+/// is dropped after one line on standard error, and the game goes on logging there.
 /// </summary>
 public static class Log
 {
     public const int SessionsKept = 10;
-
-    /// <summary>Where a session's file stops growing.</summary>
-    public static long MaxFileBytes { get; set; } = 8L * 1024 * 1024;
     const string SessionPrefix = "session-", SessionSuffix = ".log";
 
     static readonly object Gate = new();
-    static StreamWriter? _file;
+    static TextWriter? _file;
+    static TextWriter? _standardError;
     static long _written;
+
+    /// <summary>Where a session's file stops growing.</summary>
+    public static long MaxFileBytes { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>Raised for every line, after it was written; tests listen here.</summary>
     public static event Action<string>? Written;
@@ -28,19 +31,26 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
+    /// <summary>Where standard-error lines go; the console's unless a test stands in its own.</summary>
+    internal static TextWriter StandardError
+    {
+        get => _standardError ?? Console.Error;
+        set => _standardError = value;
+    }
+
     /// <summary>
     /// Starts this session's file in <paramref name="logsDir"/>, named by the time it starts
     /// (session-20261225-101500.log), and deletes the oldest files beyond the last <paramref name="keep"/>.
+    /// False (said once on standard error) when it cannot be opened.
     /// </summary>
-    public static string OpenSession(string logsDir, int keep = SessionsKept)
+    public static bool OpenSession(string logsDir, int keep = SessionsKept)
     {
-        Directory.CreateDirectory(logsDir);
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string path = Path.Combine(logsDir, SessionPrefix + stamp + SessionSuffix);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(logsDir, $"{SessionPrefix}{stamp}-{n}{SessionSuffix}");
-        OpenFile(path);
+        if (!OpenFile(path)) return false;
         Prune(logsDir, keep);
-        return path;
+        return true;
     }
 
     /// <summary>The session files of a folder, oldest first (their names sort by time).</summary>
@@ -60,28 +70,44 @@ public static class Log
         }
     }
 
-    /// <summary>Starts appending to a log file; the previous file, if any, is closed.</summary>
-    public static void OpenFile(string path)
+    /// <summary>Starts appending to a log file; the previous file, if any, is closed. False (said once on standard error) when it cannot be opened.</summary>
+    public static bool OpenFile(string path)
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream) { AutoFlush = true };
-            _written = stream.Length;
+            CloseFileLocked();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _file = new StreamWriter(stream) { AutoFlush = true };
+                _written = stream.Length;
+                FilePath = path;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Complain($"the log file {path} cannot be opened ({e.Message}); logging to standard error only");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Appends to <paramref name="writer"/> as if it were the log file (tests stand in a failing one).</summary>
+    internal static void OpenWriter(TextWriter writer, string path)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            _file = writer;
+            _written = 0;
             FilePath = path;
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-            FilePath = null;
-        }
+        lock (Gate) CloseFileLocked();
     }
 
     /// <summary>Writes one line as it stands.</summary>
@@ -89,8 +115,20 @@ public static class Log
     {
         lock (Gate)
         {
-            if (ToStandardError) Console.Error.WriteLine(line);
-            if (_file != null) ToFile(line);
+            if (ToStandardError) TryWriteStandardError(line);
+            if (_file != null)
+            {
+                try
+                {
+                    ToFile(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    string path = FilePath ?? "the log file";
+                    CloseFileLocked();
+                    Complain($"the log file {path} cannot be written ({e.Message}); logging to standard error only");
+                }
+            }
         }
         Written?.Invoke(line);
     }
@@ -99,19 +137,47 @@ public static class Log
     {
         string stamped = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line;
         _written += stamped.Length + 1;
-        if (_written > MaxFileBytes)
+        if (_written <= MaxFileBytes)
         {
-            // A runaway session keeps its beginning, which tells how it started.
-            _file!.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) +
-                $"log: this file reached its cap of {MaxFileBytes} bytes; further lines go to standard error only");
-            _file.Dispose();
-            _file = null;
+            _file!.WriteLine(stamped);
             return;
         }
-        _file!.WriteLine(stamped);
+        // A runaway session keeps its beginning, which tells how it started.
+        _file!.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) +
+            $"log: this file reached its cap of {MaxFileBytes} bytes; further lines go to standard error only");
+        CloseFileLocked();
     }
 
     public static void Warning(string line) => Info("warning: " + line);
 
     public static void Error(string line) => Info("error: " + line);
+
+    static void CloseFileLocked()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A file that failed keeps failing as it closes; its lines went to standard error as well.
+        }
+        _file = null;
+        FilePath = null;
+    }
+
+    // Said on standard error whatever ToStandardError says: it is about the log itself.
+    static void Complain(string line) => TryWriteStandardError("warning: " + line);
+
+    static void TryWriteStandardError(string line)
+    {
+        try
+        {
+            StandardError.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed standard error has nobody to tell.
+        }
+    }
 }

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace SwoleSprint.Engine;
 
@@ -13,13 +14,14 @@ namespace SwoleSprint.Engine;
 /// temporary file that is flushed to disk and then renamed over the old file, so a kill at any moment
 /// leaves either the previous file or the new one, never a torn one.
 /// A key has separate int, float and string slots: one component may keep a key as a float and
-/// another as an int, and each reads back what it wrote.
+/// another as an int, and each reads back what it wrote. <see cref="Batch"/> makes several writes one save,
+/// so one player action never reaches the disk half done.
 /// Meant for the game thread; it takes no locks.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
-    const string TempFileName = "prefs.json.tmp";
+    public const string TempFileName = "prefs.json.tmp";
 
     struct Entry
     {
@@ -38,62 +40,129 @@ public sealed class PreferenceStore
     readonly List<string> _sortedKeys = [];
     readonly ReadOnlyCollection<string> _keysView;
     readonly ArrayBufferWriter<byte> _buffer = new();
-    readonly string? _path;
+    string? _path;
+    readonly IPreferenceDisk _disk;
     // Set while the disk lags behind memory, so that writing an unchanged value still retries the save.
     bool _unsaved;
+    int _batchDepth;
+    bool _batchChanged;
 
-    PreferenceStore(string? path)
+    PreferenceStore(string? path, IPreferenceDisk disk)
     {
         _path = path;
+        _disk = disk;
         _keysView = _sortedKeys.AsReadOnly();
     }
 
     /// <summary>The file every write goes to; null for a store that lives in memory only.</summary>
     public string? FilePath => _path;
 
+    /// <summary>How many times this session the file was written; a batch counts once.</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>Why the last save failed, while memory holds changes the disk does not; null when the file is up to date.</summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Every key that holds at least one value, sorted ordinal.</summary>
     public IReadOnlyList<string> Keys => _keysView;
 
     /// <summary>A store that never touches the disk.</summary>
-    public static PreferenceStore InMemory() => new(null);
+    public static PreferenceStore InMemory() => new(null, PreferenceDisk.Real);
 
     /// <summary>
-    /// Opens prefs.json in the data folder, creating the folder if needed. A file that cannot be read is
-    /// moved aside with a warning and the store starts empty; opening never fails because of the file.
+    /// Opens prefs.json in the data folder, creating the folder if needed. A file that is not a store at all
+    /// is moved aside with a warning and the store starts empty. Keys that do not read cleanly are dropped
+    /// with a warning naming them, a copy of the file as it was is kept aside, and every other key stays.
+    /// A file that the system refuses to read (permissions, a device error) is not damaged: that throws
+    /// <see cref="PreferenceReadException"/> and nothing is touched.
     /// </summary>
-    public static PreferenceStore Open(string dataDir) => Open(dataDir, TimeProvider.System);
+    public static PreferenceStore Open(string dataDir) => Open(dataDir, TimeProvider.System, PreferenceDisk.Real);
 
-    internal static PreferenceStore Open(string dataDir, TimeProvider clock)
+    internal static PreferenceStore Open(string dataDir, TimeProvider clock) => Open(dataDir, clock, PreferenceDisk.Real);
+
+    internal static PreferenceStore Open(string dataDir, TimeProvider clock, IPreferenceDisk disk)
     {
-        Directory.CreateDirectory(dataDir);
-        // Left by a writer killed before its rename; that write never returned, so nothing is lost.
-        TryDelete(Path.Combine(dataDir, TempFileName));
-
+        disk.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, FileName);
-        var store = new PreferenceStore(path);
-        if (!Path.Exists(path)) return store;
+        // Left by a writer killed before its rename; that write never returned, so nothing is lost.
+        TryDelete(disk, Path.Combine(dataDir, TempFileName));
 
-        string? problem;
+        var store = new PreferenceStore(path, disk);
+        if (!disk.Exists(path)) return store;
+
+        byte[] bytes;
         try
         {
-            problem = store.Load(File.ReadAllBytes(path));
+            bytes = disk.ReadAll(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            throw new PreferenceReadException(path, e);
         }
-        if (problem is null) return store;
+        var dropped = new List<string>();
+        string? problem = store.Load(bytes, dropped);
+        DateTime now = clock.GetUtcNow().UtcDateTime;
+        if (problem is null && dropped.Count == 0) return store;
+
+        if (problem is null)
+        {
+            // Some keys are bad: the good ones stay, the file as it was goes aside, and the clean store replaces it.
+            string? copy = SetAside(disk, path, now, move: false);
+            string what = string.Join("; ", dropped).ReplaceLineEndings(" ");
+            if (copy is null)
+            {
+                Log.Warning($"preferences in {path}: dropped {what}; the file could not be copied aside, "
+                    + "so the rest is kept and nothing is saved this session");
+                store.GiveUpSaving("the damaged save could not be set aside");
+                return store;
+            }
+            int kept = store._sortedKeys.Count;
+            Log.Warning($"preferences in {path}: dropped {what}; kept {kept} other {(kept == 1 ? "key" : "keys")} and copied the file to {copy}");
+            store.Save();
+            return store;
+        }
 
         problem = problem.ReplaceLineEndings(" ");
-        string? movedTo = MoveAside(path, clock.GetUtcNow().UtcDateTime);
+        string? movedTo = SetAside(disk, path, now, move: true);
         if (movedTo is null)
         {
             Log.Warning($"preferences in {path} could not be read ({problem}) nor moved aside; "
                 + "starting from defaults and saving nothing this session");
-            return InMemory();
+            var unsaved = InMemory();
+            unsaved.GiveUpSaving("the damaged save could not be set aside");
+            return unsaved;
         }
         Log.Warning($"preferences in {path} could not be read ({problem}); moved the file to {movedTo} and starting from defaults");
-        return new PreferenceStore(path);
+        return new PreferenceStore(path, disk);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> and saves what it wrote in one go: the file holds either none of them
+    /// or all of them. Batches nest; the outermost one saves. What was written before an exception is saved too.
+    /// </summary>
+    public void Batch(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        _batchDepth++;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            if (--_batchDepth == 0 && _batchChanged)
+            {
+                _batchChanged = false;
+                Save();
+            }
+        }
+    }
+
+    /// <summary>Saves again if an earlier save failed; true when the file holds everything in memory.</summary>
+    public bool TrySaveNow()
+    {
+        if (_unsaved) Save();
+        return !_unsaved;
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -115,7 +184,7 @@ public sealed class PreferenceStore
         if (entry.HasInt && entry.Int == value && !_unsaved) return;
         entry.HasInt = true;
         entry.Int = value;
-        Save();
+        Changed();
     }
 
     public void SetFloat(string key, float value)
@@ -125,7 +194,7 @@ public sealed class PreferenceStore
         if (entry.HasFloat && BitConverter.SingleToInt32Bits(entry.Float) == BitConverter.SingleToInt32Bits(value) && !_unsaved) return;
         entry.HasFloat = true;
         entry.Float = value;
-        Save();
+        Changed();
     }
 
     public void SetString(string key, string value)
@@ -134,7 +203,7 @@ public sealed class PreferenceStore
         ref var entry = ref SlotFor(key);
         if (entry.String == value && !_unsaved) return;
         entry.String = value;
-        Save();
+        Changed();
     }
 
     /// <summary>
@@ -162,6 +231,12 @@ public sealed class PreferenceStore
         if (at < 0) _sortedKeys.Insert(~at, key);
     }
 
+    void Changed()
+    {
+        if (_batchDepth > 0) _batchChanged = true;
+        else Save();
+    }
+
     void Save()
     {
         if (_path is null) return;
@@ -170,21 +245,28 @@ public sealed class PreferenceStore
         {
             _buffer.ResetWrittenCount();
             WriteJson(_buffer, indented: true);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(_buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
+            _disk.WriteFlushed(temp, _buffer.WrittenSpan);
+            _disk.Replace(temp, _path);
+            SaveCount++;
             _unsaved = false;
+            SaveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Memory keeps the value and the next write saves everything; one line per failing stretch.
             if (!_unsaved) Log.Error($"could not save preferences to {_path}: {e.Message}");
             _unsaved = true;
-            TryDelete(temp);
+            SaveProblem = e.Message;
+            TryDelete(_disk, temp);
         }
+    }
+
+    // The file on disk must not be overwritten: this session keeps its progress in memory, and says so.
+    void GiveUpSaving(string why)
+    {
+        _path = null;
+        _unsaved = true;
+        SaveProblem = why;
     }
 
     void WriteJson(IBufferWriter<byte> output, bool indented)
@@ -209,11 +291,15 @@ public sealed class PreferenceStore
         writer.WriteEndObject();
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
-    string? Load(ReadOnlyMemory<byte> json)
+    /// <summary>
+    /// Fills the store from the file's bytes. Returns what is wrong with the file as a whole, or null; keys
+    /// that do not read cleanly are left out and described in <paramref name="dropped"/>.
+    /// </summary>
+    string? Load(ReadOnlyMemory<byte> json, List<string> dropped)
     {
         // A hand edit may have added a byte order mark.
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        if (!Utf8.IsValid(json.Span)) return "the file is not UTF-8 text";
         try
         {
             using var document = JsonDocument.Parse(json);
@@ -221,26 +307,10 @@ public sealed class PreferenceStore
             if (root.ValueKind != JsonValueKind.Object) return $"expected an object at the top, found {root.ValueKind}";
             foreach (var property in root.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.Object)
-                    return $"\"{property.Name}\" holds {property.Value.ValueKind}, not an object of slots";
-                var entry = default(Entry);
-                foreach (var slot in property.Value.EnumerateObject())
+                if (ReadEntry(property, out var entry) is string bad)
                 {
-                    var value = slot.Value;
-                    switch (slot.Name)
-                    {
-                        case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out entry.Int):
-                            entry.HasInt = true;
-                            break;
-                        case "float" when TryReadFloat(value, out entry.Float):
-                            entry.HasFloat = true;
-                            break;
-                        case "string" when value.ValueKind == JsonValueKind.String:
-                            entry.String = value.GetString();
-                            break;
-                        default:
-                            return $"\"{property.Name}\" has a bad \"{slot.Name}\" slot: {value.GetRawText()}";
-                    }
+                    dropped.Add(bad);
+                    continue;
                 }
                 if (entry.IsEmpty) continue;
                 if (!_entries.ContainsKey(property.Name)) InsertSorted(property.Name);
@@ -253,6 +323,35 @@ public sealed class PreferenceStore
             return e.Message;
         }
     }
+
+    /// <summary>One key's slots; returns what is wrong with them, or null.</summary>
+    static string? ReadEntry(JsonProperty property, out Entry entry)
+    {
+        entry = default;
+        if (property.Value.ValueKind != JsonValueKind.Object)
+            return $"\"{property.Name}\" (holds {property.Value.ValueKind}, not an object of slots)";
+        foreach (var slot in property.Value.EnumerateObject())
+        {
+            var value = slot.Value;
+            switch (slot.Name)
+            {
+                case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out entry.Int):
+                    entry.HasInt = true;
+                    break;
+                case "float" when TryReadFloat(value, out entry.Float):
+                    entry.HasFloat = true;
+                    break;
+                case "string" when value.ValueKind == JsonValueKind.String:
+                    entry.String = value.GetString();
+                    break;
+                default:
+                    return $"\"{property.Name}\" (bad \"{slot.Name}\" slot: {Clip(value.GetRawText())})";
+            }
+        }
+        return null;
+    }
+
+    static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     static bool TryReadFloat(JsonElement value, out float result)
     {
@@ -268,16 +367,17 @@ public sealed class PreferenceStore
         return !float.IsFinite(result);
     }
 
-    /// <summary>Renames a damaged file to a name of its own next to it; returns the new path, or null.</summary>
-    static string? MoveAside(string path, DateTime utcNow)
+    /// <summary>Moves (or copies) a damaged file to a name of its own next to it; returns the new path, or null.</summary>
+    static string? SetAside(IPreferenceDisk disk, string path, DateTime utcNow, bool move)
     {
         string dir = Path.GetDirectoryName(path)!;
         string stem = $"prefs.damaged-{utcNow:yyyyMMdd-HHmmss}";
         try
         {
             string target = Path.Combine(dir, stem + ".json");
-            for (int n = 2; Path.Exists(target); n++) target = Path.Combine(dir, $"{stem}-{n}.json");
-            File.Move(path, target, overwrite: false);
+            for (int n = 2; disk.Exists(target); n++) target = Path.Combine(dir, $"{stem}-{n}.json");
+            if (move) disk.MoveNew(path, target);
+            else disk.CopyNew(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -286,14 +386,62 @@ public sealed class PreferenceStore
         }
     }
 
-    static void TryDelete(string path)
+    static void TryDelete(IPreferenceDisk disk, string path)
     {
         try
         {
-            File.Delete(path);
+            disk.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }
+}
+
+/// <summary>The saved progress exists but the system refuses to read it; it is not damaged, so nothing was touched.</summary>
+public sealed class PreferenceReadException(string path, Exception inner)
+    : IOException($"cannot read the saved progress in {path}: {inner.Message}", inner)
+{
+    public string FilePath { get; } = path;
+}
+
+/// <summary>The few file operations the store makes; tests stand in a disk that fails.</summary>
+internal interface IPreferenceDisk
+{
+    bool Exists(string path);
+    byte[] ReadAll(string path);
+    /// <summary>Creates or truncates the file, writes the bytes and flushes them to the device.</summary>
+    void WriteFlushed(string path, ReadOnlySpan<byte> bytes);
+    /// <summary>Renames over the target, atomically.</summary>
+    void Replace(string from, string to);
+    void MoveNew(string from, string to);
+    void CopyNew(string from, string to);
+    void Delete(string path);
+    void CreateDirectory(string path);
+}
+
+sealed class PreferenceDisk : IPreferenceDisk
+{
+    public static readonly PreferenceDisk Real = new();
+
+    public bool Exists(string path) => Path.Exists(path);
+
+    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+
+    public void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public void MoveNew(string from, string to) => File.Move(from, to, overwrite: false);
+
+    public void CopyNew(string from, string to) => File.Copy(from, to, overwrite: false);
+
+    public void Delete(string path) => File.Delete(path);
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 }

@@ -12,4 +12,7 @@ public static class Prefs
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
+
+    /// <summary>Several writes of one player action saved as one (see <see cref="PreferenceStore.Batch"/>).</summary>
+    public static void Batch(Action changes) => S.Batch(changes);
 }

@@ -70,19 +70,27 @@ public sealed class Button : Component
         _methods.Clear();
     }
 
-    /// <summary>Clicks as a finger would, if the button accepts touches.</summary>
+    /// <summary>
+    /// Clicks as a finger would, if the button accepts touches. A click is one player action: whatever its
+    /// handlers write to the preference store together is saved once (a purchase never lands half done).
+    /// </summary>
     public bool Click()
     {
         if (!AcceptsTouches) return false;
         ClickCount++;
         if ((ClickSound ?? DefaultClickSound) is { } click) World.Audio.Play(click);
+        World.Prefs.Batch(RunHandlers);
+        return true;
+    }
+
+    void RunHandlers()
+    {
         // Handlers may add or remove handlers: run the ones present at the click.
         int n = _targets.Count;
         for (int i = 0; i < n && i < _targets.Count; i++)
             if (_targets[i].IsAlive) MethodCache.TryCall(_targets[i], _methods[i], null);
         n = _handlers.Count;
         for (int i = 0; i < n && i < _handlers.Count; i++) _handlers[i]();
-        return true;
     }
 }
 

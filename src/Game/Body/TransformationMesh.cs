@@ -1,7 +1,9 @@
 using System.Numerics;
 using SwoleSprint.Engine;
+using SwoleSprint.Game;
 
-namespace SwoleSprint.Game;
+// Its own namespace, as the scenes and tools that look it up by name expect.
+namespace MeshTransformation;
 
 /// <summary>A texture-coordinate channel of a mesh.</summary>
 public enum Uv_ { uv = 0, uv2 = 1, uv3 = 2 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SwoleSprint.Engine;
+using MeshTransformation;
 
 namespace SwoleSprint.Game;
 

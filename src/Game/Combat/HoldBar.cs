@@ -79,8 +79,11 @@ public class HoldBar : Component
     /// <summary>The arrow's angle now, in −180..180.</summary>
     public float ArrowAngle => arrow == null ? 0f : SignedAngle(arrow.Transform.LocalEulerAngles.Z);
 
-    /// <summary>An angle read as 0..360 turned into −180..180.</summary>
-    public static float SignedAngle(float z) => z > 180f ? z - 360f : z;
+    /// <summary>
+    /// An angle read as 0..360 turned into −180..180, to the hundredth of a degree the zone bounds are given in:
+    /// an arrow set to −7.77 reads back from its rotation as 352.23 (−7.76999), which must still be −7.77.
+    /// </summary>
+    public static float SignedAngle(float z) => (float)Math.Round(z > 180f ? z - 360.0 : z, 2, MidpointRounding.AwayFromZero);
 
     /// <summary>The zone of an angle, and its multiplier; none at −50 or below, where zone 0 shows and the multiplier stays.</summary>
     public static (int Zone, float? Multiplier, string Result) ZoneOf(float a)

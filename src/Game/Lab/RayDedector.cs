@@ -79,7 +79,10 @@ public class RayDedector : Component
         var target = hit.Collider.Owner;
         Log.Info(target.Name);
         rb.IsKinematic = true;
-        if (!CanInject(target)) Log.Info("Reached grow-up limit");
+        // On the head this is the injection itself: its count and the spent injector are one save.
+        bool can = false;
+        Prefs.Batch(() => can = CanInject(target));
+        if (!can) Log.Info("Reached grow-up limit");
         var needle = lookAt.GetComponentInChildren<MeshRenderer>()?.Transform;
         if (needle != null) Tween.MoveZ(needle, needle.Position.Z + 0.15f, d);
         yield return PoolWaitForSeconds.Wait(d);
@@ -115,14 +118,20 @@ public class RayDedector : Component
     /// </summary>
     public static bool InjectFromStock(SceneObject limb)
     {
-        if (!Injected(limb)) return false;
-        if (MarketManager.instance is { IsAlive: true } market) market.injectorSystem(-1);
-        if (Prefs.GetInt(SaveDataName.LEVEL, 1) == 1 && Prefs.GetInt(SaveDataName.TUTORIAL, 0) == 1)
+        bool injected = false;
+        // The limb's level, the spent injector and the tutorial step are one save.
+        Prefs.Batch(() =>
         {
-            Prefs.SetInt(SaveDataName.TUTORIAL, 2);
-            if (TutorialManager.Instance is { IsAlive: true } tutorial) tutorial.ActiveHand(2);
-        }
-        return true;
+            if (!Injected(limb)) return;
+            injected = true;
+            if (MarketManager.instance is { IsAlive: true } market) market.injectorSystem(-1);
+            if (Prefs.GetInt(SaveDataName.LEVEL, 1) == 1 && Prefs.GetInt(SaveDataName.TUTORIAL, 0) == 1)
+            {
+                Prefs.SetInt(SaveDataName.TUTORIAL, 2);
+                if (TutorialManager.Instance is { IsAlive: true } tutorial) tutorial.ActiveHand(2);
+            }
+        });
+        return injected;
     }
 
     /// <summary>One injection of an arm, leg or hips; false at the limit or on anything else.</summary>

@@ -1,4 +1,5 @@
 using SwoleSprint.Engine;
+using MeshTransformation;
 
 namespace SwoleSprint.Game;
 

@@ -5,19 +5,22 @@ namespace SwoleSprint.Game;
 /// <summary>Turns a level's start, win and fail into the facade's level events.</summary>
 public class KelmoEvent : Component
 {
-    static KelmoEvent? _instance;
-
-    /// <summary>The first live one; a destroyed one (from an unloaded scene) no longer counts.</summary>
-    public static KelmoEvent? instance => _instance is { IsAlive: true } ? _instance : null;
+    /// <summary>The first live one; it lets go when destroyed (with an unloaded scene), so a destroyed one never counts.</summary>
+    public static KelmoEvent? instance;
 
     protected override void Awake()
     {
-        if (instance != null)
+        if (instance is { IsAlive: true })
         {
             SceneObject.Destroy(this);
             return;
         }
-        _instance = this;
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Reports the moment for the level in "TotalLevel"; needs no instance.</summary>

@@ -11,14 +11,17 @@ public class ButtonController : Component
 
     int maxLevel = 24;
 
-    /// <summary>The win panel's next button: an interstitial from the third level on, then the laboratory or the next level.</summary>
-    public void Next()
+    /// <summary>
+    /// The win panel's next button: an interstitial from the third level on, then the laboratory or the next level.
+    /// "Level" and "TotalLevel" change in one save, and "TotalLevel" stops at the largest count rather than turn negative.
+    /// </summary>
+    public void Next() => Prefs.Batch(() =>
     {
         int t = Prefs.GetInt("TotalLevel", 1);
         if (t >= 3) ZentrikSDK.Monetization.ShowInterstitial("Game End", false);
-        int level = Prefs.GetInt(SaveDataName.LEVEL, 1) + 1;
+        int level = Increment(Prefs.GetInt(SaveDataName.LEVEL, 1));
         Prefs.SetInt(SaveDataName.LEVEL, level);
-        Prefs.SetInt("TotalLevel", t + 1);
+        Prefs.SetInt("TotalLevel", Increment(t));
         if (IsToLab())
         {
             World.Scenes.Load(Laboratory);
@@ -27,7 +30,9 @@ public class ButtonController : Component
         level = LevelToLoad(level, maxLevel);
         Prefs.SetInt(SaveDataName.LEVEL, level);
         World.Scenes.Load(level);
-    }
+    });
+
+    static int Increment(int count) => count == int.MaxValue ? count : count + 1;
 
     public void LabOpen() => World.Scenes.Load(Laboratory);
 

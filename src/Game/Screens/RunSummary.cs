@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using SwoleSprint.Engine;
 
 namespace SwoleSprint.Game;
@@ -97,5 +98,8 @@ public sealed class RunSummary
         [SaveDataName.HEAD_STREOID_COUNT] = prefs.GetFloat(SaveDataName.HEAD_STREOID_COUNT, 0f),
     };
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    // A save edited by hand may hold NaN or an infinity; JSON has no number for those, so they go as strings.
+    static readonly JsonSerializerOptions JsonOptions = new() { NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 }

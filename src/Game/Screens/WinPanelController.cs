@@ -94,7 +94,7 @@ public class WinPanelController : Component
 
     void AddFill()
     {
-        GetComponentInChildren<Win_LevelIndicator>(includeInactive: true)?.Play(Prefs.GetInt(SaveDataName.LEVEL, 1));
+        GetComponentInChildren<Win_LevelIndicator>(includeInactive: true)?.Anim(Prefs.GetInt(SaveDataName.LEVEL, 1));
         int l = curentLvl;
         if (l <= 5)
         {
@@ -167,8 +167,7 @@ public class WinPanelController : Component
     void ArrowStep()
     {
         if (arrow == null) return;
-        float z = arrow.LocalEulerAngles.Z;
-        if (z > 180f) z -= 360f;
+        float z = HoldBar.SignedAngle(arrow.LocalEulerAngles.Z);
         bool firstRun = FirstRun;
         if (Zone(z, firstRun, out int rate, out int image))
         {

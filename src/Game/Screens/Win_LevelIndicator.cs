@@ -14,9 +14,8 @@ public class Win_LevelIndicator : Component
     public SceneObject? Diamond;
     public int testLevel = 1;
 
-    public void Play(int level) => Anim(level);
-
-    void Anim(int level)
+    /// <summary>Shows the place of the level after <paramref name="level"/> in its block of five.</summary>
+    public void Anim(int level)
     {
         foreach (var panel in BluePanels)
         {

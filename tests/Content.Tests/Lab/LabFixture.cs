@@ -16,8 +16,12 @@ sealed class LabFixture : IDisposable
     public LabScene Lab = null!;
     readonly List<string> _log = new();
 
-    public LabFixture(params (string Key, float Value)[] saved)
+    public LabFixture(params (string Key, float Value)[] saved) : this(null, saved) { }
+
+    /// <summary>With <paramref name="prefs"/> as the world's store (one on disk, to count its saves).</summary>
+    public LabFixture(PreferenceStore? prefs, params (string Key, float Value)[] saved)
     {
+        if (prefs != null) World.Prefs = prefs;
         World.InputSource = Input;
         foreach (var (key, value) in saved)
         {

@@ -51,6 +51,45 @@ public class LabInjectionTests
         Assert.True(buyParent.ActiveSelf);
     }
 
+    [Fact]
+    public void An_injection_and_a_purchase_are_each_one_save()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "swole-lab-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var f = new LabFixture(PreferenceStore.Open(dir), (Level, 1), (Tutorial, 1), (Stock, 2), (SaveDataName.TOTAL_GOLD, 100));
+            var handle = f.Take()!;
+            f.Step();
+            f.CarryTo(handle, f.Lab.RightArm.Owner);
+            f.Lift();
+            f.RunFor(0.68f);
+            int saves = f.World.Prefs.SaveCount;
+            f.RunFor(0.12f);
+            // The limb's level, both slots of the stock and the tutorial step.
+            Assert.Equal(saves + 1, f.World.Prefs.SaveCount);
+            var disk = PreferenceStore.Open(dir);
+            Assert.Equal((1, 1, 1f, 2), (disk.GetInt(SaveDataName.RIGHT_ARM), disk.GetInt(Stock), disk.GetFloat(Stock), disk.GetInt(Tutorial)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        try
+        {
+            using var f = new LabFixture(PreferenceStore.Open(dir), (Level, 4), (Tutorial, 3), (Stock, 2), (SaveDataName.TOTAL_GOLD, 100), (SaveDataName.STEROID_COUNTER, 1));
+            int saves = f.World.Prefs.SaveCount;
+            Assert.True(f.Lab.BuyButton.Click());
+            // The stock, the count bought and the gold.
+            Assert.Equal(saves + 1, f.World.Prefs.SaveCount);
+            var disk = PreferenceStore.Open(dir);
+            Assert.Equal((3, 2, 90), (disk.GetInt(Stock), disk.GetInt(SaveDataName.STEROID_COUNTER), disk.GetInt(SaveDataName.TOTAL_GOLD)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     // A limb at its limit plays the needle and spends nothing; the head's injection happens in its own check.
     [InlineData(SaveDataName.RIGHT_ARM, 6f, 6f, 2f)]

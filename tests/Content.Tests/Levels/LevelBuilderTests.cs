@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 using SwoleSprint.Content.Levels;
 using SwoleSprint.Engine;
@@ -380,10 +381,17 @@ public class LevelScenesTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public void A_bad_level_file_says_so_on_screen_and_in_the_log_and_the_game_goes_on()
+    public static TheoryData<string, byte[], string, string> BadLevels => new()
     {
-        File.WriteAllText(Path.Combine(_dir, "Level02.json"), LevelFixture.Json.Replace("\"type\": \"box\"", "\"type\": \"crate\""));
+        { "an unknown type", Encoding.UTF8.GetBytes(LevelFixture.Json.Replace("\"type\": \"box\"", "\"type\": \"crate\"")), "items[7]", "unknown item type \"crate\"" },
+        { "bytes that are not UTF-8", [.. Encoding.UTF8.GetBytes(LevelFixture.Json.Replace("\"type\": \"box\"", "\"type\": \"b")), 0xFF, .. "x\""u8], "line ", "not UTF-8 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevels))]
+    public void A_bad_level_file_says_so_on_screen_and_in_the_log_and_the_game_goes_on(string what, byte[] file, string entry, string problem)
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "Level02.json"), file);
         var lines = new List<string>();
         void Listen(string l) => lines.Add(l);
         bool toStderr = Log.ToStandardError;
@@ -400,9 +408,9 @@ public class LevelScenesTests : IDisposable
             Assert.NotNull(screen);
             string shown = string.Join("\n", screen!.GetComponentsInChildren<Text>().Select(t => t.Value));
             Assert.Contains("Level02.json", shown);
-            Assert.Contains("items[7]", shown);
-            Assert.Contains("crate", shown);
-            Assert.Contains(lines, l => l.Contains("Level02.json: items[7]") && l.Contains("unknown item type \"crate\""));
+            Assert.Contains(entry, shown);
+            Assert.Contains(lines, l => l.Contains("Level02.json: " + entry) && l.Contains(problem));
+            Assert.True(lines.Count(l => l.Contains("cannot be played")) == 1, what);
 
             // The other levels still play.
             host.World.Scenes.LoadNow(3);

@@ -19,6 +19,8 @@ public class LevelFileReaderTests
         }
         """;
 
+    const string Long = """{ "type": "straight", "length": 400 }, { "type": "straight", "length": 200 }""";
+
     public static TheoryData<string, string, string, string> BadFiles() => new()
     {
         // what is wrong, the file, the entry the message names, a piece of the problem it states
@@ -44,6 +46,11 @@ public class LevelFileReaderTests
         { "two bricks on a mark", Level(end: """{ "boss": { "level": 20 }, "bricks": [ { "mark": 3, "rate": 2 }, { "mark": 3, "rate": 4 } ] }"""), "end.bricks[1]", "mark 3 already has a brick wall" },
         { "unknown format", Level().Replace("\"format\": 1", "\"format\": 2"), "level", "format 2 is not known" },
         { "unknown top field", Level(extra: " \"seed\": 4,"), "level", "unknown field \"seed\"" },
+        // Each check alone passes hundreds of things at one spot, which then stall the game.
+        { "enemies stacked at one spot", Level(items: string.Join(", ", Enumerable.Repeat("""{ "type": "enemy", "z": 20, "level": 1 }""", 201))), "items[6] (enemy)", "more than 6 enemies within 10 of road (z 20 to 20)" },
+        { "too many enemies", Level(track: Long, items: string.Join(", ", Enumerable.Range(0, 61).Select(i => $$"""{ "type": "enemy", "z": {{10 + 3 * i}}, "level": 1 }"""))), "items[60] (enemy)", "more than 60 enemies" },
+        { "rows piled up", Level(items: """{ "type": "Gem", "z": 10, "count": 40, "dz": 0.25 }, { "type": "Gem", "z": 12, "x": 1, "count": 40, "dz": 0.25 }"""), "items[0] (Gem)", "more than 50 items (each of a row counts) within 10" },
+        { "too many items", Level(track: Long, items: string.Join(", ", Enumerable.Range(0, 11).Select(i => $$"""{ "type": "Gem", "z": {{10 + 40 * i}}, "count": 40, "dz": 0.5 }"""))), "items[10] (Gem)", "more than 400 items" },
         { "lanes too narrow", Level(track: """{ "type": "straight", "length": 40 }, { "type": "walls", "length": 20, "dividers": [-0.5, 0.5] }, { "type": "straight", "length": 30 }""", items: ""), "track[1] (walls)", "at least 1.6 apart" },
     };
 
@@ -56,6 +63,15 @@ public class LevelFileReaderTests
         Assert.True(e.Entry.StartsWith(entry, StringComparison.Ordinal), $"{what}: the entry is \"{e.Entry}\"");
         Assert.True(e.Problem.Contains(problem, StringComparison.Ordinal), $"{what}: the problem is \"{e.Problem}\"");
         Assert.Equal($"{e.File}: {e.Entry}: {e.Problem}", e.Message);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_UTF_8_are_refused_with_their_line()
+    {
+        byte[] bytes = [.. "{ \"format\": 1,\n  \"name\": \"Caf"u8, 0xC3, 0x28, .. "\",\n  \"track\": [] }"u8];
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read(bytes, File));
+        Assert.Equal("line 2", e.Entry);
+        Assert.Equal("the file is not UTF-8 text: byte 0xC3 (at offset 29) is not part of a character", e.Problem);
     }
 
     [Fact]

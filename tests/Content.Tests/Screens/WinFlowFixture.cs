@@ -24,10 +24,11 @@ sealed class WinFlowFixture : IDisposable
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "swole-winflow-" + Guid.NewGuid().ToString("N"));
     public AdMediationStandIn? Ads;
 
-    public WinFlowFixture(IReadOnlyDictionary<string, int>? saved = null, bool withSdk = false)
+    public WinFlowFixture(IReadOnlyDictionary<string, int>? saved = null, bool withSdk = false, bool onDisk = false)
     {
         Log.ToStandardError = false;
         Log.Written += OnLog;
+        if (onDisk) W.Prefs = PreferenceStore.Open(Dir);
         foreach (var (key, value) in saved ?? new Dictionary<string, int>()) W.Prefs.SetInt(key, value);
         if (withSdk)
         {

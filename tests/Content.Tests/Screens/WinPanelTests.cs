@@ -33,6 +33,24 @@ public class WinPanelTests
         Assert.Equal((firstRunRate, image), (r, i));
     }
 
+    [Theory]
+    // An arrow set on a bound reads back from its rotation a hair inside the zone above, unless rounded.
+    [InlineData(-15.4f, 4, 3)]
+    [InlineData(16.3f, 6, 2)]
+    [InlineData(51f, 4, 1)]
+    [InlineData(-50f, 2, 3)]
+    public void An_arrow_set_on_a_bound_reads_back_in_the_zone_below_it(float z, int rate, int image)
+    {
+        using var f = new WinFlowFixture(Saved());
+        var panel = f.Open();
+        var arrow = f.Child("Arrow").Transform;
+        Tween.Kill(arrow);
+        arrow.LocalRotation = MathEx.Euler(0f, 0f, z);
+        Assert.Equal(z, HoldBar.SignedAngle(arrow.LocalEulerAngles.Z));
+        Assert.True(WinPanelController.Zone(HoldBar.SignedAngle(arrow.LocalEulerAngles.Z), firstRun: false, out int r, out int i));
+        Assert.Equal((rate, image), (r, i));
+    }
+
     [Fact]
     public void Past_the_far_end_the_zone_is_kept_and_the_swinging_arrow_reads_it_off_its_angle()
     {
@@ -48,7 +66,7 @@ public class WinPanelTests
         for (int frame = 0; frame < 130; frame++)
         {
             f.Host.Step();
-            float z = MathEx.Wrap180(arrow.LocalEulerAngles.Z);
+            float z = HoldBar.SignedAngle(arrow.LocalEulerAngles.Z);
             WinPanelController.Zone(z, false, out int expected, out _);
             Assert.Equal(expected, panel.Rate);
             Assert.Equal($"{expected}x", rateLabel.Value);
@@ -132,6 +150,24 @@ public class WinPanelTests
         Assert.Equal(lab ? 0 : 6, f.W.Scenes.ActiveIndex);
         Assert.Equal(6, f.W.Prefs.GetInt("Level"));
         Assert.Equal(3, f.W.Prefs.GetInt("TotalLevel"));
+    }
+
+    [Theory]
+    [InlineData(4, 5)]
+    // At the largest count it stays there instead of turning negative.
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Next_saves_the_gems_and_both_level_counts_in_one_write(int totalLevel, int after)
+    {
+        using var f = new WinFlowFixture(Saved(level: 3, totalLevel: totalLevel), onDisk: true);
+        f.W.Prefs.SetFloat("TotalGem", 100f);
+        f.Open(gems: 7, multi: 1f);
+        int saves = f.W.Prefs.SaveCount;
+
+        Assert.True(f.Child("Next").GetComponent<Button>()!.Click());
+
+        Assert.Equal(saves + 1, f.W.Prefs.SaveCount);
+        var disk = PreferenceStore.Open(f.Dir);
+        Assert.Equal((4, after, 107f), (disk.GetInt("Level"), disk.GetInt("TotalLevel"), disk.GetFloat("TotalGem")));
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public class LogTests : IDisposable
             File.WriteAllText(name, "old\n");
             old.Add(name);
         }
-        string path = Log.OpenSession(_dir);
+        Assert.True(Log.OpenSession(_dir));
+        string path = Log.FilePath!;
         Log.Info("first line");
         Log.Warning("second");
         Log.CloseFile();
@@ -45,15 +46,16 @@ public class LogTests : IDisposable
         Assert.EndsWith(" warning: second", lines[1]);
 
         // Two sessions in one second do not share a file.
-        string second = Log.OpenSession(_dir);
-        Assert.NotEqual(path, second);
+        Log.OpenSession(_dir);
+        Assert.NotEqual(path, Log.FilePath);
     }
 
     [Fact]
     public void A_file_stops_at_its_cap_with_a_line_saying_so()
     {
         Log.MaxFileBytes = 2000;
-        string path = Log.OpenSession(_dir);
+        Log.OpenSession(_dir);
+        string path = Log.FilePath!;
         for (int i = 0; i < 200; i++) Log.Info($"line {i} of a session that talks too much");
         Log.CloseFile();
         var text = File.ReadAllText(path);

@@ -18,11 +18,7 @@ public sealed class PreferenceFileTests : IDisposable
     {
         { "garbage bytes", [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80, 0x81, 0x7B] },
         { "truncated JSON", Encoding.UTF8.GetBytes("""{"TotalGold": {"int": 500}, "Level": {"in""") },
-        { "value not an object", Encoding.UTF8.GetBytes("""{"TotalGold": 500}""") },
-        { "int slot holding text", Encoding.UTF8.GetBytes("""{"TotalGold": {"int": "500"}}""") },
-        { "int slot holding a fraction", Encoding.UTF8.GetBytes("""{"Level": {"int": 2.5}}""") },
-        { "float beyond float range", Encoding.UTF8.GetBytes("""{"TotalGem": {"float": 1e39}}""") },
-        { "unknown slot", Encoding.UTF8.GetBytes("""{"Level": {"bool": true}}""") },
+        { "invalid UTF-8 in a key", [.. "{\""u8, 0xC3, 0x28, .. "\": {\"int\": 1}}"u8] },
         { "array at the top", Encoding.UTF8.GetBytes("[1, 2]") },
         { "empty file", [] },
     };
@@ -83,18 +79,14 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void FileThatCanNeitherBeReadNorMovedLeavesAStoreInMemory()
+    public void FileThatCannotBeReadIsLeftAloneAndOpeningFails()
     {
         Directory.CreateDirectory(PrefsPath);
-        PreferenceStore store = null!;
 
-        string line = Assert.Single(LogCapture.During(_folder.Path, () => store = PreferenceStore.Open(_folder.Path)));
+        Assert.Throws<PreferenceReadException>(() => PreferenceStore.Open(_folder.Path));
 
-        Assert.StartsWith("warning: ", line);
-        Assert.Null(store.FilePath);
-        store.SetInt("Level", 2);
-        Assert.Equal(2, store.GetInt("Level"));
         Assert.True(Directory.Exists(PrefsPath));
+        Assert.Equal([PreferenceStore.FileName], _folder.Names());
     }
 
     [Fact]

@@ -188,3 +188,65 @@ sealed class ChildGame : IDisposable
         return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 }
+
+/// <summary>A disk in memory whose writes, copies or reads can be made to fail as a full or locked-down disk does.</summary>
+sealed class StandInDisk : IPreferenceDisk
+{
+    public readonly Dictionary<string, byte[]> Files = new(StringComparer.Ordinal);
+    public bool Full, CannotCopy, DeniesReads;
+
+    public bool Exists(string path) => Files.ContainsKey(path);
+
+    public byte[] ReadAll(string path) => DeniesReads
+        ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+        : Files.TryGetValue(path, out var bytes) ? bytes : throw new FileNotFoundException(path);
+
+    public void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (Full) throw new IOException("No space left on device");
+        Files[path] = bytes.ToArray();
+    }
+
+    public void Replace(string from, string to)
+    {
+        Files[to] = Files[from];
+        Files.Remove(from);
+    }
+
+    public void MoveNew(string from, string to)
+    {
+        CopyNew(from, to);
+        Files.Remove(from);
+    }
+
+    public void CopyNew(string from, string to)
+    {
+        if (CannotCopy || Full) throw new IOException("No space left on device");
+        if (Files.ContainsKey(to)) throw new IOException($"'{to}' exists");
+        Files[to] = Files[from];
+    }
+
+    public void Delete(string path) => Files.Remove(path);
+
+    public void CreateDirectory(string path) { }
+
+    public string Text(string path) => Encoding.UTF8.GetString(Files[path]);
+}
+
+/// <summary>A writer that fails as a file on a full disk does: every write and flush throws, and so does closing it.</summary>
+sealed class FullDiskWriter : TextWriter
+{
+    public int Attempts;
+    public override Encoding Encoding => Encoding.UTF8;
+    public override void Write(char value) => Fail();
+    public override void Write(string? value) => Fail();
+    public override void WriteLine(string? value) => Fail();
+    public override void Flush() => Fail();
+    protected override void Dispose(bool disposing) => Fail();
+
+    void Fail()
+    {
+        Attempts++;
+        throw new IOException("No space left on device");
+    }
+}

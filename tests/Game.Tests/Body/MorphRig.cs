@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
+using MeshTransformation;
 
 namespace SwoleSprint.Game.Tests.Body;
 

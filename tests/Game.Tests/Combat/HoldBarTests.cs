@@ -37,6 +37,26 @@ public class HoldBarTests
     public void At_minus_50_or_below_zone_0_shows_and_the_multiplier_stays(float angle) =>
         Assert.Equal((0, (float?)null, "Red"), HoldBar.ZoneOf(angle));
 
+    public static TheoryData<int> Bounds()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < HoldBar.Zones.Length - 1; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void An_arrow_set_exactly_on_a_bound_reads_back_in_the_zone_below_it(int zone)
+    {
+        using var bar = new Bar();
+        float bound = HoldBar.Zones[zone].Above;
+        bar.Point(bound);
+        Assert.Equal(bound, bar.HoldBar.ArrowAngle);
+        Assert.Equal(zone + 1, HoldBar.ZoneOf(bar.HoldBar.ArrowAngle).Zone);
+        bar.Point(bound + 0.01f);
+        Assert.Equal(zone, HoldBar.ZoneOf(bar.HoldBar.ArrowAngle).Zone);
+    }
+
     sealed class Bar : IDisposable
     {
         public readonly HeadlessHost Host = new();

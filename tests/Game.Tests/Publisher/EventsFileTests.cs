@@ -70,4 +70,44 @@ public class EventsFileTests : IDisposable
         Assert.Equal(JsonValueKind.Null, e.GetProperty("value").ValueKind);
         Assert.Equal(1.5, e.GetProperty("time").GetDouble());
     }
+
+    /// <summary>A file on a full disk: writes fail, and closing fails too while bytes are waiting (as a buffered file does).</summary>
+    sealed class FullDiskStream : MemoryStream
+    {
+        public bool Full = true;
+        bool _waiting;
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            _waiting = Full;
+            if (!Full) base.Write(buffer);
+        }
+
+        public override void Flush()
+        {
+            if (_waiting) throw new IOException("No space left on device");
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (_waiting) throw new IOException("No space left on device");
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_is_logged_once_and_every_later_event_is_dropped_quietly_until_it_has_room()
+    {
+        var disk = new FullDiskStream();
+        int opened = 0;
+        using var file = new EventsFile("events.jsonl", () => { opened++; return disk; });
+        var analytics = new AnalyticsStandIn(file);
+
+        for (int i = 0; i < 5; i++) analytics.DesignEvent("tap");
+
+        Assert.Single(_rig.LogLines, l => l.Contains("events.jsonl") && l.Contains("No space left on device"));
+        Assert.Equal(5, opened);   // each event tries the file anew
+        disk.Full = false;
+        Assert.True(file.Append(Json("{\"after\":1}")));
+    }
 }

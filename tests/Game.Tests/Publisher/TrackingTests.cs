@@ -173,6 +173,7 @@ public class TrackingTests : IDisposable
 
         SceneObject.Destroy(first.Owner);
         _rig.Host.Step();
+        Assert.Null(KelmoEvent.instance);   // a destroyed one lets go of the shared field
         var third = new SceneObject("next scene's").AddComponent<KelmoEvent>();
         Assert.Same(third, KelmoEvent.instance);
     }

@@ -7,21 +7,35 @@ namespace SwoleSprint.Game;
 /// so a crash loses at most the line being written. Writing never throws: the first failure is logged,
 /// the event is dropped, and later events try again.
 /// </summary>
-public sealed class EventsFile(string path) : IDisposable
+public sealed class EventsFile : IDisposable
 {
-    FileStream? _stream;
+    readonly Func<Stream> _open;
+    Stream? _stream;
     bool _failureLogged;
 
     public const string DefaultFileName = "events.jsonl";
 
-    public string Path { get; } = path;
+    public EventsFile(string path)
+    {
+        Path = path;
+        _open = Open;
+    }
+
+    /// <summary>Appends to the streams <paramref name="open"/> gives (tests stand in one that fails).</summary>
+    internal EventsFile(string path, Func<Stream> open)
+    {
+        Path = path;
+        _open = open;
+    }
+
+    public string Path { get; }
 
     /// <summary>Appends one line (given without its newline); false when it could not be written.</summary>
     public bool Append(ReadOnlySpan<byte> json)
     {
         try
         {
-            var stream = _stream ??= Open();
+            var stream = _stream ??= _open();
             var line = new byte[json.Length + 1];
             json.CopyTo(line);
             line[^1] = (byte)'\n';
@@ -31,8 +45,7 @@ public sealed class EventsFile(string path) : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _stream?.Dispose();
-            _stream = null;
+            Drop();
             if (!_failureLogged)
             {
                 _failureLogged = true;
@@ -42,11 +55,26 @@ public sealed class EventsFile(string path) : IDisposable
         }
     }
 
+    // Closing a stream whose last write failed tries that write again; the stream is given up either way.
+    void Drop()
+    {
+        var stream = _stream;
+        _stream = null;
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+        }
+    }
+
     FileStream Open()
     {
         string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        // Unbuffered: each line goes to the file in the write that carries it, and nothing is left to flush on close.
+        var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         try
         {
             // A line cut short by an earlier crash must not swallow the next one.
@@ -66,9 +94,5 @@ public sealed class EventsFile(string path) : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _stream?.Dispose();
-        _stream = null;
-    }
+    public void Dispose() => Drop();
 }
