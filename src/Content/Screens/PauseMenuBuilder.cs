@@ -16,6 +16,7 @@ public static class PauseMenuBuilder
     static readonly Color Grey = Color.FromHex("#A7B3C6");
     static readonly Color Track = Color.FromHex("#DCE4F0");
     static readonly Vector2 Centre = new(0.5f, 0.5f);
+    const float ColumnTop = 300f, ColumnStep = 190f;
 
     public static PauseMenu Build()
     {
@@ -37,6 +38,9 @@ public static class PauseMenuBuilder
             p.menu = menu;
             p.settings = settings;
             p.restartButton = restart.Owner;
+            p.column = [.. new[] { menuButtons[0], restart, menuButtons[1], menuButtons[2] }.Select(b => b.Owner.GetComponent<RectTransform>()!)];
+            p.columnTop = ColumnTop;
+            p.columnStep = ColumnStep;
         });
         menuButtons[0].AddListener(pause, nameof(PauseMenu.Resume));
         restart.AddListener(pause, nameof(PauseMenu.Restart));
@@ -52,10 +56,10 @@ public static class PauseMenuBuilder
     {
         var card = Card(root, "Menu", new Vector2(820f, 1180f));
         Title(card.Transform, "Paused", 490f);
-        var resume = Wide(card.Transform, "Resume Button", "RESUME", Palette.Green, 300f);
-        var restart = Wide(card.Transform, "Restart Button", "RESTART LEVEL", Palette.Blue, 110f);
-        var settings = Wide(card.Transform, "Settings Button", "SETTINGS", Palette.Blue, -80f);
-        var quit = Wide(card.Transform, "Quit Button", "QUIT", Palette.Red, -270f);
+        var resume = Wide(card.Transform, "Resume Button", "RESUME", Palette.Green, ColumnTop);
+        var restart = Wide(card.Transform, "Restart Button", "RESTART LEVEL", Palette.Blue, ColumnTop - ColumnStep);
+        var settings = Wide(card.Transform, "Settings Button", "SETTINGS", Palette.Blue, ColumnTop - 2 * ColumnStep);
+        var quit = Wide(card.Transform, "Quit Button", "QUIT", Palette.Red, ColumnTop - 3 * ColumnStep);
         Hint(card.Transform, $"{InputMap.Describe(InputAction.Pause)}: resume\nTab or arrows: move, Space or Enter: choose", -470f);
         card.AddComponent<FocusScope>(s => s.DefaultButton = resume);
         return (card, restart, [resume, settings, quit]);

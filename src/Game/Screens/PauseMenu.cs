@@ -17,6 +17,11 @@ public sealed class PauseMenu : Component, IRunsWhilePaused
     public SceneObject? settings;
     public SceneObject? restartButton;
 
+    /// <summary>The menu's buttons top to bottom; those shown stack from <see cref="columnTop"/> down by <see cref="columnStep"/>.</summary>
+    public RectTransform[] column = Array.Empty<RectTransform>();
+    public float columnTop;
+    public float columnStep;
+
     public bool IsOpen => root is { ActiveSelf: true };
     public bool SettingsOpen => IsOpen && settings is { ActiveSelf: true };
 
@@ -40,6 +45,13 @@ public sealed class PauseMenu : Component, IRunsWhilePaused
     {
         World.Paused = true;
         restartButton?.SetActive(World.Scenes.ActiveIndex != Laboratory);
+        float y = columnTop;
+        foreach (var r in column)
+        {
+            if (!r.Owner.ActiveSelf) continue;
+            r.AnchoredPosition = r.AnchoredPosition with { Y = y };
+            y -= columnStep;
+        }
         root?.SetActive(true);
         CloseSettings();
     }
