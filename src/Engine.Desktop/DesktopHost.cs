@@ -298,9 +298,9 @@ public sealed class DesktopHost : IDisposable
     void RememberPlace()
     {
         if (!_options.RememberPlace) return;
-        var (w, h, at) = Raylib.IsWindowFullscreen() && _windowed is { } before
-            ? before
-            : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+        bool full = Raylib.IsWindowFullscreen();
+        if (full && _windowed == null) return;   // opened fullscreen: no window place to keep
+        var (w, h, at) = full ? _windowed!.Value : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
         if (w > 0 && h > 0) _world.Settings.WindowPlace = (w, h, (int)at.X, (int)at.Y);
     }
 

@@ -138,18 +138,25 @@ public sealed class KeyboardFocus
     {
         var origin = Centre(from);
         Button? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.PositiveInfinity;
         foreach (var b in _buttons)
         {
             if (b == from) continue;
-            var d = Centre(b) - origin;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = along + 2f * across;
+            float score = WayScore(Centre(b) - origin, direction);
             if (score < bestScore) (best, bestScore) = (b, score);
         }
         if (best != null) Focused = best;
+    }
+
+    /// <summary>
+    /// How far a screen offset lies the <paramref name="way"/> (a unit vector) it is asked for: the distance that
+    /// way plus twice the distance across; infinite for an offset that is not that way at all.
+    /// </summary>
+    public static float WayScore(Vector2 offset, Vector2 way)
+    {
+        float along = Vector2.Dot(offset, way);
+        if (along <= 1f) return float.PositiveInfinity;
+        return along + 2f * MathF.Abs(offset.X * way.Y - offset.Y * way.X);
     }
 
     static Vector2 Centre(Button b)

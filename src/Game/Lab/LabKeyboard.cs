@@ -74,14 +74,11 @@ public class LabKeyboard : Component
         if (Camera.Main is not { } cam) return;
         Vector2 from = Chosen != null ? Screen(cam, Chosen) : cam.ScreenSize * 0.5f - way * cam.ScreenSize.X;
         SceneObject? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.PositiveInfinity;
         foreach (var limb in limbs)
         {
             if (limb == Chosen || !Choosable(limb)) continue;
-            var d = Screen(cam, limb) - from;
-            float along = Vector2.Dot(d, way);
-            if (along <= 1f) continue;
-            float score = along + 2f * MathF.Abs(d.X * way.Y - d.Y * way.X);
+            float score = KeyboardFocus.WayScore(Screen(cam, limb) - from, way);
             if (score < bestScore) (best, bestScore) = (limb, score);
         }
         if (best == null) return;
