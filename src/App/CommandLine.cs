@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using SwoleSprint.Content.Showcases;
 
 namespace SwoleSprint.App;
 
@@ -24,26 +26,39 @@ public sealed class Options
     public string? Screenshot;
     public bool Summary;
     public string? EventsPath;
-    public int Width = 540;
-    public int Height = 960;
+    /// <summary>The window's size; none takes the remembered one (or 540 × 960).</summary>
+    public int? Width;
+    public int? Height;
     public bool Fullscreen;
     public bool Mute;
     public float? MusicVolume;
     public float? EffectsVolume;
     public string? AudioOut;
     public bool Help;
+    public bool Version;
+    public string? WriteIcon;
 }
 
 public static class CommandLine
 {
     public const float MinFixedDt = 0.0001f;
 
-    public const string Usage = """
+    /// <summary>The program's version, as the build stamps it.</summary>
+    public static string Version { get; } = VersionOf(typeof(CommandLine).Assembly);
+
+    static string VersionOf(Assembly a)
+    {
+        string v = a.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? a.GetName().Version?.ToString() ?? "0";
+        int plus = v.IndexOf('+');   // the commit the build adds after the number
+        return plus > 0 ? v[..plus] : v;
+    }
+
+    public static string Usage { get; } = $"""
         swole-sprint [options]
           --data-dir DIR      folder for saves, logs and events (default: the user's data folder for the game)
           --scene N           open scene N (0 laboratory, 1..24 levels) instead of the saved choice
-          --showcase NAME     open a feature showcase scene (render, physics, character, ...)
-          --headless          no window: simulation only
+          --showcase NAME     open a feature showcase scene: {string.Join(", ", ShowcaseRegistry.Names)}
+          --headless          no window: simulation only (needs --frames N or --autoplay)
           --frames N          stop after N frames
           --fixed-dt S        fixed frame time in seconds, 0.0001 to 1 (default 1/60 when headless)
           --seed N            seed of all randomness
@@ -51,7 +66,8 @@ public static class CommandLine
           --levels N          with --autoplay: stop after N levels left by next or retry (default 1)
           --bot-skill S       with --autoplay: 0..1, the bot's hand (1 = perfect; below, the seed drives its mistakes)
           --balance FILE      with --autoplay: one CSV row per level left, the economy of the run
-          --hack Field=Value  developer override, repeatable (the override component's field names)
+          --hack Field=Value  developer override, repeatable (values above 0 are written to the save); the fields:
+                              {string.Join(", ", SwoleSprint.Game.Hacks.FieldNames)}
           --prefs             print the stored progress as JSON and exit
           --screenshot PATH   save the last drawn frame as PNG (needs a window)
           --summary           print one line of JSON describing the run at exit
@@ -60,7 +76,11 @@ public static class CommandLine
           --effects V         sound effects volume from 0 to 1, kept likewise
           --mute              silence all sound for this run (the volumes stay as they are)
           --audio-out FILE    write the whole run's sound mix to FILE as a 16-bit PCM WAV
-          --width W --height H --fullscreen --help
+          --width W --height H  the window's size (default: as it was last closed, first 540 x 960)
+          --fullscreen        start in fullscreen (the settings remember F11 and the settings screen's switch)
+          --write-icon FILE   write the game's icon as a PNG and exit
+          --version           print the version and exit
+          --help              print this and exit
         exit codes: 0 done, 1 failed at run time (with a message), 2 bad arguments (nothing written)
         """;
 
@@ -141,6 +161,8 @@ public static class CommandLine
                 case "--effects": o.EffectsVolume = Volume(); break;
                 case "--audio-out": o.AudioOut = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--write-icon": o.WriteIcon = Value(); break;
                 default: throw new UsageException($"Unknown option '{flag}'. Try --help.");
             }
         }

@@ -10,11 +10,11 @@ namespace SwoleSprint.App;
 
 public static class Program
 {
-    const string LogFileName = "log.txt";
+    const string LogsFolder = "logs";
 
     /// <summary>The data folder's files that belong to the game itself; nothing else may write over them.</summary>
     static readonly string[] OwnFiles =
-        [PreferenceStore.FileName, PreferenceStore.TempFileName, LogFileName, DataFolderLock.LockFileName, DataFolderLock.OwnerFileName];
+        [PreferenceStore.FileName, PreferenceStore.TempFileName, SettingsStore.FileName, DataFolderLock.LockFileName, DataFolderLock.OwnerFileName];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -35,6 +35,17 @@ public static class Program
         {
             stdout.WriteLine(CommandLine.Usage);
             return 0;
+        }
+        if (o.Version)
+        {
+            stdout.WriteLine("swole-sprint " + CommandLine.Version);
+            return 0;
+        }
+        if (o.WriteIcon is { } iconPath)
+        {
+            if (DesktopHost.SavePng(GameIcon.Draw(256), iconPath)) return 0;
+            stderr.WriteLine($"swole-sprint: could not write the icon to '{iconPath}'.");
+            return 1;
         }
 
         // Scenes are checked before anything touches the disk.
@@ -77,7 +88,8 @@ public static class Program
                 stderr.WriteLine("swole-sprint: " + lockMessage);
                 return 1;
             }
-            Log.OpenFile(Path.Combine(dataDir, LogFileName));
+            Log.OpenSession(Path.Combine(dataDir, LogsFolder));
+            Log.Info($"swole-sprint {CommandLine.Version} on {Environment.OSVersion}, .NET {Environment.Version}");
             world.Prefs = PreferenceStore.Open(dataDir);
             world.Settings = SettingsStore.Open(dataDir);
             o.EventsPath ??= Path.Combine(dataDir, EventsFile.DefaultFileName);
@@ -150,26 +162,41 @@ public static class Program
             float dt = o.FixedDt ?? 1f / 60f;
             // A bot run ends with its levels; ten minutes of play per level bounds one that cannot.
             int frames = o.Frames ?? (bot != null ? (int)Math.Min(int.MaxValue, o.Levels * 600L * (long)MathF.Ceiling(1f / dt)) : int.MaxValue);
-            for (int i = 0; i < frames && bot is not { Done: true }; i++) world.Frame(dt);
+            for (int i = 0; i < frames && bot is not { Done: true } && !world.QuitRequested; i++) world.Frame(dt);
         }
         else
         {
-            var options = new DesktopOptions
-            {
-                Width = o.Width,
-                Height = o.Height,
-                Fullscreen = o.Fullscreen,
-                Mute = o.Mute,
-                Frames = o.Frames ?? 0,
-                ScreenshotPath = o.Screenshot,
-                FixedDelta = o.FixedDt,
-            };
+            var options = WindowOptions(o, world.Settings);
+            // Nobody watches over a bot's run: a window without the focus (as under a virtual display) plays on.
+            options.PauseOnFocusLoss = bot == null;
             code = bot == null ? DesktopHost.Run(world, options) : RunWindowWithBot(world, options, bot);
         }
 
         bot?.FlushLedger();
         if (o.Summary) stdout.WriteLine(RunSummary.Capture(world, bot).ToJson());
         return code;
+    }
+
+    /// <summary>The window as the command line asks, else as the settings remember it.</summary>
+    internal static DesktopOptions WindowOptions(Options o, SettingsStore settings)
+    {
+        var place = settings.WindowPlace;
+        bool sized = o.Width != null || o.Height != null;
+        var options = new DesktopOptions
+        {
+            Width = o.Width ?? (sized ? 540 : place?.Width ?? 540),
+            Height = o.Height ?? (sized ? 960 : place?.Height ?? 960),
+            Fullscreen = o.Fullscreen || settings.Fullscreen,
+            VSync = settings.VSync,
+            Mute = o.Mute,
+            Frames = o.Frames ?? 0,
+            ScreenshotPath = o.Screenshot,
+            FixedDelta = o.FixedDt,
+            Icon = GameIcon.Draw(64),
+            RememberPlace = true,
+        };
+        if (!sized && place is { X: > int.MinValue, Y: > int.MinValue } p) options.Position = (p.X, p.Y);
+        return options;
     }
 
     /// <summary>A window run in which the bot's touches stand in for the window's input.</summary>
@@ -199,6 +226,8 @@ public static class Program
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetFullPath(dataDir);
+        if (string.Equals(Path.GetDirectoryName(full), Path.Combine(Path.TrimEndingDirectorySeparator(dir), LogsFolder), StringComparison.Ordinal))
+            return "log folder's " + Path.GetFileName(full);
         if (!string.Equals(Path.GetDirectoryName(full), Path.TrimEndingDirectorySeparator(dir), StringComparison.Ordinal)) return null;
         string name = Path.GetFileName(full);
         if (name.StartsWith("prefs.damaged-", StringComparison.Ordinal)) return "set-aside save " + name;

@@ -10,8 +10,10 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// <summary>
 /// Runs a world in a desktop window: opens a resizable window (portrait 540 × 960 by default), installs
 /// the window's input source and the renderer, then runs one world frame per drawn frame at the real
-/// frame time until the window closes or the frame limit is reached, and saves the last drawn frame
-/// when asked. F11 toggles fullscreen. Raylib allows one window per process.
+/// frame time until the window closes, the game quits or the frame limit is reached, and saves the last
+/// drawn frame when asked. The window follows the world's settings: fullscreen (F11 too, coming back to
+/// the size and place it had), vsync and the frame counter (F3); losing the focus asks the game to pause.
+/// Raylib allows one window per process.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -23,6 +25,10 @@ public sealed class DesktopHost : IDisposable
     World _world;
     bool _disposed;
     GameView _view;
+    SettingsStore? _settings;
+    bool _fullscreenAsked, _vsyncAsked;
+    bool _wasFocused;
+    (int W, int H, Vector2 At)? _windowed;
 
     /// <summary>Opens the window and runs <paramref name="world"/> in it; returns the exit code (0 done, 1 failed).</summary>
     public static int Run(World world, DesktopOptions options)
@@ -96,7 +102,10 @@ public sealed class DesktopHost : IDisposable
             throw new DisplayUnavailableException("the window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
+        if (options.Icon is { } icon) SetIcon(icon);
+        if (options.Position is var (x, y)) PlaceWindow(x, y);
         if (options.Fullscreen) ToggleFullscreen();
+        _wasFocused = Raylib.IsWindowFocused();
 
         Input = new DesktopInput();
         Gpu = CreateGpu(options);
@@ -129,6 +138,9 @@ public sealed class DesktopHost : IDisposable
         return GpuDevice.Cpu;
     }
 
+    /// <summary>Whether the frame counter overlay should show (the settings' switch, F3 toggles it).</summary>
+    public bool FrameCounterVisible => _world.Settings.FrameCounter;
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -144,6 +156,7 @@ public sealed class DesktopHost : IDisposable
             world.Audio.AddSink(_audio);
         }
         _world = world;
+        Watch(world.Settings);
         world.InputSource = Input;
         world.Renderer = Renderer;
         world.Gpu = Gpu;
@@ -156,8 +169,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draws one frame; false once the window was closed or the frame limit reached.</summary>
     public bool Step()
     {
-        if (Raylib.WindowShouldClose()) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.WindowShouldClose() || _world.QuitRequested) return false;
+        if (_settings != _world.Settings) Watch(_world.Settings);
+        ApplySettings();
+        bool focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused && _options.PauseOnFocusLoss) _world.PauseRequested = true;
+        _wasFocused = focused;
         UpdateView();
         float dt = _options.FixedDelta ?? (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
@@ -167,7 +184,40 @@ public sealed class DesktopHost : IDisposable
         if (last && _options.ScreenshotPath != null) Renderer.CaptureNextFrame();
         _world.Frame(dt);
         FrameCount++;
-        return !last;
+        var input = _world.Input;
+        if (input.ActionDown(InputAction.Fullscreen))
+        {
+            _world.Settings.Fullscreen = !Raylib.IsWindowFullscreen();
+            _fullscreenAsked = true;   // also when the setting already said so (a run started with --fullscreen)
+        }
+        if (input.ActionDown(InputAction.FrameCounter)) _world.Settings.FrameCounter = !_world.Settings.FrameCounter;
+        return !last && !_world.QuitRequested;
+    }
+
+    void Watch(SettingsStore settings)
+    {
+        if (_settings != null) _settings.Changed -= OnSettingChanged;
+        _settings = settings;
+        settings.Changed += OnSettingChanged;
+    }
+
+    void OnSettingChanged(string key)
+    {
+        if (key == SettingsStore.FullscreenKey) _fullscreenAsked = true;
+        else if (key == SettingsStore.VSyncKey) _vsyncAsked = true;
+    }
+
+    /// <summary>The window follows a switch the player changed, between frames.</summary>
+    void ApplySettings()
+    {
+        var settings = _world.Settings;
+        if (_fullscreenAsked && settings.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (_vsyncAsked)
+        {
+            if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        _fullscreenAsked = _vsyncAsked = false;
     }
 
     /// <summary>Saves the screenshot if one was asked for, drawing the current state again when the window closed first.</summary>
@@ -191,10 +241,12 @@ public sealed class DesktopHost : IDisposable
         Renderer.View = _view;
     }
 
+    /// <summary>To fullscreen on the window's monitor, or back to the size and place it had before.</summary>
     void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
             int m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
@@ -202,8 +254,54 @@ public sealed class DesktopHost : IDisposable
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_options.Width, _options.Height);
+            var (w, h, at) = _windowed ?? (_options.Width, _options.Height, Raylib.GetWindowPosition());
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)at.X, (int)at.Y);
         }
+        UpdateView();
+    }
+
+    /// <summary>Moves the window, keeping a corner of it on the current monitor whatever the remembered place.</summary>
+    static void PlaceWindow(int x, int y)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(m);
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        const int keep = 64;
+        x = Math.Clamp(x, (int)origin.X - Raylib.GetScreenWidth() + keep, (int)origin.X + mw - keep);
+        y = Math.Clamp(y, (int)origin.Y, (int)origin.Y + mh - keep);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    static void SetIcon(Texture icon) => WithImage(icon, Raylib.SetWindowIcon);
+
+    /// <summary>Writes a texture as a PNG file (no window needed); false when it could not be written.</summary>
+    public static bool SavePng(Texture texture, string path)
+    {
+        bool saved = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WithImage(texture, image => saved = Raylib.ExportImage(image, path));
+        return saved;
+    }
+
+    /// <summary>Lends a texture to Raylib as an image, rows from the top down as Raylib's run.</summary>
+    static unsafe void WithImage(Texture texture, Action<Raylib_cs.Image> use)
+    {
+        var rows = new Color32[texture.Pixels.Length];
+        for (int y = 0; y < texture.Height; y++) Array.Copy(texture.Pixels, y * texture.Width, rows, (texture.Height - 1 - y) * texture.Width, texture.Width);
+        fixed (Color32* p = rows)
+            use(new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    /// <summary>The window's size and place when out of fullscreen, as the settings keep them.</summary>
+    void RememberPlace()
+    {
+        if (!_options.RememberPlace) return;
+        bool full = Raylib.IsWindowFullscreen();
+        if (full && _windowed == null) return;   // opened fullscreen: no window place to keep
+        var (w, h, at) = full ? _windowed!.Value : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+        if (w > 0 && h > 0) _world.Settings.WindowPlace = (w, h, (int)at.X, (int)at.Y);
     }
 
     /// <summary>Where a game-view point (pixels, y up) is in the window (pixels, y down).</summary>
@@ -213,6 +311,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        RememberPlace();
+        if (_settings != null) _settings.Changed -= OnSettingChanged;
         if (_world.Renderer == Renderer) _world.Renderer = null;
         if (_world.InputSource == Input) _world.InputSource = null;
         if (_world.Gpu == Gpu) _world.Gpu = GpuDevice.Cpu;

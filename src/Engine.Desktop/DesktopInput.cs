@@ -6,8 +6,8 @@ namespace SwoleSprint.Engine.Desktop;
 /// <summary>
 /// Reads the window's input each frame: the mouse as touch 0 (a press inside the game view begins it,
 /// dragging moves it, releasing ends it), real touch points as further fingers, keys, and a gamepad's
-/// left stick (as a sideways drag, like the arrow keys) and A button. A test can hold a synthetic
-/// pointer at a window position instead of the mouse.
+/// buttons and left stick (as a sideways drag, like the steering keys). What the keys do is the input
+/// map's. A test can hold a synthetic pointer at a window position instead of the mouse.
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
@@ -63,18 +63,44 @@ public sealed class DesktopInput : IInputSource
 
         foreach (var (rk, ek) in KeyMap)
             if (Raylib.IsKeyDown(rk)) into.KeysHeld.Add(ek);
+        // A key pressed and let go between two frames still counts as held for one.
+        for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
+            if (EngineKey(rk) is Key ek) into.KeysHeld.Add(ek);
 
         float drag = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.Left)) drag -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Right)) drag += 1f;
         if (Raylib.IsGamepadAvailable(0))
         {
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             if (MathF.Abs(x) > 0.2f) drag += (x - MathF.Sign(x) * 0.2f) / 0.8f;
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) into.KeysHeld.Add(Key.GamepadA);
+            foreach (var (rb, ek) in PadMap)
+                if (Raylib.IsGamepadButtonDown(0, rb)) into.KeysHeld.Add(ek);
         }
+        if (Held(into, InputAction.Left)) drag -= 1f;
+        if (Held(into, InputAction.Right)) drag += 1f;
         into.VirtualDrag = new Vector2(MathEx.Clamp(drag, -1f, 1f) * DragSpeed * view.Width * FrameSeconds, 0f);
     }
+
+    static Key? EngineKey(KeyboardKey rk)
+    {
+        foreach (var (r, e) in KeyMap)
+            if (r == rk) return e;
+        return null;
+    }
+
+    static bool Held(RawInput raw, InputAction action)
+    {
+        foreach (var k in InputMap.KeysOf(action))
+            if (raw.KeysHeld.Contains(k)) return true;
+        return false;
+    }
+
+    static readonly (GamepadButton Raylib, Key Engine)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
+        (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadSelect),
+        (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
+        (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
+    ];
 
     static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -82,8 +108,9 @@ public sealed class DesktopInput : IInputSource
         {
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
             (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
-            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.F1, Key.F1),
-            (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift),
+            (KeyboardKey.RightShift, Key.Shift), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.F1, Key.F1), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
         };
         for (int i = 0; i < 26; i++) map.Add(((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i)));
         for (int i = 0; i < 10; i++) map.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.Digit0 + i)));

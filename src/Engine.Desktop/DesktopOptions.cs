@@ -17,6 +17,18 @@ public sealed class DesktopOptions
 
     public string Title { get; set; } = "Swole Sprint";
 
+    /// <summary>Where the window opens (pixels of the desktop); none leaves it to the system.</summary>
+    public (int X, int Y)? Position { get; set; }
+
+    /// <summary>The window's icon, rows from the bottom as every texture; none keeps the system's.</summary>
+    public Texture? Icon { get; set; }
+
+    /// <summary>The window pauses the game when it loses the focus (not in a bot's run, which nobody watches over).</summary>
+    public bool PauseOnFocusLoss { get; set; }
+
+    /// <summary>The window's size and place are written to the world's settings when it closes.</summary>
+    public bool RememberPlace { get; set; }
+
     /// <summary>The game's TrueType font; by default Fonts/Comfortaa-Bold.ttf beside the program.</summary>
     public string? FontPath { get; set; }
 

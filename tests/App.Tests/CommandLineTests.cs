@@ -135,7 +135,8 @@ public class CommandLineTests : IDisposable
     [Theory]
     [InlineData("prefs.json")]
     [InlineData("prefs.json.tmp")]
-    [InlineData("log.txt")]
+    [InlineData("settings.json")]
+    [InlineData("logs/session-20261225-101500.log")]
     [InlineData("swole-sprint.pid")]
     [InlineData("swole-sprint.lock")]
     [InlineData("prefs.damaged-20240305-070809.json")]
@@ -177,9 +178,10 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_log_file_that_is_a_folder_neither_stops_the_game_nor_prefs()
+    public void A_log_folder_that_is_a_file_neither_stops_the_game_nor_prefs()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "log.txt"));
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "logs"), "");
         Assert.Equal(0, Run("--headless", "--frames", "3", "--data-dir", _dir, "--hack", "Gold=500").Code);
         var (code, output, _) = Run("--data-dir", _dir, "--prefs");
         Assert.Equal(0, code);

@@ -58,6 +58,6 @@ public class PublisherWiringTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "10", "--data-dir", data));
 
         Assert.Equal(2 * first, File.ReadAllLines(Path.Combine(data, "events.jsonl")).Length);
-        Assert.DoesNotContain("Multiple instances", File.ReadAllText(Path.Combine(data, "log.txt")));
+        Assert.DoesNotContain("Multiple instances", File.ReadAllText(Log.SessionFiles(Path.Combine(data, "logs")).Last()));
     }
 }

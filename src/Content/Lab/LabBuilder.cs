@@ -42,6 +42,11 @@ public static class LabBuilder
         Tray(lab, look);
         LabCanvas.Build(lab, look);
         Tutorial(lab);
+        new SceneObject("Lab Keyboard").AddComponent<LabKeyboard>(k =>
+        {
+            k.limbs = [lab.LeftArm.Owner, lab.RightArm.Owner, lab.Hips.Owner, lab.LeftLeg.Owner, lab.RightLeg.Owner];
+            k.layerMask = LimbMask;
+        });
         return lab;
     }
 

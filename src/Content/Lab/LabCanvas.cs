@@ -57,6 +57,8 @@ static class LabCanvas
             m.panel = panel;
         });
         lab.StartButton.AddListener(lab.Canvas, nameof(CanvasManager.GoGame));
+        // Keys reach the buttons by Tab only: the arrows choose a limb.
+        root.AddComponent<FocusScope>(s => { s.ArrowsMove = false; s.DefaultButton = lab.StartButton; });
         lab.TransitionPanel = panel;
 
         // Hands in tutorial order: the buy button, the rack to the right arm, the start button.

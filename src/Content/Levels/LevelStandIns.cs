@@ -64,7 +64,7 @@ public sealed class BadgeTint : Component
     }
 }
 
-/// <summary>The level's start control: the first tap (or an arrow key, space or the pad's A) starts the run.</summary>
+/// <summary>The level's start control: the first tap (or a steering key, or the tap key) starts the run.</summary>
 public sealed class StartControl : Component
 {
     bool _started;
@@ -72,7 +72,7 @@ public sealed class StartControl : Component
     protected override void Update()
     {
         if (_started || InputAndMove.Instance is not { } move) return;
-        if (Input.PointerDown || Input.KeyDown(Key.Left) || Input.KeyDown(Key.Right) || Input.KeyDown(Key.Space) || Input.KeyDown(Key.GamepadA))
+        if (Input.PointerDown || Input.ActionDown(InputAction.Left) || Input.ActionDown(InputAction.Right) || Input.ActionDown(InputAction.Tap))
         {
             _started = true;
             move.StartRuning();

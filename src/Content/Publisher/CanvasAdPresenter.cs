@@ -66,6 +66,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         _body = Label(card.Transform, "Placement", new Vector2(0f, 90f), 44f, Ink.WithAlpha(0.6f));
         _success = ButtonNode(card.Transform, "Success", Green, new Vector2(-200f, 140f), () => Press(AdButton.Success));
         _close = ButtonNode(card.Transform, "Close", Blue, new Vector2(200f, 140f), () => Press(AdButton.Close));
+        _root.AddComponent<FocusScope>();
     }
 
     static SceneObject Node(string name, Transform parent, Vector2? size = null, Vector2? position = null)

@@ -22,6 +22,7 @@ public static class GameBootstrap
         services.AddComponent<MusicDirector>();
         Button.DefaultClickSound = SoundBank.Get(Sfx.Button);
         services.AddComponent<SaveProblemNotice>();
+        Screens.PauseMenuBuilder.Build();
         CreatePublisherSdk(eventsPath, adPresenter ?? new HeadlessAdPresenter(AdButton.Success, answerAfterSeconds: 1f));
         return services;
     }

@@ -42,8 +42,9 @@ public static class HoldBarPanelBuilder
         panel.GetComponent<RectTransform>()!.Stretch();
         // The whole screen takes the tap; the press strikes at once.
         panel.AddComponent<Image>(i => i.Color = Color.Clear);
-        panel.AddComponent<Button>(b => { b.PressedScale = 1f; b.PressedTint = Color.White; });
+        panel.AddComponent<Button>(b => { b.PressedScale = 1f; b.PressedTint = Color.White; b.ShowsFocusRing = false; });
         panel.AddComponent<HoldBarTap>();
+        panel.AddComponent<FocusScope>();   // the tap key strikes too
 
         var flash = Ui("Flash", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         flash.GetComponent<RectTransform>()!.Stretch();

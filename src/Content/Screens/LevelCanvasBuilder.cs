@@ -123,6 +123,7 @@ public static class LevelCanvasBuilder
         var controller = retry.AddComponent<ButtonController>();
         button.AddListener(controller, nameof(ButtonController.Retry));
         retry.AddComponent<ButtonAnimController>(a => a.secondStep = new Vector3(1.12f));
+        panel.AddComponent<FocusScope>();
         panel.SetActive(false);
         return panel;
     }

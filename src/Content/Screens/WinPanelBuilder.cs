@@ -106,6 +106,7 @@ public static class WinPanelBuilder
             button.AddListener(win, nameof(WinPanelController.NextLevelGem));
             button.AddListener(flow, nameof(ButtonController.Next));
         }
+        panel.AddComponent<FocusScope>();
         panel.SetActive(false);
         return panel;
     }

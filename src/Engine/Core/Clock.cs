@@ -28,10 +28,16 @@ public sealed class Clock
     public float RealNow => (float)RealNowPrecise;
     public int FrameCount { get; private set; }
 
-    internal void BeginFrame(float frameSeconds)
+    /// <summary>The real length of this frame, paused or not (the sound plays on through a pause).</summary>
+    public float FrameSeconds { get; private set; }
+
+    /// <summary>Starts a frame; a paused frame moves neither clock.</summary>
+    internal void BeginFrame(float frameSeconds, bool paused = false)
     {
         if (!(frameSeconds >= 0f)) frameSeconds = 0f;
         FrameCount++;
+        FrameSeconds = frameSeconds;
+        if (paused) frameSeconds = 0f;
         UnscaledDelta = frameSeconds;
         RealNowPrecise += frameSeconds;
         Delta = MathF.Min(frameSeconds, MaxDelta) * _scale;

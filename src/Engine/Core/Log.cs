@@ -1,16 +1,27 @@
+using System.Globalization;
+
 namespace SwoleSprint.Engine;
 
 /// <summary>
-/// The debug log: every line goes to standard error and, once a data folder is open, to its log file.
-/// Lines are written as given, so the game's own messages stay letter for letter.
+/// The debug log: every line goes to standard error and, once a data folder is open, to its log file, where
+/// each line starts with the local time. Lines are written as given, so the game's own messages stay letter
+/// for letter. Each session has a file of its own in the data folder's logs/, the last <see cref="SessionsKept"/>
+/// kept; a file stops growing at <see cref="MaxFileBytes"/>.
 /// Logging never throws: a log file that cannot be opened or written (a full disk, a folder in its place)
 /// is dropped after one line on standard error, and the game goes on logging there.
 /// </summary>
 public static class Log
 {
+    public const int SessionsKept = 10;
+    const string SessionPrefix = "session-", SessionSuffix = ".log";
+
     static readonly object Gate = new();
     static TextWriter? _file;
     static TextWriter? _standardError;
+    static long _written;
+
+    /// <summary>Where a session's file stops growing.</summary>
+    public static long MaxFileBytes { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>Raised for every line, after it was written; tests listen here.</summary>
     public static event Action<string>? Written;
@@ -27,6 +38,38 @@ public static class Log
         set => _standardError = value;
     }
 
+    /// <summary>
+    /// Starts this session's file in <paramref name="logsDir"/>, named by the time it starts
+    /// (session-20261225-101500.log), and deletes the oldest files beyond the last <paramref name="keep"/>.
+    /// False (said once on standard error) when it cannot be opened.
+    /// </summary>
+    public static bool OpenSession(string logsDir, int keep = SessionsKept)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(logsDir, SessionPrefix + stamp + SessionSuffix);
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(logsDir, $"{SessionPrefix}{stamp}-{n}{SessionSuffix}");
+        if (!OpenFile(path)) return false;
+        Prune(logsDir, keep);
+        return true;
+    }
+
+    /// <summary>The session files of a folder, oldest first (their names sort by time).</summary>
+    public static string[] SessionFiles(string logsDir) =>
+        Directory.Exists(logsDir)
+            ? Directory.GetFiles(logsDir, SessionPrefix + "*" + SessionSuffix).OrderBy(Path.GetFileName, StringComparer.Ordinal).ToArray()
+            : [];
+
+    static void Prune(string logsDir, int keep)
+    {
+        var files = SessionFiles(logsDir);
+        for (int i = 0; i < files.Length - keep; i++)
+        {
+            if (files[i] == FilePath) continue;
+            try { File.Delete(files[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }   // tried again next session
+        }
+    }
+
     /// <summary>Starts appending to a log file; the previous file, if any, is closed. False (said once on standard error) when it cannot be opened.</summary>
     public static bool OpenFile(string path)
     {
@@ -38,6 +81,7 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _file = new StreamWriter(stream) { AutoFlush = true };
+                _written = stream.Length;
                 FilePath = path;
                 return true;
             }
@@ -56,6 +100,7 @@ public static class Log
         {
             CloseFileLocked();
             _file = writer;
+            _written = 0;
             FilePath = path;
         }
     }
@@ -75,7 +120,7 @@ public static class Log
             {
                 try
                 {
-                    _file.WriteLine(line);
+                    ToFile(line);
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {
@@ -86,6 +131,21 @@ public static class Log
             }
         }
         Written?.Invoke(line);
+    }
+
+    static void ToFile(string line)
+    {
+        string stamped = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line;
+        _written += stamped.Length + 1;
+        if (_written <= MaxFileBytes)
+        {
+            _file!.WriteLine(stamped);
+            return;
+        }
+        // A runaway session keeps its beginning, which tells how it started.
+        _file!.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) +
+            $"log: this file reached its cap of {MaxFileBytes} bytes; further lines go to standard error only");
+        CloseFileLocked();
     }
 
     public static void Warning(string line) => Info("warning: " + line);

@@ -8,6 +8,9 @@ public interface IWorldSystem
     void Run(World world);
 }
 
+/// <summary>A component that keeps its Start and Update while the world is paused (the pause menu itself).</summary>
+public interface IRunsWhilePaused;
+
 /// <summary>
 /// The running game: its objects, components, scenes, clocks, input, timed sequences, tweens and randomness.
 /// One frame runs in a fixed order; see <see cref="Frame"/>.
@@ -76,6 +79,21 @@ public sealed class World : IDisposable
 
     internal bool IsDeferringAwake => _deferDepth > 0;
 
+    /// <summary>
+    /// While paused, game and real clocks stand still and only input, the user interface, the components that
+    /// run while paused, the camera brain, the renderer and the sound go on: physics, other components, timed
+    /// sequences, delayed calls, tweens and animators wait where they are.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Something outside the game asked for a pause (the window lost its focus); the pause menu answers it.</summary>
+    public bool PauseRequested { get; set; }
+
+    /// <summary>The game asked to end; the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     /// <summary>Makes this world the current one of the thread (tests that hold two worlds switch with it).</summary>
@@ -90,21 +108,25 @@ public sealed class World : IDisposable
     public void Frame(float frameSeconds)
     {
         _current = this;
-        Clock.BeginFrame(frameSeconds);
+        bool paused = Paused;
+        Clock.BeginFrame(frameSeconds, paused);
         Input.BeginFrame(InputSource);
         UserInterface?.Run(this);
-        Physics?.Run(this);
-        RunStarts();
-        RunUpdates(_updaters, late: false);
-        Invokes.Run();
-        Sequences.Run();
-        Tweens.Run(Clock.Delta, Clock.UnscaledDelta);
-        Animation.Run(Clock.Delta);
-        RunUpdates(_lateUpdaters, late: true);
+        if (!paused) Physics?.Run(this);
+        RunStarts(paused);
+        RunUpdates(_updaters, late: false, paused);
+        if (!paused)
+        {
+            Invokes.Run();
+            Sequences.Run();
+            Tweens.Run(Clock.Delta, Clock.UnscaledDelta);
+            Animation.Run(Clock.Delta);
+        }
+        RunUpdates(_lateUpdaters, late: true, paused);
         CameraBrain?.Run(this);
         Renderer?.Run(this);
         EndFrame();
-        Audio.Advance(Clock.UnscaledDelta);
+        Audio.Advance(Clock.FrameSeconds);
     }
 
     /// <summary>
@@ -120,28 +142,35 @@ public sealed class World : IDisposable
         Log.Error($"{source}: {e}");
     }
 
-    void RunStarts()
+    void RunStarts(bool paused)
     {
-        // Starts queued while others start run in the same pass.
+        // Starts queued while others start run in the same pass; while paused, all but the pause's own wait.
+        int waiting = 0;
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
+            if (paused && c is not IRunsWhilePaused && !c.IsDestroyed)
+            {
+                _startQueue[waiting++] = c;
+                continue;
+            }
             c.StartQueued = false;
             if (c.Started || !c.Live || c.IsDestroyed) continue;
             c.Started = true;
             try { c.CallStart(); }
             catch (Exception e) { ReportException(c, e); }
         }
-        _startQueue.Clear();
+        _startQueue.RemoveRange(waiting, _startQueue.Count - waiting);
     }
 
-    void RunUpdates(List<Component> list, bool late)
+    void RunUpdates(List<Component> list, bool late, bool paused)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c.Live || !c.Started || c.IsDestroyed) continue;
+            if (paused && c is not IRunsWhilePaused) continue;
             try
             {
                 if (late) c.CallLateUpdate(); else c.CallUpdate();

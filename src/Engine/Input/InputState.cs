@@ -7,13 +7,13 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen. Screen positions are pixels from the bottom-left corner, y up.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>Keys the game and its hosts know; a gamepad maps onto them too.</summary>
+/// <summary>Keys the game and its hosts know; a gamepad's buttons are keys too. What they do is <see cref="InputMap"/>'s.</summary>
 public enum Key
 {
-    None, Left, Right, Up, Down, Space, Enter, Escape, Backspace, Tab, F1, F11, F12,
+    None, Left, Right, Up, Down, Space, Enter, Escape, Backspace, Tab, Shift, F1, F3, F11, F12,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    GamepadA,
+    GamepadA, GamepadB, GamepadStart, GamepadSelect, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
 }
 
 /// <summary>What a host reports each frame: the contacts on the screen and the keys held.</summary>
@@ -73,6 +73,38 @@ public sealed class InputState
     public bool KeyHeld(Key key) => _held.Contains(key);
     public bool KeyDown(Key key) => _held.Contains(key) && !_heldBefore.Contains(key);
     public bool KeyUp(Key key) => !_held.Contains(key) && _heldBefore.Contains(key);
+
+    /// <summary>Any key bound to the action is held.</summary>
+    public bool ActionHeld(InputAction action)
+    {
+        foreach (var k in InputMap.KeysOf(action))
+            if (_held.Contains(k)) return true;
+        return false;
+    }
+
+    /// <summary>A key bound to the action went down this frame, and none of its keys was held before.</summary>
+    public bool ActionDown(InputAction action)
+    {
+        bool down = false;
+        foreach (var k in InputMap.KeysOf(action))
+        {
+            if (_heldBefore.Contains(k)) return false;
+            down |= _held.Contains(k);
+        }
+        return down;
+    }
+
+    /// <summary>The last key bound to the action was let go this frame.</summary>
+    public bool ActionUp(InputAction action)
+    {
+        bool before = false;
+        foreach (var k in InputMap.KeysOf(action))
+        {
+            if (_held.Contains(k)) return false;
+            before |= _heldBefore.Contains(k);
+        }
+        return before;
+    }
 
     /// <summary>When set, touches are being taken by the user interface this frame and the world sees none.</summary>
     public bool WorldBlocked { get; set; }
@@ -183,5 +215,7 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool KeyHeld(Key key) => S.KeyHeld(key);
     public static bool KeyDown(Key key) => S.KeyDown(key);
+    public static bool ActionHeld(InputAction action) => S.ActionHeld(action);
+    public static bool ActionDown(InputAction action) => S.ActionDown(action);
     public static Vector2 ScreenSize => S.ScreenSize;
 }

@@ -20,6 +20,13 @@ public sealed class SettingsStore
     public const string EffectsVolumeKey = "effectsVolume";
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 1f;
+    public const string FullscreenKey = "fullscreen";
+    public const string VSyncKey = "vsync";
+    public const string FrameCounterKey = "frameCounter";
+    public const string WindowWidthKey = "windowWidth";
+    public const string WindowHeightKey = "windowHeight";
+    public const string WindowXKey = "windowX";
+    public const string WindowYKey = "windowY";
 
     static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
@@ -80,6 +87,47 @@ public sealed class SettingsStore
         set => SetFloat(EffectsVolumeKey, MathEx.Clamp01(value));
     }
 
+    public bool Fullscreen
+    {
+        get => GetBool(FullscreenKey, false);
+        set => SetBool(FullscreenKey, value);
+    }
+
+    public bool VSync
+    {
+        get => GetBool(VSyncKey, true);
+        set => SetBool(VSyncKey, value);
+    }
+
+    /// <summary>The frame counter overlay of the window (F3 switches it too).</summary>
+    public bool FrameCounter
+    {
+        get => GetBool(FrameCounterKey, false);
+        set => SetBool(FrameCounterKey, value);
+    }
+
+    /// <summary>The window's size and place when it last closed out of fullscreen; none before that.</summary>
+    public (int Width, int Height, int X, int Y)? WindowPlace
+    {
+        get
+        {
+            int w = GetInt(WindowWidthKey, 0, 90, 16384), h = GetInt(WindowHeightKey, 0, 160, 16384);
+            if (w == 0 || h == 0) return null;
+            return (w, h, GetInt(WindowXKey, int.MinValue, -100_000, 100_000), GetInt(WindowYKey, int.MinValue, -100_000, 100_000));
+        }
+        set
+        {
+            if (value is not var (w, h, x, y)) return;
+            SetInt(WindowWidthKey, w);
+            SetInt(WindowHeightKey, h);
+            SetInt(WindowXKey, x);
+            SetInt(WindowYKey, y);
+        }
+    }
+
+    /// <summary>Raised with the key after a setting changed (the window host follows fullscreen and vsync).</summary>
+    public event Action<string>? Changed;
+
     /// <summary>A number setting; the default when it is missing, not a number or outside <paramref name="min"/>..<paramref name="max"/>.</summary>
     public float GetFloat(string key, float defaultValue, float min = float.MinValue, float max = float.MaxValue) =>
         _values[key] is JsonValue v && v.TryGetValue(out double d) && d >= min && d <= max ? (float)d : defaultValue;
@@ -108,6 +156,7 @@ public sealed class SettingsStore
         if (_values[key] is JsonNode old && JsonNode.DeepEquals(old, value)) return;
         _values[key] = value;
         Save();
+        Changed?.Invoke(key);
     }
 
     public string ToJson() => _values.ToJsonString(Indented);

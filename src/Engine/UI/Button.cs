@@ -24,7 +24,10 @@ public sealed class Button : Component
     /// <summary>Scale of the drawn button while pressed.</summary>
     public float PressedScale { get; set; } = 0.94f;
 
-    /// <summary>True while a finger that pressed it is on it.</summary>
+    /// <summary>The keyboard's focus ring shows around it when focused; a whole-screen tap area goes without.</summary>
+    public bool ShowsFocusRing { get; set; } = true;
+
+    /// <summary>True while a finger that pressed it is on it (or the tap key, while it has the focus).</summary>
     public bool IsPressed { get; internal set; }
 
     /// <summary>Interactable here and under every group above it.</summary>

@@ -33,6 +33,9 @@ public sealed class UiSystem : IWorldSystem
         return u;
     }
 
+    /// <summary>The keyboard's and the gamepad's focus on the open panel's buttons.</summary>
+    public KeyboardFocus Focus { get; } = new();
+
     /// <summary>True when the finger belongs to the interface.</summary>
     public bool Owns(int fingerId) => _owned.ContainsKey(fingerId);
 
@@ -51,7 +54,11 @@ public sealed class UiSystem : IWorldSystem
                 o.Graphic = hit;
                 o.Button = ButtonAbove(hit);
                 if (o.Button != null && !o.Button.AcceptsTouches) o.Button = null;
-                if (o.Button != null) o.Button.IsPressed = true;
+                if (o.Button != null)
+                {
+                    o.Button.IsPressed = true;
+                    o.Button.Owner.GetComponent<Slider>()?.SetFromScreenPoint(t.Position);
+                }
                 _owned[t.FingerId] = o;
                 continue;
             }
@@ -61,6 +68,7 @@ public sealed class UiSystem : IWorldSystem
             if (t.Phase is TouchPhase.Moved or TouchPhase.Stationary)
             {
                 if (b != null) b.IsPressed = over;
+                if (b != null && b.IsAlive && t.Phase == TouchPhase.Moved) b.Owner.GetComponent<Slider>()?.SetFromScreenPoint(t.Position);
             }
             else
             {
@@ -78,6 +86,7 @@ public sealed class UiSystem : IWorldSystem
             if (_owned.Remove(id, out var o)) { o.Graphic = null; o.Button = null; _spare.Push(o); }
         }
         _lifted.Clear();
+        Focus.Run(world);
     }
 
     /// <summary>The topmost graphic at a screen point that takes touches, or none.</summary>

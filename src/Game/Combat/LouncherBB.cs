@@ -4,8 +4,8 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game;
 
 /// <summary>
-/// A developer's test throw: hold T to aim <see cref="ball"/> (a part of a ragdoll) at <see cref="_target"/>; the
-/// ragdoll dies 0.1 s after T goes down. The flight time is three times the time since the component started.
+/// A developer's test throw: hold the developer key (T, bound only in development builds) to aim <see cref="ball"/> (a part of a ragdoll) at <see cref="_target"/>; the
+/// ragdoll dies 0.1 s after the key goes down. The flight time is three times the time since the component started.
 /// </summary>
 public class LouncherBB : Component
 {
@@ -16,8 +16,8 @@ public class LouncherBB : Component
     protected override void Update()
     {
         timer += 3f * Time.Delta;
-        if (Input.KeyDown(Key.T)) Invoke(nameof(Deaded), 0.1f);
-        if (Input.KeyHeld(Key.T) && ball?.GetComponent<RigidBody>() is { } body && _target != null)
+        if (Input.ActionDown(InputAction.DeveloperThrow)) Invoke(nameof(Deaded), 0.1f);
+        if (Input.ActionHeld(InputAction.DeveloperThrow) && ball?.GetComponent<RigidBody>() is { } body && _target != null)
             body.Velocity = CalculateVelocity(_target.Transform.Position, ball.Transform.Position, timer);
     }
 

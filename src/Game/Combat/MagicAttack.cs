@@ -5,7 +5,7 @@ namespace SwoleSprint.Game;
 /// <summary>
 /// A spell-like attack driven by the caster's animation: the cast places an effect at a spawn point, shakes
 /// the camera and gives the body a fresnel look; a second event lights a lightning effect on the body.
-/// Return casts it from the keyboard.
+/// The tap key (Return among them) casts it from the keyboard.
 /// </summary>
 public class MagicAttack : Component
 {
@@ -36,7 +36,7 @@ public class MagicAttack : Component
 
     protected override void Update()
     {
-        if (Input.KeyDown(Key.Enter)) anim?.SetTrigger("isAttack");
+        if (Input.ActionDown(InputAction.Tap)) anim?.SetTrigger("isAttack");
     }
 
     public void spawnAttackFx()

@@ -92,17 +92,7 @@ public class RayDedector : Component
         if (needle != null) Tween.MoveZ(needle, needle.Position.Z - 0.3f, d).SetDelay(d);
         yield return PoolWaitForSeconds.Wait(d * 0.5f);
 
-        // The limb's level, the spent injector and the tutorial step are one save.
-        Prefs.Batch(() =>
-        {
-            if (!Injected(target)) return;
-            if (MarketManager.instance is { IsAlive: true } market) market.injectorSystem(-1);
-            if (Prefs.GetInt(SaveDataName.LEVEL, 1) == 1 && Prefs.GetInt(SaveDataName.TUTORIAL, 0) == 1)
-            {
-                Prefs.SetInt(SaveDataName.TUTORIAL, 2);
-                if (TutorialManager.Instance is { IsAlive: true } tutorial) tutorial.ActiveHand(2);
-            }
-        });
+        InjectFromStock(target);
         if (BoxPanel.Instance is { IsAlive: true } tray) tray.Select(false);
         yield return PoolWaitForSeconds.Wait(d);
 
@@ -120,6 +110,28 @@ public class RayDedector : Component
         if (limb.GetComponent<HipsManager>() is { } hips) return hips.CanInject();
         if (limb.GetComponent<HeadManager>() is { } head) return head.CanInject();
         return false;
+    }
+
+    /// <summary>
+    /// An injector of the stock goes into a limb: it swells, the market spends the injector, and the first
+    /// level's tutorial moves on. False, spending nothing, at the limit or on anything else.
+    /// </summary>
+    public static bool InjectFromStock(SceneObject limb)
+    {
+        bool injected = false;
+        // The limb's level, the spent injector and the tutorial step are one save.
+        Prefs.Batch(() =>
+        {
+            if (!Injected(limb)) return;
+            injected = true;
+            if (MarketManager.instance is { IsAlive: true } market) market.injectorSystem(-1);
+            if (Prefs.GetInt(SaveDataName.LEVEL, 1) == 1 && Prefs.GetInt(SaveDataName.TUTORIAL, 0) == 1)
+            {
+                Prefs.SetInt(SaveDataName.TUTORIAL, 2);
+                if (TutorialManager.Instance is { IsAlive: true } tutorial) tutorial.ActiveHand(2);
+            }
+        });
+        return injected;
     }
 
     /// <summary>One injection of an arm, leg or hips; false at the limit or on anything else.</summary>

@@ -114,4 +114,16 @@ public partial class CanvasManager : Component
     public void HaptickOn() => Prefs.SetInt("Haptick", 1);
 
     public void HaptickOff() => Prefs.SetInt("Haptick", 0);
+
+    /// <summary>Whether the camera nudge that stands in for vibration is on.</summary>
+    public static bool HaptickIsOn => Prefs.GetInt("Haptick", 1) == 1;
+
+    /// <summary>Switches the vibration stand-in from elsewhere (the settings), and the level's button shows it.</summary>
+    public static void SetHaptick(bool on)
+    {
+        Prefs.SetInt("Haptick", on ? 1 : 0);
+        if (instance is not { IsAlive: true } c) return;
+        c.haptickOn?.SetActive(on);
+        c.haptickOff?.SetActive(!on);
+    }
 }
