@@ -26,11 +26,19 @@ public sealed class Options
     public string? EventsPath;
     public int Width = 540;
     public int Height = 960;
+    public bool SizeGiven;
     public bool Fullscreen;
     public bool Mute;
     public float? MusicVolume;
     public float? EffectsVolume;
     public string? AudioOut;
+    public string? RecordPath;
+    public string? ReplayPath;
+    public string? LevelPath;
+    public readonly List<string> CheckLevels = new();
+    /// <summary>The level file of --level, as read: its name and bytes (a replay carries them too).</summary>
+    public string? LevelName;
+    public byte[]? LevelBytes;
     public bool Help;
 }
 
@@ -60,6 +68,10 @@ public static class CommandLine
           --effects V         sound effects volume from 0 to 1, kept likewise
           --mute              silence all sound for this run (the volumes stay as they are)
           --audio-out FILE    write the whole run's sound mix to FILE as a 16-bit PCM WAV
+          --record FILE       write the run's replay to FILE (seed, version, options, starting save, input per frame)
+          --replay FILE       play a recorded run again, in a window or headless (the save is not touched)
+          --level FILE        play a level file from anywhere, in place of level 1 (or of --scene N)
+          --check-level FILE... check level files; one line per problem, exit 2 if any cannot be played
           --width W --height H --fullscreen --help
         exit codes: 0 done, 1 failed at run time (with a message), 2 bad arguments (nothing written)
         """;
@@ -133,13 +145,20 @@ public static class CommandLine
                 case "--screenshot": o.Screenshot = PathValue(); break;
                 case "--summary": o.Summary = true; break;
                 case "--events": o.EventsPath = PathValue(); break;
-                case "--width": o.Width = Int(90, 16384); break;
-                case "--height": o.Height = Int(160, 16384); break;
+                case "--width": o.Width = Int(90, 16384); o.SizeGiven = true; break;
+                case "--height": o.Height = Int(160, 16384); o.SizeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--music": o.MusicVolume = Volume(); break;
                 case "--effects": o.EffectsVolume = Volume(); break;
                 case "--audio-out": o.AudioOut = Value(); break;
+                case "--record": o.RecordPath = PathValue(); break;
+                case "--replay": o.ReplayPath = PathValue(); break;
+                case "--level": o.LevelPath = PathValue(); break;
+                case "--check-level":
+                    o.CheckLevels.Add(PathValue());
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CheckLevels.Add(args[++i]);
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{flag}'. Try --help.");
             }
@@ -147,6 +166,25 @@ public static class CommandLine
         if (o.Scene.HasValue && o.Showcase != null) throw new UsageException("--scene and --showcase cannot be used together.");
         if (o.BalancePath != null && !o.Autoplay) throw new UsageException("--balance needs --autoplay: it records the bot's run.");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.ReplayPath != null)
+        {
+            // A replay brings the run's own choices; anything given here could only make it play differently.
+            var clash = new List<string>();
+            if (o.Scene.HasValue) clash.Add("--scene");
+            if (o.Showcase != null) clash.Add("--showcase");
+            if (o.Frames.HasValue) clash.Add("--frames");
+            if (o.FixedDt.HasValue) clash.Add("--fixed-dt");
+            if (o.Seed.HasValue) clash.Add("--seed");
+            if (o.Autoplay) clash.Add("--autoplay");
+            if (o.Hacks.Count > 0) clash.Add("--hack");
+            if (o.RecordPath != null) clash.Add("--record");
+            if (o.LevelPath != null) clash.Add("--level");
+            if (o.PrintPrefs) clash.Add("--prefs");
+            if (clash.Count > 0)
+                throw new UsageException($"--replay plays the recorded run as it was; {string.Join(", ", clash)} cannot be used with it.");
+        }
+        if (o.LevelPath != null && o.Showcase != null) throw new UsageException("--level and --showcase cannot be used together.");
+        if (o.LevelPath != null && o.Scene is 0) throw new UsageException("--level takes the place of a level (--scene 1 to 24), not of the laboratory.");
         return o;
     }
 

@@ -129,6 +129,9 @@ public sealed class DesktopHost : IDisposable
         return GpuDevice.Cpu;
     }
 
+    /// <summary>Where each frame's game seconds come from instead of the clock (a replay brings its own); none for real time.</summary>
+    public Func<float>? NextDelta { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -162,6 +165,7 @@ public sealed class DesktopHost : IDisposable
         float dt = _options.FixedDelta ?? (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
         if (FrameCount == 0 && _options.FixedDelta == null) dt = 1f / 60f;
+        if (NextDelta != null) dt = NextDelta();
         Input.FrameSeconds = dt;
         bool last = _options.Frames > 0 && FrameCount + 1 >= _options.Frames;
         if (last && _options.ScreenshotPath != null) Renderer.CaptureNextFrame();

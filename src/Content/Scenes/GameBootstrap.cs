@@ -17,8 +17,7 @@ public static class GameBootstrap
         var services = new SceneObject("GameServices");
         services.AddComponent<Dontsetroy>();
         services.AddComponent<SaveController>();
-        // The sounds are made beside the first frames; a sound wanted sooner waits for its own.
-        _ = Tunes.WarmUp();
+        Tunes.WarmUp();
         services.AddComponent<MusicDirector>();
         Button.DefaultClickSound = SoundBank.Get(Sfx.Button);
         services.AddComponent<SaveProblemNotice>();
