@@ -180,6 +180,8 @@ public static class CommandLine
             if (o.RecordPath != null) clash.Add("--record");
             if (o.LevelPath != null) clash.Add("--level");
             if (o.PrintPrefs) clash.Add("--prefs");
+            // The user interface is laid out for the recorded screen, so the window takes its size.
+            if (o.SizeGiven) clash.Add("--width/--height");
             if (clash.Count > 0)
                 throw new UsageException($"--replay plays the recorded run as it was; {string.Join(", ", clash)} cannot be used with it.");
         }

@@ -68,7 +68,7 @@ public static class Program
             stderr.WriteLine($"swole-sprint: no showcase '{o.Showcase}'; the showcases are: {string.Join(", ", showcases.Keys)}.");
             return 2;
         }
-        if (o.Headless && !o.PrintPrefs && o.Frames == null && !o.Autoplay)
+        if (o.Headless && !o.PrintPrefs && o.Frames == null && !o.Autoplay && replay == null)
         {
             stderr.WriteLine("swole-sprint: --headless needs --frames N or --autoplay, or it would never stop.");
             return 2;
@@ -220,7 +220,7 @@ public static class Program
                 ScreenshotPath = o.Screenshot,
                 FixedDelta = o.FixedDt,
             };
-            if (playback != null && !o.SizeGiven)
+            if (playback != null)
             {
                 // The touches were recorded on that screen; a window of its size shows them where they fell.
                 options.Width = Math.Clamp((int)MathF.Round(playback.FirstScreenSize.X), 90, 16384);

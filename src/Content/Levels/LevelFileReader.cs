@@ -195,9 +195,10 @@ public static class LevelFileReader
                 return null;
             }
             string name = Try(() => top.Text("name", Path.GetFileNameWithoutExtension(file))) ?? "";
-            int before = Problems.Count;
-            var track = Try(() => top.Array("track", required: true)) is { } sections ? Sections(sections) : null;
-            bool roadKnown = track is { Count: > 0 } && Problems.Count == before;
+            var sections = Try(() => top.Array("track", required: true));
+            var track = sections != null ? Sections(sections) : null;
+            // Items are placed against the road only when every section of it could be measured.
+            bool roadKnown = track is { Count: > 0 } && track.Count == sections!.Count;
             float length = track is { Count: > 0 } ? track[^1].End : 0f;
             var items = new List<LevelItem>();
             var list = Try(() => top.Array("items", required: false)) ?? [];
