@@ -70,7 +70,7 @@ public static class Program
         }
         if (o.Headless && !o.PrintPrefs && o.Frames == null && !o.Autoplay && replay == null)
         {
-            stderr.WriteLine("swole-sprint: --headless needs --frames N or --autoplay, or it would never stop.");
+            stderr.WriteLine("swole-sprint: --headless needs --frames N, --autoplay or --replay, or it would never stop.");
             return 2;
         }
         bool wantsWindow = !o.Headless && !o.PrintPrefs;

@@ -195,6 +195,7 @@ public static class LevelFileReader
                 return null;
             }
             string name = Try(() => top.Text("name", Path.GetFileNameWithoutExtension(file))) ?? "";
+            top.Has("$schema");     // where an editor finds levels.schema.json; the game has no use for it
             var sections = Try(() => top.Array("track", required: true));
             var track = sections != null ? Sections(sections) : null;
             // Items are placed against the road only when every section of it could be measured.
