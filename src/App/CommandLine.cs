@@ -190,7 +190,7 @@ public static class CommandLine
         return o;
     }
 
-    static (string, int) ParseHack(string text, IReadOnlyCollection<string> fields)
+    internal static (string, int) ParseHack(string text, IReadOnlyCollection<string> fields)
     {
         int eq = text.IndexOf('=');
         if (eq <= 0) throw new UsageException($"--hack needs Field=Value, not '{text}'.");

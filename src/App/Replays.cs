@@ -28,10 +28,14 @@ static class Replays
         o.Hacks.Clear();
         foreach (string h in start.hacks)
         {
-            int eq = h.IndexOf('=');
-            if (eq <= 0 || !int.TryParse(h[(eq + 1)..], System.Globalization.CultureInfo.InvariantCulture, out int v) || !Hacks.FieldNames.Contains(h[..eq]))
-                throw new ReplayException($"{o.ReplayPath}: the replay's developer override '{h}' is not one this version knows");
-            o.Hacks.Add((h[..eq], v));
+            try
+            {
+                o.Hacks.Add(CommandLine.ParseHack(h, Hacks.FieldNames.ToArray()));
+            }
+            catch (UsageException e)
+            {
+                throw new ReplayException($"{o.ReplayPath}: the replay's developer override is damaged: {e.Message}");
+            }
         }
         if (start.levelBytes != null)
         {
