@@ -115,6 +115,27 @@ public class ReplayTests : IDisposable
         Assert.Contains("cannot be used with it", err);
     }
 
+    [SkippableFact]
+    public void A_window_run_with_real_frame_times_replays_the_same_headless_and_in_a_window()
+    {
+        if (Engine.Desktop.DesktopHost.DisplayProblem() is string problem)
+        {
+            if (Environment.GetEnvironmentVariable("SWOLE_REQUIRE_DISPLAY") == "1") throw new InvalidOperationException("A display is required, but there is " + problem);
+            Skip.If(true, "window test skipped: " + problem);
+        }
+        var (code, output, err) = Run("--scene", "1", "--autoplay", "--seed", "4", "--frames", "150", "--mute", "--summary",
+            "--record", PathOf("run.swr"), "--data-dir", PathOf("played"));
+        Assert.True(code == 0, err);
+        string recorded = SummaryOf(output);
+
+        foreach (var how in new[] { new[] { "--headless" }, new[] { "--mute" } })
+        {
+            var (replayed, again, replayErr) = Run([.. how, "--replay", PathOf("run.swr"), "--summary", "--data-dir", PathOf("watched")]);
+            Assert.True(replayed == 0, $"{how[0]}: {replayErr}");
+            Assert.Equal(recorded, SummaryOf(again));
+        }
+    }
+
     [Fact]
     public void A_run_that_stops_on_an_error_keeps_its_replay_beside_the_log()
     {
