@@ -17,7 +17,8 @@ public static class GameBootstrap
         var services = new SceneObject("GameServices");
         services.AddComponent<Dontsetroy>();
         services.AddComponent<SaveController>();
-        Tunes.WarmUp();
+        // The sounds are made beside the first frames; a sound wanted sooner waits for its own.
+        _ = Tunes.WarmUp();
         services.AddComponent<MusicDirector>();
         Button.DefaultClickSound = SoundBank.Get(Sfx.Button);
         services.AddComponent<SaveProblemNotice>();

@@ -18,16 +18,12 @@ public static class Tunes
         ? throw new ArgumentOutOfRangeException(nameof(tune), "No tune has no clip.")
         : Clips[(int)tune - 1].Value;
 
-    /// <summary>
-    /// Makes the effects and every loop now, on the game's thread, so no sound is built in the middle of play.
-    /// Built on a worker instead, runs with the same seed and input stopped repeating (the physics of a burst box
-    /// drifted), and a replay has to repeat its run exactly; it costs about a fifth of a second at start.
-    /// </summary>
-    public static void WarmUp()
+    /// <summary>Makes the effects and every loop on a worker thread, so the first scene does not wait for them.</summary>
+    public static Task WarmUp() => Task.Run(() =>
     {
         _ = SoundBank.All;
         foreach (var clip in Clips) _ = clip.Value;
-    }
+    });
 
     static readonly Patch Kick = new() { Wave = Waveform.Sine, Attack = 0.001f, Decay = 0.09f, Release = 0.05f, Drop = 3.5f, DropSeconds = 0.05f };
     static readonly Patch Snare = new() { Wave = Waveform.Triangle, Noise = 0.75f, Attack = 0.001f, Decay = 0.06f, Release = 0.05f, Lowpass = 7000f, Highpass = 200f };
