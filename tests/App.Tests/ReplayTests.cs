@@ -37,6 +37,19 @@ public class ReplayTests : IDisposable
         }
     }
 
+    /// <summary>The game as its own process, as a player runs it.</summary>
+    static (int Code, string Out, string Err) RunProgram(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "swole-sprint.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output, err.Result);
+    }
+
     static string SummaryOf(string stdout) => stdout.Split('\n').Single(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal));
 
     /// <summary>Records a bot's whole level into "run.swr" and returns its summary line.</summary>
@@ -58,7 +71,8 @@ public class ReplayTests : IDisposable
         string recorded = Record(scene, seed);
         Assert.Contains("\"levelsPlayed\":1", recorded);
 
-        var (code, output, err) = Run("--headless", "--replay", PathOf("run.swr"), "--summary",
+        // In a process of its own: anything that varies from one process to the next (hash seeds) shows.
+        var (code, output, err) = RunProgram("--headless", "--replay", PathOf("run.swr"), "--summary",
             "--data-dir", PathOf("watched"), "--events", PathOf("watched.jsonl"));
         Assert.True(code == 0, err);
         Assert.Equal(recorded, SummaryOf(output));
