@@ -175,6 +175,8 @@ public static class LevelFileReader
             }
         }
 
+        void Try(Action check) => Try(() => { check(); return ""; });
+
         public LevelFile? Level(JsonElement root)
         {
             Entry top;
@@ -187,11 +189,12 @@ public static class LevelFileReader
                 Report(e);
                 return null;
             }
-            var format = Try(() => (object)top.Integer("format", null, 1, 1000));
-            if (format is int f && f != LevelFile.CurrentFormat)
+            int format = LevelFile.CurrentFormat;
+            Try(() => format = top.Integer("format", null, 1, 1000));
+            if (format != LevelFile.CurrentFormat)
             {
                 // Another format's fields mean other things: nothing further can be told.
-                Report(top.Fail("format", $"format {f} is not known; this game reads format {LevelFile.CurrentFormat}"));
+                Report(top.Fail("format", $"format {format} is not known; this game reads format {LevelFile.CurrentFormat}"));
                 return null;
             }
             string name = Try(() => top.Text("name", Path.GetFileNameWithoutExtension(file))) ?? "";
@@ -210,7 +213,7 @@ public static class LevelFileReader
             }
             CheckCrowding(items);
             var end = Try(() => End(top.Object("end")));
-            Try(() => { top.Done(); return ""; });
+            Try(top.Done);
             if (Problems.Count > 0 || track == null || end == null) return null;
             return new LevelFile { Source = file, Name = name, Track = track, Items = items, End = end };
         }
@@ -292,33 +295,31 @@ public static class LevelFileReader
 
         TrackSection Section(Entry e, int i, int count, float z, float floor)
         {
+            var kind = e.Choice("type", SectionTypes, "section");
+            e.Name = $"track[{i}] ({e.TypeName})";
+            float length = e.Number("length", null, 2f, 400f);
+            var s = kind switch
             {
-                var kind = e.Choice("type", SectionTypes, "section");
-                e.Name = $"track[{i}] ({e.TypeName})";
-                float length = e.Number("length", null, 2f, 400f);
-                var s = kind switch
+                SectionKind.Gap => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 30f), FloorY = floor, Rise = e.Number("rise", 0f, -4f, 4f) },
+                SectionKind.Edges => Edges(e, z, length, floor),
+                SectionKind.Ice => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Drop = Drop(e, length) },
+                SectionKind.Walls => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Dividers = Dividers(e) },
+                SectionKind.Pole => new TrackSection
                 {
-                    SectionKind.Gap => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 30f), FloorY = floor, Rise = e.Number("rise", 0f, -4f, 4f) },
-                    SectionKind.Edges => Edges(e, z, length, floor),
-                    SectionKind.Ice => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Drop = Drop(e, length) },
-                    SectionKind.Walls => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Dividers = Dividers(e) },
-                    SectionKind.Pole => new TrackSection
-                    {
-                        Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 40f), FloorY = floor,
-                        X = e.Number("x", 0f, -LevelTuning.SideBound, LevelTuning.SideBound),
-                        PoseEnd = e.Number("poseEnd", 1.5f, 0.5f, 6f),
-                    },
-                    _ => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor },
-                };
-                e.Done();
-                s.Path = e.JsonPath;
-                // The section is still road to measure the rest by; the rule it breaks is noted.
-                if (i == 0 && (kind != SectionKind.Straight || length < 8f))
-                    Report(e.Fail("the track starts with a straight section of 8 or more, so the runner starts on a road between rails"));
-                if (i == count - 1 && (kind != SectionKind.Straight || length < 6f))
-                    Report(e.Fail("the track ends with a straight section of 6 or more, where the finish stands (the end of the level is missing)"));
-                return s;
-            }
+                    Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 40f), FloorY = floor,
+                    X = e.Number("x", 0f, -LevelTuning.SideBound, LevelTuning.SideBound),
+                    PoseEnd = e.Number("poseEnd", 1.5f, 0.5f, 6f),
+                },
+                _ => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor },
+            };
+            e.Done();
+            s.Path = e.JsonPath;
+            // The section is still road to measure the rest by; the rule it breaks is noted.
+            if (i == 0 && (kind != SectionKind.Straight || length < 8f))
+                Report(e.Fail("the track starts with a straight section of 8 or more, so the runner starts on a road between rails"));
+            if (i == count - 1 && (kind != SectionKind.Straight || length < 6f))
+                Report(e.Fail("the track ends with a straight section of 6 or more, where the finish stands"));
+            return s;
         }
 
         static float MaxLength(Entry e, float length, float max)
