@@ -18,7 +18,8 @@ public static class InputStream
     public const byte End = 0xFF;
     internal const byte KnownFlags = DeltaFlag | ScreenFlag | ContactsFlag | KeysFlag | CancelFlag | DragFlag;
     public const int MaxContacts = 64;
-    internal const int KeyCount = (int)Key.GamepadA + 1;
+    /// <summary>Keys are written as their numbers in <see cref="Key"/>, one byte each.</summary>
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
 
     /// <summary>What a frame's input is made of; writer and reader each keep the last one to compare against.</summary>
     internal sealed class Frame
