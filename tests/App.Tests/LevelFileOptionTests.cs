@@ -11,21 +11,7 @@ public class LevelFileOptionTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        bool toStderr = Log.ToStandardError;
-        Log.ToStandardError = false;
-        try
-        {
-            return (Program.Run(args, stdout, stderr), stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            Log.ToStandardError = toStderr;
-        }
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => InProcess.Run(args);
 
     static string Example()
     {

@@ -20,22 +20,7 @@ public class ReplayTests : IDisposable
 
     string PathOf(string name) => Path.Combine(_dir, name);
 
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        bool toStderr = Log.ToStandardError;
-        Log.ToStandardError = false;
-        try
-        {
-            int code = Program.Run(args, stdout, stderr);
-            return (code, stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            Log.ToStandardError = toStderr;
-        }
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => InProcess.Run(args);
 
     /// <summary>The game as its own process, as a player runs it.</summary>
     static (int Code, string Out, string Err) RunProgram(params string[] args)
