@@ -29,11 +29,20 @@ public sealed class Options
     /// <summary>The window's size; none takes the remembered one (or 540 × 960).</summary>
     public int? Width;
     public int? Height;
+    /// <summary>Whether the command line named a window size.</summary>
+    public bool SizeGiven => Width != null || Height != null;
     public bool Fullscreen;
     public bool Mute;
     public float? MusicVolume;
     public float? EffectsVolume;
     public string? AudioOut;
+    public string? RecordPath;
+    public string? ReplayPath;
+    public string? LevelPath;
+    public readonly List<string> CheckLevels = new();
+    /// <summary>The level file of --level, as read: its name and bytes (a replay carries them too).</summary>
+    public string? LevelName;
+    public byte[]? LevelBytes;
     public bool Help;
     public bool Version;
     public string? WriteIcon;
@@ -43,22 +52,15 @@ public static class CommandLine
 {
     public const float MinFixedDt = 0.0001f;
 
-    /// <summary>The program's version, as the build stamps it.</summary>
-    public static string Version { get; } = VersionOf(typeof(CommandLine).Assembly);
-
-    static string VersionOf(Assembly a)
-    {
-        string v = a.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? a.GetName().Version?.ToString() ?? "0";
-        int plus = v.IndexOf('+');   // the commit the build adds after the number
-        return plus > 0 ? v[..plus] : v;
-    }
+    /// <summary>The program's version as people read it: the number, without the commit a replay also checks.</summary>
+    public static string Version { get; } = GameVersion.Current.Split('+')[0];
 
     public static string Usage { get; } = $"""
         swole-sprint [options]
           --data-dir DIR      folder for saves, logs and events (default: the user's data folder for the game)
           --scene N           open scene N (0 laboratory, 1..24 levels) instead of the saved choice
           --showcase NAME     open a feature showcase scene: {string.Join(", ", ShowcaseRegistry.Names)}
-          --headless          no window: simulation only (needs --frames N or --autoplay)
+          --headless          no window: simulation only (needs --frames N, --autoplay or --replay)
           --frames N          stop after N frames
           --fixed-dt S        fixed frame time in seconds, 0.0001 to 1 (default 1/60 when headless)
           --seed N            seed of all randomness
@@ -76,6 +78,10 @@ public static class CommandLine
           --effects V         sound effects volume from 0 to 1, kept likewise
           --mute              silence all sound for this run (the volumes stay as they are)
           --audio-out FILE    write the whole run's sound mix to FILE as a 16-bit PCM WAV
+          --record FILE       write the run's replay to FILE (seed, version, options, starting save, input per frame)
+          --replay FILE       play a recorded run again, in a window or headless (the save is not touched)
+          --level FILE        play a level file from anywhere, in place of level 1 (or of --scene N)
+          --check-level FILE... check level files; one line per problem, exit 2 if any cannot be played
           --width W --height H  the window's size (default: as it was last closed, first 540 x 960)
           --fullscreen        start in fullscreen (the settings remember F11 and the settings screen's switch)
           --write-icon FILE   write the game's icon as a PNG and exit
@@ -160,6 +166,13 @@ public static class CommandLine
                 case "--music": o.MusicVolume = Volume(); break;
                 case "--effects": o.EffectsVolume = Volume(); break;
                 case "--audio-out": o.AudioOut = Value(); break;
+                case "--record": o.RecordPath = PathValue(); break;
+                case "--replay": o.ReplayPath = PathValue(); break;
+                case "--level": o.LevelPath = PathValue(); break;
+                case "--check-level":
+                    o.CheckLevels.Add(PathValue());
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CheckLevels.Add(args[++i]);
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--write-icon": o.WriteIcon = Value(); break;
@@ -169,10 +182,31 @@ public static class CommandLine
         if (o.Scene.HasValue && o.Showcase != null) throw new UsageException("--scene and --showcase cannot be used together.");
         if (o.BalancePath != null && !o.Autoplay) throw new UsageException("--balance needs --autoplay: it records the bot's run.");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.ReplayPath != null)
+        {
+            // A replay brings the run's own choices; anything given here could only make it play differently.
+            var clash = new List<string>();
+            if (o.Scene.HasValue) clash.Add("--scene");
+            if (o.Showcase != null) clash.Add("--showcase");
+            if (o.Frames.HasValue) clash.Add("--frames");
+            if (o.FixedDt.HasValue) clash.Add("--fixed-dt");
+            if (o.Seed.HasValue) clash.Add("--seed");
+            if (o.Autoplay) clash.Add("--autoplay");
+            if (o.Hacks.Count > 0) clash.Add("--hack");
+            if (o.RecordPath != null) clash.Add("--record");
+            if (o.LevelPath != null) clash.Add("--level");
+            if (o.PrintPrefs) clash.Add("--prefs");
+            // The user interface is laid out for the recorded screen, so the window takes its size.
+            if (o.SizeGiven) clash.Add("--width/--height");
+            if (clash.Count > 0)
+                throw new UsageException($"--replay plays the recorded run as it was; {string.Join(", ", clash)} cannot be used with it.");
+        }
+        if (o.LevelPath != null && o.Showcase != null) throw new UsageException("--level and --showcase cannot be used together.");
+        if (o.LevelPath != null && o.Scene is 0) throw new UsageException("--level takes the place of a level (--scene 1 to 24), not of the laboratory.");
         return o;
     }
 
-    static (string, int) ParseHack(string text, IReadOnlyCollection<string> fields)
+    internal static (string, int) ParseHack(string text, IReadOnlyCollection<string> fields)
     {
         int eq = text.IndexOf('=');
         if (eq <= 0) throw new UsageException($"--hack needs Field=Value, not '{text}'.");

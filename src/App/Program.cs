@@ -14,7 +14,10 @@ public static class Program
 
     /// <summary>The data folder's files that belong to the game itself; nothing else may write over them.</summary>
     static readonly string[] OwnFiles =
-        [PreferenceStore.FileName, PreferenceStore.TempFileName, SettingsStore.FileName, DataFolderLock.LockFileName, DataFolderLock.OwnerFileName];
+        [PreferenceStore.FileName, PreferenceStore.TempFileName, SettingsStore.FileName, DataFolderLock.LockFileName, DataFolderLock.OwnerFileName, Replays.RunFileName];
+
+    /// <summary>Called after every headless frame with the frame's number; tests raise a fault from it.</summary>
+    internal static Action<int>? AfterFrame;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -47,10 +50,24 @@ public static class Program
             stderr.WriteLine($"swole-sprint: could not write the icon to '{iconPath}'.");
             return 1;
         }
+        if (o.CheckLevels.Count > 0) return LevelCheck.Run(o.CheckLevels, stdout, stderr);
+
+        ReplayFile.Loaded? replay = null;
+        try
+        {
+            if (o.ReplayPath != null) replay = Replays.Apply(ReplayFile.Load(o.ReplayPath), o);
+            else if (o.LevelPath != null) Replays.ReadLevel(o);
+        }
+        catch (ReplayException e)
+        {
+            stderr.WriteLine("swole-sprint: " + e.Message);
+            return 2;
+        }
 
         // Scenes are checked before anything touches the disk.
-        using var world = new World(o.Seed ?? Environment.TickCount);
-        GameScenes.RegisterAll(world.Scenes);
+        o.Seed ??= Environment.TickCount;
+        using var world = new World(o.Seed.Value);
+        GameScenes.RegisterAll(world.Scenes, Replays.Levels(o));
         var showcases = ShowcaseRegistry.RegisterAll(world.Scenes);
         if (o.Scene is int s && !world.Scenes.IsRegistered(s))
         {
@@ -62,9 +79,9 @@ public static class Program
             stderr.WriteLine($"swole-sprint: no showcase '{o.Showcase}'; the showcases are: {string.Join(", ", showcases.Keys)}.");
             return 2;
         }
-        if (o.Headless && !o.PrintPrefs && o.Frames == null && !o.Autoplay)
+        if (o.Headless && !o.PrintPrefs && o.Frames == null && !o.Autoplay && replay == null)
         {
-            stderr.WriteLine("swole-sprint: --headless needs --frames N or --autoplay, or it would never stop.");
+            stderr.WriteLine("swole-sprint: --headless needs --frames N, --autoplay or --replay, or it would never stop.");
             return 2;
         }
         bool wantsWindow = !o.Headless && !o.PrintPrefs;
@@ -80,7 +97,13 @@ public static class Program
             stderr.WriteLine($"swole-sprint: --events {o.EventsPath} is the game's own {own}; give another file.");
             return 2;
         }
+        if (o.RecordPath != null && OwnFileOf(dataDir, o.RecordPath) is string ownRecord)
+        {
+            stderr.WriteLine($"swole-sprint: --record {o.RecordPath} is the game's own {ownRecord}; give another file.");
+            return 2;
+        }
         DataFolderLock? folderLock = null;
+        ReplayFile.Writer? recording = null;
         try
         {
             if (!DataFolderLock.TryAcquire(dataDir, out folderLock, out string? lockMessage))
@@ -90,25 +113,30 @@ public static class Program
             }
             Log.OpenSession(Path.Combine(dataDir, LogsFolder));
             Log.Info($"swole-sprint {CommandLine.Version} on {Environment.OSVersion}, .NET {Environment.Version}");
-            world.Prefs = PreferenceStore.Open(dataDir);
+            // A replay starts from the save it recorded, in memory: watching a run never changes the player's progress.
+            world.Prefs = replay != null ? PreferenceStore.InMemory(replay.Start.save.ToJsonString())! : PreferenceStore.Open(dataDir);
             world.Settings = SettingsStore.Open(dataDir);
-            o.EventsPath ??= Path.Combine(dataDir, EventsFile.DefaultFileName);
+            if (replay == null) o.EventsPath ??= Path.Combine(dataDir, EventsFile.DefaultFileName);
 
             if (o.PrintPrefs)
             {
                 stdout.WriteLine(PrefsListing(world.Prefs));
                 return 0;
             }
-            var recording = AudioSetup.Apply(world, o);
+            if (replay == null) recording = Replays.StartRecording(world, o, dataDir);
+            var sound = AudioSetup.Apply(world, o);
             int code;
+            string summary;
             try
             {
-                code = RunGame(world, o, showcases, stdout);
+                (code, summary) = RunGame(world, o, showcases, stdout, recording?.Recorder, replay?.Input);
             }
             finally
             {
-                AudioSetup.Finish(world, recording);
+                AudioSetup.Finish(world, sound);
             }
+            if (recording != null && !Replays.Finish(recording, world, summary, o, stderr)) code = 1;
+            if (replay != null && !Replays.Compare(replay, world, summary, stderr)) code = 1;
             // A session whose saves kept failing must not end as if all went well.
             if (!world.Prefs.TrySaveNow())
             {
@@ -126,16 +154,19 @@ public static class Program
         {
             stderr.WriteLine("swole-sprint: failed: " + e.Message);
             Log.Info(e.ToString());
+            if (recording != null) Replays.KeepAfterCrash(recording, dataDir, e);
             return 1;
         }
         finally
         {
+            recording?.Dispose();
             Log.CloseFile();
             folderLock?.Dispose();
         }
     }
 
-    static int RunGame(World world, Options o, Dictionary<string, int> showcases, TextWriter stdout)
+    static (int Code, string Summary) RunGame(World world, Options o, Dictionary<string, int> showcases, TextWriter stdout,
+        InputRecorder? recorder, InputPlayback? playback)
     {
         world.RethrowComponentExceptions = false;
         // In a window the stand-in ads show a panel with buttons; headless they answer by themselves.
@@ -156,25 +187,59 @@ public static class Program
         var bot = o.Autoplay ? new AutoplayBot(world, o.Levels, skill: o.BotSkill) : null;
         using var balance = o.BalancePath != null ? new StreamWriter(o.BalancePath, append: false) : null;
         if (bot != null && balance != null) bot.LevelLeft += AutoplayBot.CsvWriter(balance);
+        // A replay's bot watches beside it, fed nothing, so its tally of the run comes out as the original's.
+        if (playback != null) playback.Observer = bot;
+        IInputSource Recorded(IInputSource source)
+        {
+            if (recorder == null) return source;
+            recorder.Inner = source;
+            return recorder;
+        }
         if (o.Headless)
         {
-            world.InputSource = bot ?? (IInputSource)new ScriptedInput();
-            float dt = o.FixedDt ?? 1f / 60f;
-            // A bot run ends with its levels; ten minutes of play per level bounds one that cannot.
-            int frames = o.Frames ?? (bot != null ? (int)Math.Min(int.MaxValue, o.Levels * 600L * (long)MathF.Ceiling(1f / dt)) : int.MaxValue);
-            for (int i = 0; i < frames && bot is not { Done: true } && !world.QuitRequested; i++) world.Frame(dt);
+            if (playback != null)
+            {
+                world.InputSource = playback;
+                for (int i = 0; playback.Advance(); i++)
+                {
+                    if (bot != null) bot.ScreenSize = playback.ScreenSize;
+                    world.Frame(playback.Delta);
+                    AfterFrame?.Invoke(i);
+                }
+            }
+            else
+            {
+                world.InputSource = Recorded(bot ?? (IInputSource)new ScriptedInput());
+                float dt = o.FixedDt ?? 1f / 60f;
+                // A bot run ends with its levels; ten minutes of play per level bounds one that cannot.
+                int frames = o.Frames ?? (bot != null ? (int)Math.Min(int.MaxValue, o.Levels * 600L * (long)MathF.Ceiling(1f / dt)) : int.MaxValue);
+                for (int i = 0; i < frames && bot is not { Done: true } && !world.QuitRequested; i++)
+                {
+                    world.Frame(dt);
+                    AfterFrame?.Invoke(i);
+                }
+            }
         }
         else
         {
             var options = WindowOptions(o, world.Settings);
-            // Nobody watches over a bot's run: a window without the focus (as under a virtual display) plays on.
-            options.PauseOnFocusLoss = bot == null;
-            code = bot == null ? DesktopHost.Run(world, options) : RunWindowWithBot(world, options, bot);
+            // Nobody watches over a bot's run or a replay: a window without the focus (as under a virtual display) plays on.
+            options.PauseOnFocusLoss = bot == null && playback == null;
+            if (playback != null)
+            {
+                // The touches were recorded on that screen; a window of its size shows them where they fell.
+                options.Width = Math.Clamp((int)MathF.Round(playback.FirstScreenSize.X), 90, 16384);
+                options.Height = Math.Clamp((int)MathF.Round(playback.FirstScreenSize.Y), 160, 16384);
+                options.Position = null;
+                options.RememberPlace = false;
+            }
+            code = RunWindow(world, options, bot, playback, Recorded);
         }
 
         bot?.FlushLedger();
-        if (o.Summary) stdout.WriteLine(RunSummary.Capture(world, bot).ToJson());
-        return code;
+        string summary = RunSummary.Capture(world, bot).ToJson();
+        if (o.Summary) stdout.WriteLine(summary);
+        return (code, summary);
     }
 
     /// <summary>The window as the command line asks, else as the settings remember it.</summary>
@@ -199,8 +264,8 @@ public static class Program
         return options;
     }
 
-    /// <summary>A window run in which the bot's touches stand in for the window's input.</summary>
-    static int RunWindowWithBot(World world, DesktopOptions options, AutoplayBot bot)
+    /// <summary>A window run: the window's input, the bot's touches or a replay's stream, each frame drawn.</summary>
+    static int RunWindow(World world, DesktopOptions options, AutoplayBot? bot, InputPlayback? playback, Func<IInputSource, IInputSource> recorded)
     {
         DesktopHost host;
         try
@@ -214,9 +279,26 @@ public static class Program
         }
         using (host)
         {
-            world.InputSource = bot;
-            do bot.ScreenSize = host.Input.ScreenSize;
-            while (host.Step() && !bot.Done);
+            if (playback != null)
+            {
+                // The recorded frame times, not this machine's: the run must take the same steps to end the same way.
+                world.InputSource = playback;
+                host.NextDelta = () => playback.Delta;
+                while (playback.Advance())
+                {
+                    if (bot != null) bot.ScreenSize = playback.ScreenSize;
+                    if (!host.Step()) break;
+                }
+            }
+            else
+            {
+                world.InputSource = recorded(bot ?? (IInputSource)host.Input);
+                do
+                {
+                    if (bot != null) bot.ScreenSize = host.Input.ScreenSize;
+                }
+                while (host.Step() && bot is not { Done: true });
+            }
             return host.Finish() ? 0 : 1;
         }
     }

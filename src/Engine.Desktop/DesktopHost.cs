@@ -141,6 +141,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the frame counter overlay should show (the settings' switch, F3 toggles it).</summary>
     public bool FrameCounterVisible => _world.Settings.FrameCounter;
 
+    /// <summary>Where each frame's game seconds come from instead of the clock (a replay brings its own); none for real time.</summary>
+    public Func<float>? NextDelta { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -179,6 +182,7 @@ public sealed class DesktopHost : IDisposable
         float dt = _options.FixedDelta ?? (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
         if (FrameCount == 0 && _options.FixedDelta == null) dt = 1f / 60f;
+        if (NextDelta != null) dt = NextDelta();
         Input.FrameSeconds = dt;
         bool last = _options.Frames > 0 && FrameCount + 1 >= _options.Frames;
         if (last && _options.ScreenshotPath != null) Renderer.CaptureNextFrame();

@@ -42,6 +42,8 @@ public sealed class TrackSection
 {
     public required SectionKind Kind { get; init; }
     public required string Entry { get; init; }
+    /// <summary>Where it is in the file, as a JSON path.</summary>
+    public string Path { get; set; } = "$.track";
     public required float Z { get; init; }
     public required float Length { get; init; }
     /// <summary>Road height at the section's start.</summary>
@@ -104,6 +106,8 @@ public sealed class LevelItem
 {
     public required ItemKind Kind { get; init; }
     public required string Entry { get; init; }
+    /// <summary>Where it is in the file, as a JSON path.</summary>
+    public string Path { get; set; } = "$.items";
     public required float Z { get; init; }
     public float X { get; init; }
 

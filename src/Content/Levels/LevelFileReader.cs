@@ -5,13 +5,27 @@ using System.Text.Unicode;
 
 namespace SwoleSprint.Content.Levels;
 
-/// <summary>A level file that cannot be played: which file, which entry in it, and what is wrong.</summary>
-public sealed class LevelFileException(string file, string entry, string problem)
+/// <summary>
+/// A level file that cannot be played: which file, which entry in it (and where in the JSON), and what is wrong.
+/// <see cref="All"/> lists every problem the reader found, this one first.
+/// </summary>
+public sealed class LevelFileException(string file, string entry, string problem, string? path = null)
     : Exception($"{file}: {entry}: {problem}")
 {
     public string File { get; } = file;
     public string Entry { get; } = entry;
     public string Problem { get; } = problem;
+
+    /// <summary>The place in the file as a JSON path (<c>$.items[3].z</c>), or the line or "file" when the JSON itself is broken.</summary>
+    public string Path { get; } = path ?? entry;
+
+    IReadOnlyList<LevelFileException>? _all;
+
+    public IReadOnlyList<LevelFileException> All
+    {
+        get => _all ?? [this];
+        internal set => _all = value;
+    }
 }
 
 /// <summary>
@@ -109,7 +123,12 @@ public static class LevelFileReader
         }
         using (doc)
         {
-            return new Parser(name).Level(doc.RootElement);
+            var parser = new Parser(name);
+            var level = parser.Level(doc.RootElement);
+            if (parser.Problems.Count == 0 && level != null) return level;
+            var first = parser.Problems[0];
+            first.All = parser.Problems;
+            throw first;
         }
     }
 
@@ -131,23 +150,71 @@ public static class LevelFileReader
         return cut > 0 ? message[..cut] : message;
     }
 
+    /// <summary>
+    /// Reads the whole file and notes every problem it can tell apart: an entry with a problem is left out and the
+    /// rest is still checked, so a file with five faults shows five. Items are checked against the road only
+    /// when every section of it could be read.
+    /// </summary>
     sealed class Parser(string file)
     {
-        public LevelFile Level(JsonElement root)
+        public readonly List<LevelFileException> Problems = new();
+
+        void Report(LevelFileException e) => Problems.Add(e);
+
+        /// <summary>Runs one part of the check; a problem in it is noted and the rest goes on.</summary>
+        T? Try<T>(Func<T> read) where T : class
         {
-            var top = new Entry(file, "level", root);
-            int format = top.Integer("format", null, 1, 1000);
+            try
+            {
+                return read();
+            }
+            catch (LevelFileException e)
+            {
+                Report(e);
+                return null;
+            }
+        }
+
+        void Try(Action check) => Try(() => { check(); return ""; });
+
+        public LevelFile? Level(JsonElement root)
+        {
+            Entry top;
+            try
+            {
+                top = new Entry(file, "level", root);
+            }
+            catch (LevelFileException e)
+            {
+                Report(e);
+                return null;
+            }
+            int format = LevelFile.CurrentFormat;
+            Try(() => format = top.Integer("format", null, 1, 1000));
             if (format != LevelFile.CurrentFormat)
-                throw top.Fail($"format {format} is not known; this game reads format {LevelFile.CurrentFormat}");
-            string name = top.Text("name", Path.GetFileNameWithoutExtension(file));
-            var track = Sections(top.Array("track", required: true));
-            float length = track[^1].End;
+            {
+                // Another format's fields mean other things: nothing further can be told.
+                Report(top.Fail("format", $"format {format} is not known; this game reads format {LevelFile.CurrentFormat}"));
+                return null;
+            }
+            string name = Try(() => top.Text("name", Path.GetFileNameWithoutExtension(file))) ?? "";
+            top.Has("$schema");     // where an editor finds levels.schema.json; the game has no use for it
+            var sections = Try(() => top.Array("track", required: true));
+            var track = sections != null ? Sections(sections) : null;
+            // Items are placed against the road only when every section of it could be measured.
+            bool roadKnown = track is { Count: > 0 } && track.Count == sections!.Count;
+            float length = track is { Count: > 0 } ? track[^1].End : 0f;
             var items = new List<LevelItem>();
-            var list = top.Array("items", required: false);
-            for (int i = 0; i < list.Count; i++) items.Add(Item(new Entry(file, $"items[{i}]", list[i]), track, length));
+            var list = Try(() => top.Array("items", required: false)) ?? [];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = Try(() => new Entry(file, $"items[{i}]", list[i]));
+                if (e != null && Try(() => Item(e, track!, length, roadKnown)) is { } item) items.Add(item);
+            }
             CheckCrowding(items);
-            var end = End(top.Object("end"));
-            top.Done();
+            var end = Try(() => End(top.Object("end")));
+            Try(top.Done);
+            if (Problems.Count > 0 || track == null || end == null) return null;
             return new LevelFile { Source = file, Name = name, Track = track, Items = items, End = end };
         }
 
@@ -164,9 +231,9 @@ public static class LevelFileReader
             Crowding(enemies, MaxEnemiesPerStretch, "enemies");
             Crowding(all, MaxItemsPerStretch, "items (each of a row counts)");
             if (enemies.Count > MaxEnemies)
-                throw new LevelFileException(file, enemies[MaxEnemies].Item.Entry, $"the level holds more than {MaxEnemies} enemies");
+                Report(new LevelFileException(file, enemies[MaxEnemies].Item.Entry, $"the level holds more than {MaxEnemies} enemies", enemies[MaxEnemies].Item.Path));
             if (all.Count > MaxItems)
-                throw new LevelFileException(file, all[MaxItems].Item.Entry, $"the level holds more than {MaxItems} items (each of a row counts)");
+                Report(new LevelFileException(file, all[MaxItems].Item.Entry, $"the level holds more than {MaxItems} items (each of a row counts)", all[MaxItems].Item.Path));
         }
 
         void Crowding(List<(float Z, LevelItem Item)> placed, int max, string what)
@@ -177,62 +244,87 @@ public static class LevelFileReader
             {
                 while (placed[last].Z - placed[first].Z > Stretch) first++;
                 if (last - first + 1 > max)
-                    throw new LevelFileException(file, placed[last].Item.Entry,
-                        $"more than {max} {what} within {Show(Stretch)} of road (z {Show(placed[first].Z)} to {Show(placed[last].Z)}); the game would slow to a halt");
+                {
+                    // The first crowded stretch is enough to say; the ones after it are the same crowd.
+                    Report(new LevelFileException(file, placed[last].Item.Entry,
+                        $"more than {max} {what} within {Show(Stretch)} of road (z {Show(placed[first].Z)} to {Show(placed[last].Z)}); the game would slow to a halt",
+                        placed[last].Item.Path));
+                    return;
+                }
             }
         }
 
         List<TrackSection> Sections(IReadOnlyList<JsonElement> list)
         {
-            if (list.Count == 0) throw new LevelFileException(file, "track", "the track has no sections");
             var sections = new List<TrackSection>(list.Count);
+            if (list.Count == 0)
+            {
+                Report(new LevelFileException(file, "track", "the track has no sections", "$.track"));
+                return sections;
+            }
             float z = 0f, floor = 0f;
             for (int i = 0; i < list.Count; i++)
             {
-                var e = new Entry(file, $"track[{i}]", list[i]);
-                var kind = e.Choice("type", SectionTypes, "section");
-                e.Name = $"track[{i}] ({e.TypeName})";
-                float length = e.Number("length", null, 2f, 400f);
-                var s = kind switch
-                {
-                    SectionKind.Gap => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 30f), FloorY = floor, Rise = e.Number("rise", 0f, -4f, 4f) },
-                    SectionKind.Edges => Edges(e, z, length, floor),
-                    SectionKind.Ice => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Drop = Drop(e, length) },
-                    SectionKind.Walls => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Dividers = Dividers(e) },
-                    SectionKind.Pole => new TrackSection
-                    {
-                        Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 40f), FloorY = floor,
-                        X = e.Number("x", 0f, -LevelTuning.SideBound, LevelTuning.SideBound),
-                        PoseEnd = e.Number("poseEnd", 1.5f, 0.5f, 6f),
-                    },
-                    _ => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor },
-                };
-                e.Done();
-                if (i == 0 && (kind != SectionKind.Straight || length < 8f))
-                    throw e.Fail("the track starts with a straight section of 8 or more, so the runner starts on a road between rails");
-                if (i == list.Count - 1 && (kind != SectionKind.Straight || length < 6f))
-                    throw e.Fail("the track ends with a straight section of 6 or more, where the finish stands");
+                int at = i;
+                if (Try(() => Section(new Entry(file, $"track[{at}]", list[at]), at, list.Count, z, floor)) is not { } s) continue;
                 sections.Add(s);
                 z = s.End;
                 floor = s.EndFloorY;
-                if (z > MaxTrackLength) throw e.Fail($"the track is longer than {MaxTrackLength:0}");
-                if (MathF.Abs(floor) > 60f) throw e.Fail("the road has climbed or dropped more than 60");
+                if (z > MaxTrackLength)
+                {
+                    Report(new LevelFileException(file, s.Entry, $"the track is longer than {MaxTrackLength:0}", $"$.track[{i}]"));
+                    break;
+                }
+                if (MathF.Abs(floor) > 60f)
+                {
+                    Report(new LevelFileException(file, s.Entry, "the road has climbed or dropped more than 60", $"$.track[{i}]"));
+                    break;
+                }
             }
             for (int i = 0; i + 1 < sections.Count; i++)
             {
                 var s = sections[i];
                 var next = sections[i + 1];
                 if (s.Kind is SectionKind.Gap or SectionKind.Pole && next.Kind is SectionKind.Gap or SectionKind.Pole)
-                    throw new LevelFileException(file, next.Entry, "a gap or a pole needs road before it and after it");
-                if (s.Kind == SectionKind.Pole && next.Length < s.PoseEnd + 1f)
-                    throw new LevelFileException(file, next.Entry, $"the road after the pole is shorter than its pose end ({s.PoseEnd:0.##}) and a step");
+                    Report(new LevelFileException(file, next.Entry, "a gap or a pole needs road before it and after it", next.Path));
+                else if (s.Kind == SectionKind.Pole && next.Length < s.PoseEnd + 1f)
+                    Report(new LevelFileException(file, next.Entry, $"the road after the pole is shorter than its pose end ({s.PoseEnd:0.##}) and a step", next.Path));
             }
             return sections;
         }
 
+        TrackSection Section(Entry e, int i, int count, float z, float floor)
+        {
+            var kind = e.Choice("type", SectionTypes, "section");
+            e.Name = $"track[{i}] ({e.TypeName})";
+            float length = e.Number("length", null, 2f, 400f);
+            var s = kind switch
+            {
+                SectionKind.Gap => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 30f), FloorY = floor, Rise = e.Number("rise", 0f, -4f, 4f) },
+                SectionKind.Edges => Edges(e, z, length, floor),
+                SectionKind.Ice => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Drop = Drop(e, length) },
+                SectionKind.Walls => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor, Dividers = Dividers(e) },
+                SectionKind.Pole => new TrackSection
+                {
+                    Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 40f), FloorY = floor,
+                    X = e.Number("x", 0f, -LevelTuning.SideBound, LevelTuning.SideBound),
+                    PoseEnd = e.Number("poseEnd", 1.5f, 0.5f, 6f),
+                },
+                _ => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor },
+            };
+            e.Done();
+            s.Path = e.JsonPath;
+            // The section is still road to measure the rest by; the rule it breaks is noted.
+            if (i == 0 && (kind != SectionKind.Straight || length < 8f))
+                Report(e.Fail("the track starts with a straight section of 8 or more, so the runner starts on a road between rails"));
+            if (i == count - 1 && (kind != SectionKind.Straight || length < 6f))
+                Report(e.Fail("the track ends with a straight section of 6 or more, where the finish stands"));
+            return s;
+        }
+
         static float MaxLength(Entry e, float length, float max)
         {
-            if (length > max) throw e.Fail($"\"length\" is {Show(length)}; a {e.TypeName} is at most {Show(max)} long");
+            if (length > max) throw e.Fail("length", $"\"length\" is {Show(length)}; a {e.TypeName} is at most {Show(max)} long");
             return length;
         }
 
@@ -249,24 +341,24 @@ public static class LevelFileReader
         static float Drop(Entry e, float length)
         {
             float drop = e.Number("drop", null, -length * 0.5f, length * 0.5f);
-            if (MathF.Abs(drop) < 0.25f) throw e.Fail("an ice slope drops (or climbs) by 0.25 or more");
+            if (MathF.Abs(drop) < 0.25f) throw e.Fail("drop", "an ice slope drops (or climbs) by 0.25 or more");
             return drop;
         }
 
         static IReadOnlyList<float> Dividers(Entry e)
         {
             var list = e.Numbers("dividers", [0f], -LevelTuning.SideBound + 0.5f, LevelTuning.SideBound - 0.5f);
-            if (list.Count == 0 || list.Count > 4) throw e.Fail("a walls section has 1 to 4 \"dividers\"");
+            if (list.Count == 0 || list.Count > 4) throw e.Fail("dividers", "a walls section has 1 to 4 \"dividers\"");
             for (int i = 1; i < list.Count; i++)
-                if (list[i] - list[i - 1] < 1.6f) throw e.Fail("\"dividers\" go from left to right, at least 1.6 apart, so a lane fits the runner");
+                if (list[i] - list[i - 1] < 1.6f) throw e.Fail("dividers", "\"dividers\" go from left to right, at least 1.6 apart, so a lane fits the runner");
             return list;
         }
 
-        LevelItem Item(Entry e, List<TrackSection> track, float length)
+        LevelItem Item(Entry e, List<TrackSection> track, float length, bool roadKnown)
         {
             var kind = e.Choice("type", ItemTypes, "item");
             e.Name = $"{e.Name} ({e.TypeName})";
-            float z = e.Number("z", null, 0f, length);
+            float z = OnRoad(e, "z", length, roadKnown);
             float bound = LevelTuning.SideBound;
             LevelItem item;
             switch (kind)
@@ -281,7 +373,7 @@ public static class LevelFileReader
                         Idle = e.Integer("idle", 0, 0, 3),
                         Look = e.Choice("look", "red", Looks) == "purple" ? EnemyLook.Purple : EnemyLook.Red,
                     };
-                    RoadAt(e, track, z, "enemy");
+                    if (roadKnown) RoadAt(e, track, z, "enemy", "z");
                     break;
                 case ItemKind.Ramp:
                 case ItemKind.Fan:
@@ -290,20 +382,21 @@ public static class LevelFileReader
                     {
                         Kind = kind, Entry = e.Name, Z = z,
                         X = kind == ItemKind.Rope ? e.Number("x", 0f, -bound, bound) : 0f,
-                        Land = e.Number("land", null, 0f, length),
+                        Land = OnRoad(e, "land", length, roadKnown),
                         Height = kind == ItemKind.Fan ? e.Number("height", 6f, 2f, 20f) : 0f,
                         Wall = kind == ItemKind.Fan && e.Flag("wall", false),
                     };
                     float flight = item.Land - z;
-                    if (flight < 6f || flight > 40f) throw e.Fail($"\"land\" ({Show(item.Land)}) lies 6 to 40 past \"z\" ({Show(z)})");
-                    RoadAt(e, track, z, "take-off");
-                    RoadAt(e, track, item.Land, "landing");
+                    if (flight < 6f || flight > 40f) throw e.Fail("land", $"\"land\" ({Show(item.Land)}) lies 6 to 40 past \"z\" ({Show(z)})");
+                    if (!roadKnown) break;
+                    RoadAt(e, track, z, "take-off", "z");
+                    RoadAt(e, track, item.Land, "landing", "land");
                     float floor = TrackSection.FloorAt(track, z);
                     // The swing pulls the character to height 0 first; a fan lands at its take-off height.
                     if (kind == ItemKind.Rope && MathF.Abs(floor) > 0.01f)
-                        throw e.Fail($"a rope swing starts where the road is at height 0; here it is at {Show(floor)}");
+                        throw e.Fail("z", $"a rope swing starts where the road is at height 0; here it is at {Show(floor)}");
                     if (kind == ItemKind.Fan && MathF.Abs(TrackSection.FloorAt(track, item.Land) - floor) > 0.01f)
-                        throw e.Fail("a fan jump lands at its take-off height, but the road there is higher or lower");
+                        throw e.Fail("land", "a fan jump lands at its take-off height, but the road there is higher or lower");
                     break;
                 default:
                     int count = e.Integer("count", 1, 1, 40);
@@ -319,24 +412,44 @@ public static class LevelFileReader
                     for (int i = 1; i < count; i++)
                     {
                         var (x, zi) = item.Placement(i);
-                        if (MathF.Abs(x) > bound + 1e-3f || zi < 0f || zi > length)
+                        if (MathF.Abs(x) > bound + 1e-3f || roadKnown && (zi < 0f || zi > length))
                             throw e.Fail($"the row's item {i + 1} of {count} lands at x {Show(x)}, z {Show(zi)}, off the road (x within ±{Show(bound)}, z 0 to {Show(length)})");
                     }
-                    if (kind is ItemKind.Block or ItemKind.Box)
-                        for (int i = 0; i < count; i++) RoadAt(e, track, item.Placement(i).Z, kind == ItemKind.Block ? "block" : "box");
+                    if (roadKnown && kind is ItemKind.Block or ItemKind.Box)
+                        for (int i = 0; i < count; i++) RoadAt(e, track, item.Placement(i).Z, kind == ItemKind.Block ? "block" : "box", "z");
                     break;
             }
             e.Done();
+            item.Path = e.JsonPath;
             return item;
         }
 
-        static void RoadAt(Entry e, List<TrackSection> track, float z, string what)
+        /// <summary>A place along the road: from its start to the finish at its end.</summary>
+        static float OnRoad(Entry e, string field, float length, bool roadKnown)
+        {
+            float z = e.Number(field, null, float.MinValue, float.MaxValue);
+            if (z < 0f) throw e.Fail(field, $"{Show(z)} is before the start of the road (0 to {Show(length)})");
+            if (roadKnown && z > length) throw e.Fail(field, $"{Show(z)} is past the end of the road (0 to {Show(length)})");
+            return z;
+        }
+
+        static void RoadAt(Entry e, List<TrackSection> track, float z, string what, string field)
         {
             TrackSection? s = null;
             foreach (var t in track)
                 if (z >= t.Z && z <= t.End) { s = t; if (z < t.End) break; }
             if (s is { Kind: SectionKind.Gap or SectionKind.Pole })
-                throw e.Fail($"the {what} at z {Show(z)} is over the {s.Entry}; it needs road under it");
+                throw e.Fail(field, $"the {what} at z {Show(z)} is over the {s.Entry}; it needs road under it");
+        }
+
+        static BrickWall Brick(Entry b, HashSet<int> used)
+        {
+            int mark = b.Integer("mark", null, 1, LevelTuning.RoadEndMarks - 1);
+            float rate = b.Number("rate", null, 0.1f, 100f);
+            bool gold = b.Flag("gold", false);
+            b.Done();
+            if (!used.Add(mark)) throw b.Fail("mark", $"mark {mark} already has a brick wall");
+            return new BrickWall(mark, rate, gold);
         }
 
         TrackEnd End(Entry e)
@@ -351,17 +464,12 @@ public static class LevelFileReader
             var used = new HashSet<int>();
             for (int i = 0; i < list.Count; i++)
             {
-                var b = new Entry(file, $"end.bricks[{i}]", list[i]);
-                int mark = b.Integer("mark", null, 1, LevelTuning.RoadEndMarks - 1);
-                float rate = b.Number("rate", null, 0.1f, 100f);
-                bool gold = b.Flag("gold", false);
-                b.Done();
-                if (!used.Add(mark)) throw b.Fail($"mark {mark} already has a brick wall");
-                bricks.Add(new BrickWall(mark, rate, gold));
+                int at = i;
+                if (Try(() => Brick(new Entry(file, $"end.bricks[{at}]", list[at]), used)) is { } brick) bricks.Add(brick);
             }
             if (e.Has("road"))
             {
-                if (list.Count > 0) throw e.Fail("give \"bricks\" or \"road\", not both");
+                if (list.Count > 0) throw e.Fail("road", "give \"bricks\" or \"road\", not both");
                 var r = e.Object("road");
                 float start = r.Number("start", RoadStart, 0.1f, 100f);
                 float step = r.Number("step", RoadStep, 0f, 10f);
@@ -370,8 +478,8 @@ public static class LevelFileReader
                 for (int i = 0; i < marks.Count; i++)
                 {
                     if (marks[i].ValueKind != JsonValueKind.Number || !marks[i].TryGetInt32(out int m) || m < 1 || m >= LevelTuning.RoadEndMarks)
-                        throw r.Fail($"gold[{i}]: expected a mark from 1 to {LevelTuning.RoadEndMarks - 1}");
-                    if (!gold.Add(m)) throw r.Fail($"gold[{i}]: mark {m} is named twice");
+                        throw r.Fail($"gold[{i}]", $"gold[{i}]: expected a mark from 1 to {LevelTuning.RoadEndMarks - 1}");
+                    if (!gold.Add(m)) throw r.Fail($"gold[{i}]", $"gold[{i}]: mark {m} is named twice");
                 }
                 r.Done();
                 bricks.AddRange(Road(start, step, gold));
@@ -414,21 +522,29 @@ public static class LevelFileReader
         readonly JsonElement _element;
         readonly HashSet<string> _read = new(StringComparer.Ordinal);
 
-        public Entry(string file, string name, JsonElement element)
+        public Entry(string file, string name, JsonElement element, string? path = null)
         {
             _file = file;
             Name = name;
+            JsonPath = path ?? (name == "level" ? "$" : "$." + name);
             _element = element;
             if (element.ValueKind != JsonValueKind.Object) throw Fail($"expected an object, found {Describe(element)}");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in element.EnumerateObject())
-                if (!seen.Add(p.Name)) throw Fail($"field \"{p.Name}\" is given twice");
+                if (!seen.Add(p.Name)) throw Fail(p.Name, $"field \"{p.Name}\" is given twice");
         }
 
         public string Name { get; set; }
+
+        /// <summary>Where the entry is in the file: <c>$</c>, <c>$.items[3]</c>, <c>$.end.boss</c>.</summary>
+        public string JsonPath { get; }
         public string TypeName { get; private set; } = "";
 
-        public LevelFileException Fail(string problem) => new(_file, Name, problem);
+        public LevelFileException Fail(string problem) => new(_file, Name, problem, JsonPath);
+
+        /// <summary>A problem with one field (or list element) of the entry.</summary>
+        public LevelFileException Fail(string field, string problem) =>
+            new(_file, Name, problem, field.StartsWith('[') ? JsonPath + field : JsonPath + "." + field);
 
         public bool Has(string field) => TryGet(field, out _);
 
@@ -440,28 +556,28 @@ public static class LevelFileReader
 
         JsonElement Required(string field)
         {
-            if (!TryGet(field, out var value)) throw Fail($"missing field \"{field}\"");
+            if (!TryGet(field, out var value)) throw Fail(field, $"missing field \"{field}\"");
             return value;
         }
 
         public float Number(string field, float? fallback, float min, float max)
         {
             if (!TryGet(field, out var v))
-                return fallback ?? throw Fail($"missing field \"{field}\"");
+                return fallback ?? throw Fail(field, $"missing field \"{field}\"");
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-                throw Fail($"\"{field}\" is a number, not {Describe(v)}");
+                throw Fail(field, $"\"{field}\" is a number, not {Describe(v)}");
             float f = (float)d;
-            if (f < min || f > max) throw Fail($"\"{field}\" is {Show(f)}; it lies between {Show(min)} and {Show(max)}");
+            if (f < min || f > max) throw Fail(field, $"\"{field}\" is {Show(f)}; it lies between {Show(min)} and {Show(max)}");
             return f;
         }
 
         public int Integer(string field, int? fallback, int min, int max)
         {
             if (!TryGet(field, out var v))
-                return fallback ?? throw Fail($"missing field \"{field}\"");
+                return fallback ?? throw Fail(field, $"missing field \"{field}\"");
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
-                throw Fail($"\"{field}\" is a whole number, not {Describe(v)}");
-            if (i < min || i > max) throw Fail($"\"{field}\" is {i}; it lies between {min} and {max}");
+                throw Fail(field, $"\"{field}\" is a whole number, not {Describe(v)}");
+            if (i < min || i > max) throw Fail(field, $"\"{field}\" is {i}; it lies between {min} and {max}");
             return i;
         }
 
@@ -472,16 +588,16 @@ public static class LevelFileReader
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Fail($"\"{field}\" is true or false, not {Describe(v)}"),
+                _ => throw Fail(field, $"\"{field}\" is true or false, not {Describe(v)}"),
             };
         }
 
         public string Text(string field, string fallback)
         {
             if (!TryGet(field, out var v)) return fallback;
-            if (v.ValueKind != JsonValueKind.String) throw Fail($"\"{field}\" is a text, not {Describe(v)}");
+            if (v.ValueKind != JsonValueKind.String) throw Fail(field, $"\"{field}\" is a text, not {Describe(v)}");
             string s = v.GetString()!;
-            if (s.Length > 60) throw Fail($"\"{field}\" is longer than 60 characters");
+            if (s.Length > 60) throw Fail(field, $"\"{field}\" is longer than 60 characters");
             return s;
         }
 
@@ -489,7 +605,7 @@ public static class LevelFileReader
         {
             string s = Text(field, fallback);
             if (System.Array.IndexOf(options, s) < 0)
-                throw Fail($"\"{field}\" is \"{s}\"; it is one of {string.Join(", ", options.Select(o => $"\"{o}\""))}");
+                throw Fail(field, $"\"{field}\" is \"{s}\"; it is one of {string.Join(", ", options.Select(o => $"\"{o}\""))}");
             return s;
         }
 
@@ -497,7 +613,7 @@ public static class LevelFileReader
         public T Choice<T>(string field, Dictionary<string, T> options, string what)
         {
             var v = Required(field);
-            if (v.ValueKind != JsonValueKind.String) throw Fail($"\"{field}\" is a text, not {Describe(v)}");
+            if (v.ValueKind != JsonValueKind.String) throw Fail(field, $"\"{field}\" is a text, not {Describe(v)}");
             string s = v.GetString()!;
             if (!options.TryGetValue(s, out var kind))
             {
@@ -511,14 +627,14 @@ public static class LevelFileReader
         public IReadOnlyList<float> Numbers(string field, float[] fallback, float min, float max)
         {
             if (!TryGet(field, out var v)) return fallback;
-            if (v.ValueKind != JsonValueKind.Array) throw Fail($"\"{field}\" is a list of numbers, not {Describe(v)}");
+            if (v.ValueKind != JsonValueKind.Array) throw Fail(field, $"\"{field}\" is a list of numbers, not {Describe(v)}");
             var list = new List<float>();
             foreach (var x in v.EnumerateArray())
             {
                 if (x.ValueKind != JsonValueKind.Number || !x.TryGetDouble(out double d) || !double.IsFinite(d))
-                    throw Fail($"\"{field}\" holds numbers only, not {Describe(x)}");
+                    throw Fail(field, $"\"{field}\" holds numbers only, not {Describe(x)}");
                 float f = (float)d;
-                if (f < min || f > max) throw Fail($"\"{field}\" holds {Show(f)}; each lies between {Show(min)} and {Show(max)}");
+                if (f < min || f > max) throw Fail(field, $"\"{field}\" holds {Show(f)}; each lies between {Show(min)} and {Show(max)}");
                 list.Add(f);
             }
             return list;
@@ -527,19 +643,19 @@ public static class LevelFileReader
         public IReadOnlyList<JsonElement> Array(string field, bool required)
         {
             if (!TryGet(field, out var v))
-                return required ? throw Fail($"missing field \"{field}\"") : [];
-            if (v.ValueKind != JsonValueKind.Array) throw Fail($"\"{field}\" is a list, not {Describe(v)}");
+                return required ? throw Fail(field, $"missing field \"{field}\"") : [];
+            if (v.ValueKind != JsonValueKind.Array) throw Fail(field, $"\"{field}\" is a list, not {Describe(v)}");
             return v.EnumerateArray().ToList();
         }
 
-        public Entry Object(string field) => new(_file, Name == "level" ? field : $"{Name}.{field}", Required(field));
+        public Entry Object(string field) => new(_file, Name == "level" ? field : $"{Name}.{field}", Required(field), JsonPath + "." + field);
 
         /// <summary>Every field must be one this entry knows: a misspelt field is an error, not a silent default.</summary>
         public void Done()
         {
             foreach (var p in _element.EnumerateObject())
                 if (!_read.Contains(p.Name))
-                    throw Fail(TypeName.Length > 0
+                    throw Fail(p.Name, TypeName.Length > 0
                         ? $"unknown field \"{p.Name}\" for type \"{TypeName}\""
                         : $"unknown field \"{p.Name}\"");
         }

@@ -20,6 +20,22 @@ public sealed class LevelLibrary(string folder)
         return Path.Combine(Folder, FileName(index));
     }
 
+    readonly Dictionary<int, (string Name, byte[] Bytes)> _given = new();
+
+    /// <summary>The same library with level <paramref name="index"/> played from <paramref name="bytes"/> (a file from anywhere) instead of its own file.</summary>
+    public LevelLibrary With(int index, string name, byte[] bytes)
+    {
+        PathOf(index);
+        var library = new LevelLibrary(Folder);
+        foreach (var (i, f) in _given) library._given[i] = f;
+        library._given[index] = (name, bytes);
+        return library;
+    }
+
+    /// <summary>The file name level <paramref name="index"/> is read under.</summary>
+    public string NameOf(int index) => _given.TryGetValue(index, out var f) ? f.Name : FileName(index);
+
     /// <summary>Reads and checks one level's file; a bad file throws <see cref="LevelFileException"/>.</summary>
-    public LevelFile Load(int index) => LevelFileReader.ReadFile(PathOf(index));
+    public LevelFile Load(int index) =>
+        _given.TryGetValue(index, out var f) ? LevelFileReader.Read(f.Bytes, f.Name) : LevelFileReader.ReadFile(PathOf(index));
 }

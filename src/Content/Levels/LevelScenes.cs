@@ -11,9 +11,10 @@ public static class LevelScenes
     public static LevelScene? Build(World world, int index, LevelLibrary? library = null, IReadOnlyList<ILevelParticipant>? participants = null)
     {
         LevelFile file;
+        library ??= LevelLibrary.Shipped;
         try
         {
-            file = (library ?? LevelLibrary.Shipped).Load(index);
+            file = library.Load(index);
         }
         catch (LevelFileException e)
         {
@@ -23,7 +24,7 @@ public static class LevelScenes
         {
             // The reader is meant to name every problem itself; anything that slips past it still ends on the card.
             Log.Info(e.ToString());
-            return CannotBePlayed(index, new LevelFileException(LevelLibrary.FileName(index), "file", $"the file cannot be read ({e.GetType().Name}: {e.Message})"));
+            return CannotBePlayed(index, new LevelFileException(library.NameOf(index), "file", $"the file cannot be read ({e.GetType().Name}: {e.Message})"));
         }
         return LevelBuilder.Build(world, index, file, participants ?? LevelParticipants.All);
     }

@@ -48,6 +48,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             // With one, joint limits give way under hard blows and a driven ragdoll stretches.
             SubstepCount = 2,
             Gravity = DefaultGravity,
+            // The regular mode solves contacts in an order that follows hash codes, which change from one
+            // process to the next: the same seed and input then end differently, and a replay could not repeat its run.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _sim.BroadPhaseFilter = _filter;
         InitQueries();

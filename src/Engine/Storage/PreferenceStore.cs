@@ -69,6 +69,14 @@ public sealed class PreferenceStore
     /// <summary>A store that never touches the disk.</summary>
     public static PreferenceStore InMemory() => new(null, PreferenceDisk.Real);
 
+    /// <summary>A store in memory holding what <paramref name="json"/> (a file's content) holds; none when any of it does not read cleanly.</summary>
+    public static PreferenceStore? InMemory(string json)
+    {
+        var store = InMemory();
+        var dropped = new List<string>();
+        return store.Load(Encoding.UTF8.GetBytes(json), dropped) is null && dropped.Count == 0 ? store : null;
+    }
+
     /// <summary>
     /// Opens prefs.json in the data folder, creating the folder if needed. A file that is not a store at all
     /// is moved aside with a warning and the store starts empty. Keys that do not read cleanly are dropped

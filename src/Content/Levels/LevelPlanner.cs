@@ -1,6 +1,4 @@
-using SwoleSprint.Content.Levels;
-
-namespace SwoleSprint.Content.Tests.Levels;
+namespace SwoleSprint.Content.Levels;
 
 /// <summary>
 /// Plays a level file on paper, by the game's rules, on a grid of lanes: the course that ends with the
@@ -9,7 +7,7 @@ namespace SwoleSprint.Content.Tests.Levels;
 /// finger does comfortably; inside a walls section it cannot cross a lane wall; on a pole it sits on the
 /// pole's line; in the air nothing touches it.
 /// </summary>
-sealed class LevelPlanner
+public sealed class LevelPlanner
 {
     public const float SteerPerUnit = 0.75f;
     public const float LaneStep = 0.25f;
