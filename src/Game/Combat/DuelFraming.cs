@@ -20,8 +20,16 @@ public class DuelFraming : Component
     /// <summary>Frames the thrown boss instead of the duel.</summary>
     public bool flight;
 
+    /// <summary>In flight, where the camera films from once the boss is down among the walls: steeper than <see cref="viewFrom"/>.</summary>
+    public Vector3 landingFrom = new(2f, 12f, -5f);
+
+    /// <summary>In flight, room under the top bar for the big multiplier, as a share of the screen's height.</summary>
+    public float flightTopRoom = 0.12f;
+
+    const float LandingHeight = 12f;
+
     /// <summary>In flight, the lowest the boss comes on the screen (share of its height from the top): the road shows below.</summary>
-    public float flightBottom = 0.55f;
+    public float flightBottom = 0.62f;
 
     /// <summary>Room kept between the subjects and the interface, as a share of the screen's height.</summary>
     public float margin = 0.025f;
@@ -70,9 +78,16 @@ public class DuelFraming : Component
         Framed = (min, max);
         var size = World.Input.ScreenSize;
         // In flight the coins and the big multiplier come and go over the view: the top bar as it was at the throw holds.
-        var (top, bottom) = flight ? (_flightTop, flightBottom) : _band.Measure(size.Y);
+        var (top, bottom) = flight ? (_flightTop + flightTopRoom, flightBottom) : _band.Measure(size.Y);
         float aspect = size.Y > 0f ? size.X / size.Y : 9f / 16f;
-        var (position, aim) = FrameFit.Fit(min, max, -viewFrom, _cam.FieldOfView, aspect, top + margin, bottom - margin);
+        var from = viewFrom;
+        if (flight && duel.launcher?.target is { } mark && duel.BossRigid is { } thrown)
+        {
+            // Coming down among the walls, the camera climbs to look down between them, or the nearer walls hide the boss.
+            float height = MathEx.Clamp01((thrown.Position.Y - mark.Transform.Position.Y) / LandingHeight);
+            from = Vector3.Lerp(landingFrom, viewFrom, height);
+        }
+        var (position, aim) = FrameFit.Fit(min, max, -from, _cam.FieldOfView, aspect, top + margin, bottom - margin);
         _aim.Position = aim;
         _cam.Follow = _aim;
         _cam.LookAt = _aim;

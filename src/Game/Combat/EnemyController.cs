@@ -85,6 +85,7 @@ public class EnemyController : Component
         _runTween.Kill();
         runForward = false;
         hitPartical?.Play();
+        HitFlash.On(Owner).Flash();
         GameSound.KnockOut(myLevel);
         _anim?.SetTrigger("Down");
         PuppetDead();
@@ -107,6 +108,7 @@ public class EnemyController : Component
     {
         if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
         hitPartical?.Play();
+        HitFlash.On(Owner).Flash();
         GameSound.Play(Sfx.Punch);
         _anim?.SetTrigger("TakeHit");
     }
