@@ -180,12 +180,12 @@ public static class LabBuilder
             });
         }
 
-        // A glowing shell a little larger than the limb's collider, lit while a needle is over it.
+        // A glowing shell well around the limb's collider, lit while a needle is over it.
         void Glow(SceneObject limb, Vector3 center, Vector3 size)
         {
             var shell = new SceneObject("Glow", limb.Transform) { Layer = IgnoreLayer };
             shell.Transform.LocalPosition = center;
-            shell.Transform.LocalScale = size * 1.2f;
+            shell.Transform.LocalScale = size * 1.7f;
             var material = new Material(look.LimbGlowMat);
             shell.AddComponent<MeshRenderer>(r => { r.Mesh = look.GlowShell; r.SharedMaterial = material; });
             limb.AddComponent<LimbGlow>(g => { g.glow = shell; g.material = material; });

@@ -30,7 +30,7 @@ sealed class LabLook
     public readonly Material PlungerMat = new("Plunger", Color.FromHex("#F7FAFF"));
     public readonly Material NeedleMat = new("Needle", Color.FromHex("#AEB9CC"));
     public readonly Material GlowMat = new("Tray Glow", Liquid.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
-    public readonly Material LimbGlowMat = new("Limb Glow", Liquid.WithAlpha(0.35f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
+    public readonly Material LimbGlowMat = new("Limb Glow", Liquid.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
     public readonly Mesh GlowShell = Primitives.Sphere(0.5f, 20, 12, "Glow Shell");
     public readonly Material QuickGlowMat = new("Quick Glow", Blue.WithAlpha(0.5f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
     public readonly Material BlueMat = new("Lab Blue", Blue);

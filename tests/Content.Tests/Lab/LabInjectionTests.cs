@@ -140,8 +140,11 @@ public class LabInjectionTests
         bool leanHits = Physics.Raycast(handle.injector.Transform.Position, leaning, out var h, RayDedector.RayLength, dedector.layerMask)
             && h.Collider.Owner == arm.Owner;
         Assert.False(leanHits);
+        // The arm under the needle glows, and only it.
+        Assert.Equal([arm.Owner], f.World.FindObjectsOfType<LimbGlow>().Where(g => g.IsLit).Select(g => g.Owner));
 
         f.Lift();
+        Assert.DoesNotContain(f.World.FindObjectsOfType<LimbGlow>(), g => g.IsLit);
         f.RunFor(1.5f);
         Assert.Equal(1, arm.steroidLevel);
         Assert.Equal(1f, f.Stock);
