@@ -15,7 +15,6 @@ public class BossState : Component
     public const float SlowScale = 0.4f;
     public const float SlowSeconds = 0.8f;
     public const float WinPanelDelay = 7f;
-    public const float SettleSeconds = 2f;
     public const int MaxFlightIndex = 61;
     const int CloseUpPriority = 50;
     const int CloseUpRestPriority = 1;
@@ -180,9 +179,6 @@ public class BossState : Component
         VCamManager();
 
         yield return wait.For(WinPanelDelay);
-        // A boss still tumbling over the bricks gets a moment more to come to rest before the panel covers it.
-        for (float extra = 0f; extra < SettleSeconds && BossRigid is { } body && body.Velocity.Length() > 1f; extra += Time.Delta)
-            yield return null;
         FlightShow.Live?.Hide();
         CanvasManager.EnableEndPanel(true);
     }
