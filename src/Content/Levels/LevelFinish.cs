@@ -78,7 +78,8 @@ static class LevelFinish
         var closeUp = Camera(camRoot, "CM Boss End", CloseUp, CloseUpRestPriority, active: true, CameraBlend.Cut);
         closeUp.Follow = bossRoot.Transform;
         closeUp.LookAt = bossRoot.Transform;
-        var canvasObject = world.FindObjectOfType<CanvasManager>(includeInactive: true)?.Owner;
+        var canvas = world.FindObjectOfType<CanvasManager>(includeInactive: true);
+        var canvasObject = canvas?.Owner;
         if (cams?.cineCamBoss is { } approach) approach.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = ApproachFrom; f.canvas = canvasObject; });
         closeUp.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = CloseUpFrom; f.canvas = canvasObject; });
         var flight = Camera(camRoot, "CM Boss Flight", Flight, FlightPriority, active: false, new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f));
@@ -98,7 +99,6 @@ static class LevelFinish
         duel.fIndex = 1;
 
         CoinManager? coins = null;
-        var canvas = world.FindObjectOfType<CanvasManager>(includeInactive: true);
         managers.Owner.AddComponent<FlightShow>(f =>
         {
             f.launcher = launcher;

@@ -37,9 +37,8 @@ public class FlightShow : Component
     bool _timeHeld;
     TweenHandle _pop;
 
-    /// <summary>Walls broken under this show; the slow motion has run once it is true.</summary>
+    /// <summary>Walls broken under this show.</summary>
     public int WallsSeen { get; private set; }
-    public bool SlowMotionShown => _slowDone;
 
     protected override void Awake()
     {

@@ -6,9 +6,9 @@ using SwoleSprint.Game;
 namespace SwoleSprint.Content.Tests.Finish;
 
 /// <summary>
-/// How the shipped levels film their end, measured through the main camera's projection: the boss and its badge
-/// in the open strip between the interface's top bar and the power card from the approach to the tap, and the
-/// thrown boss large in the frame all through its flight.
+/// How the shipped levels film and dress their end, measured through the main camera's projection: the boss and
+/// its badge in the open strip between the interface's top bar and the power card from the approach to the tap,
+/// the thrown boss large in the frame all through its flight, and the smash that ends it.
 /// </summary>
 public class DuelFramingTests
 {
@@ -134,5 +134,38 @@ public class DuelFramingTests
             landed = MathF.Abs(body.Position.Z - launcher.target!.Transform.Position.Z) <= 2.5f && MathF.Abs(body.Velocity.Y) < 0.5f;
         }
         Assert.True(smallest >= 0.15f, $"the boss shrank to {smallest:P0} of the view's height");
+    }
+
+    [Fact]
+    public void The_smash_pauses_and_slows_the_game_pops_the_big_multiplier_and_raises_dust_where_the_boss_lands()
+    {
+        using var d = new Duel(1);
+        d.Host.RunFor(2f);
+        d.Host.Input.Press(0, d.Screen * 0.5f);
+        d.Host.Step();
+        d.Host.Input.Release(0);
+        var show = FlightShow.Live!;
+        var big = show.bigMultiplier!.Owner;
+        var clock = d.Host.World.Clock;
+        bool paused = false, slowed = false, shaken = false;
+        for (int i = 0; i < 60 * 12 && !show.landingDust!.IsPlaying; i++)
+        {
+            d.Host.Step();
+            paused |= clock.Scale == FlightShow.HitPauseScale;
+            slowed |= clock.Scale == FlightShow.SlowScale;
+            shaken |= CameraBrain.For(d.Host.World).IsShaking;
+            if (show.WallsSeen == 0) Assert.False(big.ActiveSelf);
+        }
+        Assert.True(show.WallsSeen > 0 && paused && slowed && shaken, $"walls {show.WallsSeen}, paused {paused}, slowed {slowed}, shaken {shaken}");
+        Assert.True(show.landingDust!.IsPlaying);
+        Assert.True((show.landingDust.Transform.Position - d.Scene.End.Duel.BossRigid!.Position).Length() < 2f);
+        d.Host.RunFor(1f);
+        Assert.True(big.ActiveSelf);
+        Assert.Equal("x" + ScoreText.Round(CanvasManager.instance.multi, 2), show.bigMultiplier.Value);
+        Assert.Equal(1f, clock.Scale);
+
+        // The win panel takes its place.
+        d.Host.RunUntil(() => CanvasManager.instance.WinPanel!.ActiveInHierarchy, 60 * 10);
+        Assert.False(big.ActiveSelf);
     }
 }
