@@ -16,6 +16,7 @@ public class BadgeJuice : Component
     const float BumpGrow = 0.4f;
     const float ShakeSeconds = 0.35f;
     const float ShakeWidth = 0.12f;
+    static readonly Vector3 PlusOffset = new(0.45f, 0.25f, 0f);
 
     static readonly string[] Pluses = ["+0", "+1", "+2", "+3", "+4", "+5", "+6", "+7", "+8", "+9"];
 
@@ -66,7 +67,7 @@ public class BadgeJuice : Component
         _ages[_next] = 0f;
         _next = (_next + 1) % PoolSize;
         t.Value = value >= 0 && value < Pluses.Length ? Pluses[value] : Pluses[^1];
-        t.Transform.Position = badge.Anchor + new Vector3(0.35f, 0.2f, 0f);
+        t.Transform.Position = badge.Anchor + PlusOffset;
         t.Alpha = 1f;
         t.Owner.SetActive(true);
         Hold();
@@ -99,7 +100,8 @@ public class BadgeJuice : Component
             _ages[i] += dt;
             float k = _ages[i] / FloatSeconds;
             if (k >= 1f) { t.Owner.SetActive(false); continue; }
-            t.Transform.Position += new Vector3(0f, FloatRise / FloatSeconds * dt, 0f);
+            // It rises from the badge and goes along with the runner, not left behind where the pickup was.
+            if (badge != null) t.Transform.Position = badge.Anchor + PlusOffset + new Vector3(0f, FloatRise * k, 0f);
             t.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         }
         if (badge == null) return;

@@ -86,6 +86,8 @@ public class EnemyController : Component
         runForward = false;
         hitPartical?.Play();
         HitFlash.On(Owner).Flash();
+        // The blow lands: the camera gives a little towards it.
+        if (World.CameraBrain is CameraBrain brain) brain.Nudge(Vector3.UnitZ, 0.25f, 0.2f);
         GameSound.KnockOut(myLevel);
         _anim?.SetTrigger("Down");
         PuppetDead();

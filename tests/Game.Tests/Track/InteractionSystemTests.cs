@@ -157,6 +157,35 @@ public class InteractionSystemTests
         else Near(5f, s.Player.Transform.Position.Z);
     }
 
+    [Fact]
+    public void A_pickup_floats_a_plus_up_from_the_badge_and_bumps_it_and_a_block_shakes_it()
+    {
+        using var s = new HubScene(startLevel: 4f);
+        var badge = s.Level.levelText;
+        float size = badge.FontSize;
+        var juice = s.Player.GetComponent<BadgeJuice>()!;
+        s.Hub.InjectorOpen(3);
+        s.Host.Step();
+        Assert.Equal(1, juice.Floating);
+        var plus = s.W.FindObjectsOfType<WorldText>().Single(t => t.Value == "+3");
+        Assert.True(badge.FontSize > size);
+        // It goes along with the runner.
+        s.Player.Transform.Position += new Vector3(0f, 0f, 2f);
+        s.Host.RunFor(0.3f);
+        Assert.True(plus.Transform.Position.Z - badge.Anchor.Z is > -0.01f and < 0.01f);
+        Assert.True(plus.Transform.Position.Y > badge.Anchor.Y);
+        Assert.Equal(size, badge.FontSize);
+        s.Host.RunFor(0.6f);
+        Assert.Equal(0, juice.Floating);
+
+        var rest = badge.Offset;
+        juice.Shake();
+        s.Host.RunFor(0.1f);
+        Assert.NotEqual(rest, badge.Offset);
+        s.Host.RunFor(0.4f);
+        Assert.Equal(rest, badge.Offset);
+    }
+
     [Theory]
     [InlineData(0f, -1f)]      // met square on: out to the left
     [InlineData(0.3f, 1f)]     // met right of its middle: out to the right
