@@ -126,6 +126,8 @@ public class EnemyController : Component
         ragdoll.SetParent(Transform.Parent, keepWorldPose: true);
         // The root's own body collider would stand in the way where the fling ends.
         foreach (var c in Owner.GetComponentsInChildren<Collider>()) c.Enabled = false;
+        // Its shadow stays with the root, which the body no longer follows.
+        foreach (var shadow in Owner.GetComponentsInChildren<BlobShadow>()) shadow.Enabled = false;
         // Up as high as the fling goes, then down onto the road: a little aside, and forward faster than the runner
         // comes on, turning over as it goes.
         float g = MathF.Max(-Physics.Gravity.Y, 1f);
