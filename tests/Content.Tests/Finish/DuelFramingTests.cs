@@ -38,6 +38,8 @@ public class DuelFramingTests
         /// <summary>The screen box (y up) of everything under <paramref name="root"/> that draws, as the main camera sees it now.</summary>
         public Rect ScreenBox(SceneObject root)
         {
+            // Posed as a window would have drawn them, blend shapes and all.
+            foreach (var skin in root.GetComponentsInChildren<SkinnedMeshRenderer>()) skin.UpdatePose();
             Assert.True(RendererBounds.World(root, out var min, out var max));
             return Project(min, max);
         }
