@@ -35,6 +35,7 @@ public class FlightShow : Component
     float _slow;
     bool _slowDone;
     bool _timeHeld;
+    float _written = 1f;
     TweenHandle _pop;
 
     /// <summary>Walls broken under this show.</summary>
@@ -105,6 +106,8 @@ public class FlightShow : Component
     protected override void Update()
     {
         if (!_timeHeld) return;
+        // Someone else has the clock now (a pause): wait until it is given back as it was.
+        if (Time.Scale != _written) return;
         float dt = Time.UnscaledDelta;
         if (_pause > 0f) _pause -= dt;
         else if (_slow > 0f) _slow -= dt;
@@ -114,8 +117,8 @@ public class FlightShow : Component
     // The hit pause beats the slow motion; with neither left the clock runs at full speed again.
     void Hold()
     {
-        if (_pause > 0f) Time.Scale = HitPauseScale;
-        else if (_slow > 0f) Time.Scale = SlowScale;
+        if (_pause > 0f) Time.Scale = _written = HitPauseScale;
+        else if (_slow > 0f) Time.Scale = _written = SlowScale;
         else
         {
             if (_timeHeld) Time.Scale = 1f;
