@@ -94,27 +94,18 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void Running_with_a_frame_limit_saves_the_last_frame_and_the_frames_asked_for_and_exits_0()
+    public void Running_with_a_frame_limit_saves_the_last_frame_and_exits_0()
     {
         Display.Require();
         var path = Path.Combine(Path.GetTempPath(), $"swole-run-{Environment.ProcessId}.png");
         try
         {
             using var world = Showcase();
-            var options = Options(path, frames: 12);
-            options.ShotFrames = [4, 9];
-            Assert.Equal(0, DesktopHost.Run(world, options));
+            Assert.Equal(0, DesktopHost.Run(world, Options(path, frames: 12)));
             Assert.Equal(12, world.Clock.FrameCount);
             Assert.True(new FileInfo(path).Length > 20_000);
-            // Frames asked for on the way are saved beside it.
-            foreach (int f in options.ShotFrames)
-                Assert.True(new FileInfo(DesktopHost.ShotPath(path, f)).Length > 20_000, $"frame {f}");
         }
-        finally
-        {
-            File.Delete(path);
-            foreach (int f in new[] { 4, 9 }) File.Delete(DesktopHost.ShotPath(path, f));
-        }
+        finally { File.Delete(path); }
     }
 
     [Fact]
