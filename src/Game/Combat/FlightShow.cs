@@ -25,7 +25,7 @@ public class FlightShow : Component
     /// <summary>The road's walls: their labels wait for the throw, so they do not stack over the boss in the duel.</summary>
     public BrickWaillController[] walls = [];
 
-    /// <summary>The big multiplier over the screen's middle, hidden until the landing.</summary>
+    /// <summary>The big multiplier under the top bar, hidden until the boss comes down on its walls.</summary>
     public Text? bigMultiplier;
 
     /// <summary>Played where the boss comes to the ground.</summary>
