@@ -24,6 +24,7 @@ public sealed class Options
     public readonly List<(string Field, int Value)> Hacks = new();
     public bool PrintPrefs;
     public string? Screenshot;
+    public readonly List<int> ShotFrames = new();
     public bool Summary;
     public string? EventsPath;
     /// <summary>The window's size; none takes the remembered one (or 540 × 960).</summary>
@@ -72,6 +73,7 @@ public static class CommandLine
                               {string.Join(", ", SwoleSprint.Game.Hacks.FieldNames)}
           --prefs             print the stored progress as JSON and exit
           --screenshot PATH   save the last drawn frame as PNG (needs a window)
+          --shots-at F,F,...  with --screenshot: also save frames F as PATH with "-F" before the extension
           --summary           print one line of JSON describing the run at exit
           --events PATH       where the analytics stand-in appends its events as JSON lines (not one of the data folder's own files)
           --music V           music volume from 0 to 1, kept in the data folder's settings
@@ -157,6 +159,14 @@ public static class CommandLine
                 case "--hack": o.Hacks.Add(ParseHack(Value(), hackFields)); break;
                 case "--prefs": o.PrintPrefs = true; break;
                 case "--screenshot": o.Screenshot = PathValue(); break;
+                case "--shots-at":
+                    foreach (string f in Value().Split(','))
+                    {
+                        if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            throw new UsageException($"--shots-at needs frame numbers from 1, not '{f}'.");
+                        o.ShotFrames.Add(n);
+                    }
+                    break;
                 case "--summary": o.Summary = true; break;
                 case "--events": o.EventsPath = PathValue(); break;
                 case "--width": o.Width = Int(90, 16384); break;
@@ -180,6 +190,7 @@ public static class CommandLine
             }
         }
         if (o.Scene.HasValue && o.Showcase != null) throw new UsageException("--scene and --showcase cannot be used together.");
+        if (o.ShotFrames.Count > 0 && o.Screenshot == null) throw new UsageException("--shots-at needs --screenshot: it names the files.");
         if (o.BalancePath != null && !o.Autoplay) throw new UsageException("--balance needs --autoplay: it records the bot's run.");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.ReplayPath != null)

@@ -256,6 +256,7 @@ public static class Program
             Mute = o.Mute,
             Frames = o.Frames ?? 0,
             ScreenshotPath = o.Screenshot,
+            ShotFrames = o.ShotFrames,
             FixedDelta = o.FixedDt,
             Icon = GameIcon.Draw(64),
             RememberPlace = true,

@@ -185,9 +185,12 @@ public sealed class DesktopHost : IDisposable
         if (NextDelta != null) dt = NextDelta();
         Input.FrameSeconds = dt;
         bool last = _options.Frames > 0 && FrameCount + 1 >= _options.Frames;
-        if (last && _options.ScreenshotPath != null) Renderer.CaptureNextFrame();
+        bool shot = _options.ScreenshotPath != null && _options.ShotFrames.Contains(FrameCount + 1);
+        if ((last || shot) && _options.ScreenshotPath != null) Renderer.CaptureNextFrame();
         _world.Frame(dt);
         FrameCount++;
+        if (shot && !Renderer.SaveCapture(ShotPath(_options.ScreenshotPath!, FrameCount)))
+            Log.Error($"could not save the screenshot of frame {FrameCount}");
         var input = _world.Input;
         if (input.ActionDown(InputAction.Fullscreen))
         {
@@ -237,6 +240,10 @@ public sealed class DesktopHost : IDisposable
         Log.Error($"could not save the screenshot to '{path}'");
         return false;
     }
+
+    /// <summary>"shots/x.png" at frame 120 is "shots/x-120.png".</summary>
+    public static string ShotPath(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 
     void UpdateView()
     {

@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     /// <summary>Where to save the last drawn frame as PNG; none to save nothing.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Frames to save on the way as well, each beside <see cref="ScreenshotPath"/> with "-frame" before its extension.</summary>
+    public IReadOnlyList<int> ShotFrames { get; set; } = [];
+
     public string Title { get; set; } = "Swole Sprint";
 
     /// <summary>Where the window opens (pixels of the desktop); none leaves it to the system.</summary>

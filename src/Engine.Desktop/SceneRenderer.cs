@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly Texture2D _soft;
     readonly int _locUv, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange, _locUnlit, _locDetailMix, _locDetailColor;
     readonly List<TransparentItem> _transparent = new();
+    readonly List<TransparentItem> _overInterface = new();
     // A kept delegate: sorting through an IComparer would make one per call.
     readonly Comparison<TransparentItem> _order = new TransparentOrder().Compare;
     Camera? _camera;
@@ -131,6 +132,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Begin2D(view);
         _ui.DrawCanvases(list, view);
         Rlgl.DrawRenderBatchActive();
+        if (cam != null && _overInterface.Count > 0) DrawOverInterface(cam, view);
         if (_captureNext) Capture(view, winH);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), winH);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetRenderWidth(), winH, 0, -1, 1));
@@ -252,6 +254,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         if (!transparent)
         {
             _transparent.Clear();
+            _overInterface.Clear();
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
@@ -259,6 +262,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 for (int s = 0; s < mats.Length; s++)
                 {
                     if (mats[s] is not { } m) continue;
+                    if (r.OverInterface)
+                    {
+                        _overInterface.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
+                        continue;
+                    }
                     if (m.IsTransparent)
                     {
                         _transparent.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
@@ -275,6 +283,23 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         foreach (var item in _transparent)
             Draw(item.Renderer, item.SubMesh, item.Renderer.SharedMaterials[item.SubMesh]);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// What is held in front of the interface (a dragged injector over the cards): after the canvases, without the
+    /// scene's depth, far parts first so the near ones cover them.
+    /// </summary>
+    void DrawOverInterface(Camera cam, GameView view)
+    {
+        Begin3D(cam, view);
+        Rlgl.DisableDepthTest();
+        _overInterface.Sort(_order);
+        foreach (var item in _overInterface)
+            Draw(item.Renderer, item.SubMesh, item.Renderer.SharedMaterials[item.SubMesh]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Begin2D(view);
     }
 
     void Draw(Renderer r, int subMesh, EMaterial m)

@@ -14,9 +14,7 @@ namespace SwoleSprint.Engine.Desktop;
 sealed class UiPainter(TextDrawer text, GpuResources gpu)
 {
     const int CornerSegments = 10;
-    readonly List<(WorldText Label, float Depth)> _labels = new();
-    // Sorting through an IComparer makes a delegate per call; one kept delegate makes none.
-    readonly Comparison<(WorldText Label, float Depth)> _labelOrder = new LabelOrder().Compare;
+    readonly WorldTextLayout _layout = new() { Measure = (s, px) => text.Measure(s, px, 0f) };
 
     public void DrawCanvases(RenderList list, GameView view)
     {
@@ -188,38 +186,22 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu)
     {
         var labels = list.WorldTexts;
         if (labels.Count == 0) return;
-        _labels.Clear();
-        for (int i = 0; i < labels.Count; i++)
+        _layout.Run(labels, cam, view.Width, view.Height);
+        var placed = _layout.Placed;
+        // Farthest first, so nearer labels lie on top.
+        for (int i = placed.Count - 1; i >= 0; i--)
         {
-            var l = labels[i];
-            if (string.IsNullOrEmpty(l.Value)) continue;
-            var sp = cam.WorldToScreenPoint(l.Anchor);
-            if (sp.Z <= cam.NearClip) continue;
-            _labels.Add((l, sp.Z));
-        }
-        _labels.Sort(_labelOrder);
-        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
-        foreach (var (l, depth) in _labels)
-        {
-            var sp = cam.WorldToScreenPoint(l.Anchor);
-            float px = l.FontSize * view.Height / (2f * tan * depth);
-            if (px < 2f) continue;
-            var centre = new Vector2(sp.X, view.Height - sp.Y);
-            var size = text.Measure(l.Value, px, 0f);
+            var (l, centre, px, box, _, a) = placed[i];
             if (l.BadgeColor.A > 0f)
             {
-                float pad = l.BadgePadding * px;
-                var badge = new Rectangle(centre.X - size.X * 0.5f - pad, centre.Y - size.Y * 0.5f - pad * 0.6f, size.X + pad * 2f, size.Y + pad * 1.2f);
-                Rounded(new Rectangle(badge.X, badge.Y + px * 0.08f, badge.Width, badge.Height), badge.Height * 0.35f, C(EColor.Black, 0.18f));
-                Rounded(badge, badge.Height * 0.35f, TextDrawer.ToRaylib(l.BadgeColor));
+                var badge = new Rectangle(box.X, box.Y, box.Width, box.Height);
+                Rounded(new Rectangle(badge.X, badge.Y + px * 0.08f, badge.Width, badge.Height), badge.Height * 0.35f, C(EColor.Black, 0.18f * a));
+                Rounded(badge, badge.Height * 0.35f, TextDrawer.ToRaylib(l.BadgeColor.WithAlpha(l.BadgeColor.A * a)));
             }
-            var box = new Rectangle(centre.X - size.X * 0.5f - 4f, centre.Y - size.Y * 0.5f, size.X + 8f, size.Y);
-            text.Draw(l.Value, box, TextAlignment.Center, px, 0f, l.Color, l.OutlineColor, l.OutlineWidth * px);
+            var size = text.Measure(l.Value, px, 0f);
+            var line = new Rectangle(centre.X - size.X * 0.5f - 4f, centre.Y - size.Y * 0.5f, size.X + 8f, size.Y);
+            text.Draw(l.Value, line, TextAlignment.Center, px, 0f, l.Color.WithAlpha(l.Color.A * a), l.OutlineColor.WithAlpha(l.OutlineColor.A * a), l.OutlineWidth * px);
         }
     }
 
-    sealed class LabelOrder : IComparer<(WorldText Label, float Depth)>
-    {
-        public int Compare((WorldText Label, float Depth) a, (WorldText Label, float Depth) b) => b.Depth.CompareTo(a.Depth);
-    }
 }

@@ -49,6 +49,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--autoplay", "--fixed-dt", "0.00009")]
     // Headless nothing is drawn, so there is nothing to save.
     [InlineData("--headless", "--frames", "3", "--screenshot", "shot.png")]
+    [InlineData("--frames", "3", "--shots-at", "2")]                             // nowhere to save them
+    [InlineData("--frames", "3", "--screenshot", "shot.png", "--shots-at", "0,2")]
+    [InlineData("--frames", "3", "--screenshot", "shot.png", "--shots-at", "two")]
     public void Bad_arguments_exit_2_with_a_message_and_write_nothing(params string[] args)
     {
         var (code, _, err) = Run(args.Concat(new[] { "--data-dir", _dir }).ToArray());

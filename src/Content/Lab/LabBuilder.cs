@@ -38,7 +38,7 @@ public static class LabBuilder
         var look = new LabLook();
         Environment(lab);
         Room(lab, look);
-        Figure(world, lab);
+        Figure(world, lab, look);
         Tray(lab, look);
         LabCanvas.Build(lab, look);
         Tutorial(lab);
@@ -154,7 +154,7 @@ public static class LabBuilder
 
     // --- the figure ---
 
-    static void Figure(World world, LabScene lab)
+    static void Figure(World world, LabScene lab, LabLook look)
     {
         var variant = Prefs.GetInt(SaveDataName.PLAYER_TIP, 0) switch { 1 => CharacterVariant.Fire, 2 => CharacterVariant.Ice, _ => CharacterVariant.Normal };
         var rig = CharacterFactory.Build(world, CharacterBlueprint.LabFigure(variant));
@@ -169,6 +169,7 @@ public static class LabBuilder
             var o = bone.Owner;
             o.Layer = LimbLayer;
             o.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = size; });
+            Glow(o, center, size);
             return o.AddComponent<T>(m =>
             {
                 m.isHumanoid = true;
@@ -177,6 +178,17 @@ public static class LabBuilder
                 m.myInjectorList.AddRange(rig.Injectors(part));
                 more?.Invoke(m);
             });
+        }
+
+        // A glowing shell well around the limb's collider, lit while a needle is over it.
+        void Glow(SceneObject limb, Vector3 center, Vector3 size)
+        {
+            var shell = new SceneObject("Glow", limb.Transform) { Layer = IgnoreLayer };
+            shell.Transform.LocalPosition = center;
+            shell.Transform.LocalScale = size * 1.7f;
+            var material = new Material(look.LimbGlowMat);
+            shell.AddComponent<MeshRenderer>(r => { r.Mesh = look.GlowShell; r.SharedMaterial = material; });
+            limb.AddComponent<LimbGlow>(g => { g.glow = shell; g.material = material; });
         }
 
         // Shoulder to mid-forearm: its middle, where a finger aims, is the biceps.
@@ -209,6 +221,7 @@ public static class LabBuilder
         var head = rig.Head.Owner;
         head.Layer = LimbLayer;
         head.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 0.17f, 0f); c.Radius = 0.2f; });
+        Glow(head, new Vector3(0f, 0.17f, 0f), new Vector3(0.4f));
         lab.Head = head.AddComponent<HeadManager>(h =>
         {
             h.headMesh = rig.HeadMesh;
@@ -333,6 +346,7 @@ public static class LabBuilder
         model.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.2f; });
         model.AddComponent<CapsuleCollider>(c => { c.Radius = 0.05f; c.Height = 0.5f; c.Center = new Vector3(0f, 0.12f, 0f); });
         Syringe(model.Transform, look, animated: false, tint: look.BlueMat);
+        OverInterface(model);
         lab.Drag = handle.AddComponent<DragAndDrop>(d =>
         {
             d.layerMask = LimbMask;
@@ -371,7 +385,7 @@ public static class LabBuilder
         syringe.Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
         // Larger than the rack's, so the one in hand reads from the camera.
         syringe.Transform.LocalScale = new Vector3(1.5f);
-        Syringe(syringe.Transform, look, animated: true);
+        var tip = Syringe(syringe.Transform, look, animated: true);
 
         var lookAt = aim.AddComponent<LookAtInjector>();
         var rb = body.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.2f; });
@@ -383,14 +397,22 @@ public static class LabBuilder
             r.lookAt = lookAt;
             r.layerMask = LimbMask;
             r.injectorAnimator = animator;
+            r.tip = tip;
         });
         body.AddComponent<Injector>();
         root.AddComponent<InjectorOfset>(o => o.injector = body);
+        OverInterface(root);
         return root;
     }
 
-    /// <summary>A syringe standing on its plunger end, needle up: barrel, green fill, plunger, flange, needle.</summary>
-    static void Syringe(Transform parent, LabLook look, bool animated, Material? tint = null)
+    /// <summary>An injector in the hand passes in front of the cards, not behind them.</summary>
+    static void OverInterface(SceneObject held)
+    {
+        foreach (var r in held.GetComponentsInChildren<Renderer>(includeInactive: true)) r.OverInterface = true;
+    }
+
+    /// <summary>A syringe standing on its plunger end, needle up: barrel, green fill, plunger, flange, needle; the needle's tip.</summary>
+    static Transform Syringe(Transform parent, LabLook look, bool animated, Material? tint = null)
     {
         var barrel = new SceneObject("Barrel", parent) { Layer = parent.Owner.Layer };
         barrel.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
@@ -413,9 +435,11 @@ public static class LabBuilder
         var needle = new SceneObject("Needle", parent) { Layer = barrel.Layer };
         needle.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         needle.AddComponent<MeshRenderer>(r => { r.Mesh = look.NeedleMesh; r.SharedMaterial = look.NeedleMat; });
-        if (!animated) return;
+        var tip = new SceneObject("Needle Tip", needle.Transform) { Layer = barrel.Layer };
+        tip.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
         // The plunger is pulled back until the injection pushes it home.
-        plunger.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        if (animated) plunger.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        return tip.Transform;
     }
 
     /// <summary>"Injector" pushes the plunger home and empties the barrel over half a second.</summary>

@@ -30,6 +30,8 @@ sealed class LabLook
     public readonly Material PlungerMat = new("Plunger", Color.FromHex("#F7FAFF"));
     public readonly Material NeedleMat = new("Needle", Color.FromHex("#AEB9CC"));
     public readonly Material GlowMat = new("Tray Glow", Liquid.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
+    public readonly Material LimbGlowMat = new("Limb Glow", Liquid.WithAlpha(0.45f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
+    public readonly Mesh GlowShell = Primitives.Sphere(0.5f, 20, 12, "Glow Shell");
     public readonly Material QuickGlowMat = new("Quick Glow", Blue.WithAlpha(0.5f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
     public readonly Material BlueMat = new("Lab Blue", Blue);
     public readonly Material FlaskBlue = new("Flask Blue", Palette.IceAccent, ShaderKind.Unlit);

@@ -28,8 +28,14 @@ static class LevelFinish
     /// <summary>The side close-up of the final blow, set on the boss: the runner stands right in front of it.</summary>
     static readonly CameraSetup CloseUp = new(new Vector3(7f, 3f, -10f), new Vector3(0f, 2.5f, -3f), new Vector3(0.2f, 0.2f, 0.2f), 0.1f);
 
-    /// <summary>Well out to the side and behind the boss's flight, so the bricks it breaks are in the frame.</summary>
-    static readonly CameraSetup Flight = new(new Vector3(22f, 10f, -42f), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
+    /// <summary>The flight camera's damping; its framing places it. Light, so a fast climb is not lost.</summary>
+    static readonly CameraSetup Flight = new(new Vector3(22f, 10f, -42f), Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), 0.08f);
+
+    // The sides the duel is filmed from: over the runner's right shoulder on the approach, from the side at the blow.
+    static readonly Vector3 ApproachFrom = new(2.5f, 3.5f, -8f);
+    static readonly Vector3 CloseUpFrom = new(7f, 2.5f, -6f);
+    // Above and behind the flying boss, looking down past it at the road it comes down on.
+    static readonly Vector3 FlightFrom = new(4f, 8f, -8f);
 
     const int FlightPriority = 40;
     const int CloseUpRestPriority = 1;
@@ -72,8 +78,13 @@ static class LevelFinish
         var closeUp = Camera(camRoot, "CM Boss End", CloseUp, CloseUpRestPriority, active: true, CameraBlend.Cut);
         closeUp.Follow = bossRoot.Transform;
         closeUp.LookAt = bossRoot.Transform;
+        var canvas = world.FindObjectOfType<CanvasManager>(includeInactive: true);
+        var canvasObject = canvas?.Owner;
+        if (cams?.cineCamBoss is { } approach) approach.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = ApproachFrom; f.canvas = canvasObject; });
+        closeUp.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = CloseUpFrom; f.canvas = canvasObject; });
         var flight = Camera(camRoot, "CM Boss Flight", Flight, FlightPriority, active: false, new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f));
         flight.Owner.AddComponent<BossCamFol>();
+        flight.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = FlightFrom; f.canvas = canvasObject; f.flight = true; });
 
         var holdBar = world.FindObjectOfType<HoldBar>(includeInactive: true);
         var duel = world.FindObjectOfType<BossState>(includeInactive: true)!;
@@ -88,7 +99,14 @@ static class LevelFinish
         duel.fIndex = 1;
 
         CoinManager? coins = null;
-        if (world.FindObjectOfType<CanvasManager>(includeInactive: true) is { } canvas)
+        managers.Owner.AddComponent<FlightShow>(f =>
+        {
+            f.launcher = launcher;
+            f.walls = road;
+            f.landingDust = LandingDust(managers);
+            if (canvas != null) f.bigMultiplier = BigMultiplier(canvas.Transform);
+        });
+        if (canvas != null)
         {
             coins = FinishPieces.BuildCoinCounter(canvas.Transform, world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0));
             // The end panels cover the run's counters, the gold one included.
@@ -98,6 +116,32 @@ static class LevelFinish
 
         return new LevelEnd(duel, walls, bricks, boxes, launcher, boss, holdBar, coins, closeUp, flight);
     }
+
+    /// <summary>The level's multiplier, big under the top bar while the boss smashes its last walls.</summary>
+    static Text BigMultiplier(Transform canvas)
+    {
+        var box = Screens.UiParts.Ui("Big Multiplier", canvas, new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(900f, 260f));
+        return Screens.UiParts.Label(box.Transform, "Value", "x1", 220f, Palette.Gold, outline: 14f);
+    }
+
+    /// <summary>A ring of dust kicked up where the thrown boss comes down.</summary>
+    static ParticleSystem LandingDust(Transform parent) =>
+        new SceneObject("Landing Dust", parent).AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Duration = 0.6f;
+            p.Bursts.Add(new ParticleBurst(0f, 40));
+            p.ShapeRadius = 1.2f;
+            p.MinSpeed = 3f; p.MaxSpeed = 7f;
+            p.MinLifetime = 0.5f; p.MaxLifetime = 1.1f;
+            p.MinSize = 0.35f; p.MaxSize = 0.8f;
+            p.EndSize = 1.8f;
+            p.Drag = 3f;
+            p.Gravity = new Vector3(0f, 1.5f, 0f);
+            p.StartColor = Color.FromHex("#E9DCC6").WithAlpha(0.85f);
+            p.EndColor = Color.FromHex("#E9DCC6").WithAlpha(0f);
+            p.MaxParticles = 40;
+        });
 
     static VirtualCamera Camera(Transform parent, string name, CameraSetup setup, int priority, bool active, CameraBlend? blendIn)
     {

@@ -222,11 +222,14 @@ static class LevelProps
             e.randomValue = 0.18f;
         });
         var banner = new SceneObject("Finish Banner", gate.Transform);
-        banner.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
+        // Low over the line, so the run's camera sees it under the boss's feet; it fades before the runner reaches it.
+        banner.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         banner.AddComponent<WorldText>(t =>
         {
             t.Value = "FINISH";
-            t.FontSize = 0.9f;
+            t.FontSize = 0.8f;
+            t.MaxScale = 1.6f;
+            t.HideNearer = 11f;
             t.BadgeColor = LevelLook.Blue;
             t.OutlineWidth = 0.06f;
         });
@@ -293,6 +296,9 @@ static class LevelProps
         {
             t.Value = "x" + LevelFileReader.Show(wall.Rate);
             t.FontSize = 0.8f;
+            // Sixty labels down the road would stack into one smudge behind the boss.
+            t.Crowd = "Brick Walls";
+            t.CrowdSize = 4;
             t.BadgeColor = wall.Gold ? LevelLook.Gold : LevelLook.Ink.WithAlpha(0.8f);
             t.OutlineWidth = 0.06f;
         });

@@ -9,6 +9,9 @@ public abstract class Renderer : Component
 {
     Material[] _shared = [];
 
+    /// <summary>Drawn after the interface, over it: for what the player holds in front of the cards.</summary>
+    public bool OverInterface { get; set; }
+
     public Material[] SharedMaterials
     {
         get => _shared;

@@ -30,6 +30,20 @@ public sealed class WorldText : Component
 
     public Vector3 Anchor => Transform.Position + Offset;
 
+    /// <summary>Multiplies the text's, outline's and badge's alpha; 0 hides the label.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Fades out as the camera comes nearer than this (world units, 0 for never), so a banner does not fill the view as it passes.</summary>
+    public float HideNearer { get; set; }
+
+    /// <summary>Labels of one crowd (the multipliers along a road, say) show only the <see cref="CrowdSize"/> nearest.</summary>
+    public string? Crowd { get; set; }
+
+    public int CrowdSize { get; set; } = 4;
+
+    /// <summary>How much taller than a badge's cap the label may grow on the screen (a banner, say).</summary>
+    public float MaxScale { get; set; } = 1f;
+
     protected override void OnEnable() => RenderList.Of(World).WorldTextList.Add(this);
     protected override void OnDisable() => RenderList.Of(World).WorldTextList.Remove(this);
 }

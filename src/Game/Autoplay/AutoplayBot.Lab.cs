@@ -255,7 +255,7 @@ public sealed partial class AutoplayBot
             _labFrames = 0;
             return;
         }
-        if (AimPoint(handle, target, cam) is { } aimed)
+        if (AimPoint(dedector, target, cam) is { } aimed)
         {
             // A slipping hand lets go a little too high, off the limb.
             var goal = _labFumble ? aimed + new Vector2(0f, ScreenSize.Y * 0.12f) : aimed;
@@ -281,22 +281,13 @@ public sealed partial class AutoplayBot
         }
     }
 
-    /// <summary>
-    /// Where the finger must be for the held injector's ray (from the handle, leaning down from its forward)
-    /// to pass through the middle of the limb's collider: back along that ray onto the drag plane.
-    /// </summary>
-    static Vector2? AimPoint(InjectorOfset handle, LimbGrowthManager target, Camera cam)
+    /// <summary>Where the finger must be for the needle's tip to lie over the middle of the limb's collider on the screen.</summary>
+    Vector2? AimPoint(RayDedector dedector, LimbGrowthManager target, Camera cam)
     {
         if (target.GetComponent<BoxCollider>() is not { } box) return null;
-        var aimAt = target.Transform.TransformPoint(box.Center);
-        var direction = RayDedector.AimDirection(handle.injector.Transform.Forward);
-        var plane = handle.dragPlane;
-        float along = Vector3.Dot(plane.Normal, direction);
-        if (MathF.Abs(along) < 1e-5f) return null;
-        float t = (Vector3.Dot(plane.Normal, aimAt) + plane.D) / along;
-        var onPlane = aimAt - direction * t - handle.offset;
-        var screen = cam.WorldToScreenPoint(onPlane);
-        return new Vector2(screen.X, screen.Y);
+        var limb = cam.WorldToScreenPoint(target.Transform.TransformPoint(box.Center));
+        var tip = cam.WorldToScreenPoint(dedector.TipPoint);
+        return _labFinger + new Vector2(limb.X - tip.X, limb.Y - tip.Y);
     }
 
     static InjectorOfset? HeldHandle()

@@ -172,12 +172,17 @@ public class BossState : Component
         {
             thrower.target = marks.Datas[index];
             thrower.StartSequence(thrower.work());
+            FlightShow.Live?.Thrown();
         }
         BossEnemy?.PuppetDead();
+        // The shadow stays on the boss's stand; without this it is left on the road as the boss flies off.
+        if (_boss != null)
+            foreach (var shadow in _boss.Owner.GetComponentsInChildren<BlobShadow>()) shadow.Enabled = false;
         wallOpen?.WallColliderOpen(WallCount);
         VCamManager();
 
         yield return wait.For(WinPanelDelay);
+        FlightShow.Live?.Hide();
         CanvasManager.EnableEndPanel(true);
     }
 

@@ -85,6 +85,9 @@ public class EnemyController : Component
         _runTween.Kill();
         runForward = false;
         hitPartical?.Play();
+        HitFlash.On(Owner).Flash();
+        // The blow lands: the camera gives a little towards it.
+        if (World.CameraBrain is CameraBrain brain) brain.Nudge(Vector3.UnitZ, 0.25f, 0.2f);
         GameSound.KnockOut(myLevel);
         _anim?.SetTrigger("Down");
         PuppetDead();
@@ -94,12 +97,49 @@ public class EnemyController : Component
         var local = Transform.LocalPosition;
         bool right = local.X > 0f;
         float dx = right ? GameRandom.Range(2f, 3f) : GameRandom.Range(-3f, -2f);
-        Tween.MoveLocalX(Transform, local.X + dx, 0.5f);
-        Tween.MoveLocalY(Transform, local.Y + GameRandom.Range(2, 5), 0.5f);
-        Tween.MoveLocalZ(Transform, local.Z + GameRandom.Range(6, 9), 0.5f);
+        var end = local + new Vector3(dx, GameRandom.Range(2, 5), GameRandom.Range(6, 9));
+        Tween.MoveLocalX(Transform, end.X, FlingSeconds);
+        Tween.MoveLocalY(Transform, end.Y, FlingSeconds);
+        Tween.MoveLocalZ(Transform, end.Z, FlingSeconds);
         float r = GameRandom.Range(-50, -20);
         Tween.Rotate(Transform, new Vector3(r, 180f, right ? 20f : -20f), 0.4f);
+        var to = (Transform.Parent?.TransformPoint(end) ?? end) - Transform.Position;
+        LetBodyFly(to, right);
         Invoke(nameof(Close), 3f);
+    }
+
+    const float FlingSeconds = 0.5f;
+    const float BodyForwardSpeed = 8f;
+
+    // The ragdoll, once knocked out, flies and lands on its own.
+    SceneObject? _body;
+
+    /// <summary>
+    /// The beaten body leaves its root and flies by physics the way the root is flung, tumbling, then lies where it
+    /// comes down until it is gone. Hung under the tweened root it was dragged up and away and stood back up.
+    /// </summary>
+    void LetBodyFly(Vector3 to, bool right)
+    {
+        if (_puppet?.FirstBody?.Transform.Parent is not { } ragdoll) return;
+        if (_characterLevel?.levelText is { } badge) badge.Alpha = 0f;
+        _body = ragdoll.Owner;
+        ragdoll.SetParent(Transform.Parent, keepWorldPose: true);
+        // The root's own body collider would stand in the way where the fling ends.
+        foreach (var c in Owner.GetComponentsInChildren<Collider>()) c.Enabled = false;
+        // Its shadow stays with the root, which the body no longer follows.
+        foreach (var shadow in Owner.GetComponentsInChildren<BlobShadow>()) shadow.Enabled = false;
+        // Up as high as the fling goes, then down onto the road: a little aside, and forward faster than the runner
+        // comes on, turning over as it goes.
+        float g = MathF.Max(-Physics.Gravity.Y, 1f);
+        float up = MathF.Sqrt(2f * g * MathF.Max(to.Y, 0.5f));
+        float time = up / g + MathF.Sqrt(2f * (MathF.Max(to.Y, 0.5f) + 1f) / g);
+        var velocity = new Vector3(0.6f * to.X / time, up, MathF.Max(to.Z / time, BodyForwardSpeed));
+        var spin = new Vector3(-GameRandom.Range(6f, 10f), GameRandom.Range(-2f, 2f), right ? -4f : 4f);
+        foreach (var part in _puppet.Parts)
+        {
+            part.Velocity = velocity;
+            part.AngularVelocity = spin;
+        }
     }
 
     /// <summary>The boss takes a blow: an effect only, the duel keeps no hit points.</summary>
@@ -107,6 +147,7 @@ public class EnemyController : Component
     {
         if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
         hitPartical?.Play();
+        HitFlash.On(Owner).Flash();
         GameSound.Play(Sfx.Punch);
         _anim?.SetTrigger("TakeHit");
     }
@@ -145,7 +186,11 @@ public class EnemyController : Component
         foreach (var ice in iceActives) ice.Open();
     }
 
-    public void Close() => Owner.SetActive(false);
+    public void Close()
+    {
+        Owner.SetActive(false);
+        _body?.SetActive(false);
+    }
 
     public void SetLayerRecursively(SceneObject? obj, int newLayer)
     {

@@ -93,6 +93,7 @@ public class launchertest : Component
             else if (falling && body.Velocity.Y > -0.5f) break;
         }
         GameSound.Play(Sfx.Landing);
+        FlightShow.Live?.Landed(body.Position);
     }
 
     /// <summary>The throw from the boss's body where it is now to the target. With −1 the flight time is the computed one.</summary>

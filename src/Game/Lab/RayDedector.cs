@@ -5,8 +5,8 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game;
 
 /// <summary>
-/// A held injector: while the finger holds it, it aims a ray at the character and points its needle along
-/// it; on release it injects the limb it aims at, or drops and goes back to the tray.
+/// A held injector: while the finger holds it, its needle points at the character and the limb under the
+/// needle's tip is its target; on release it injects that limb, or drops and goes back to the tray.
 /// </summary>
 public class RayDedector : Component
 {
@@ -21,9 +21,13 @@ public class RayDedector : Component
     public bool coroutineWorking;
 
     public const float RayLength = 50f;
-    public const float Lean = 30f;
     public const float StepSeconds = 0.5f;
-    static readonly Quaternion LeanRotation = MathEx.Euler(Lean, 0f, 0f);
+
+    /// <summary>The needle's tip: a drop counts on the limb the camera sees under it.</summary>
+    public Transform? tip;
+
+    /// <summary>Where the needle's tip is; without a tip, the aiming part's place.</summary>
+    public Vector3 TipPoint => (tip ?? lookAt.Transform).Position;
 
     protected override void Start()
     {
@@ -36,30 +40,51 @@ public class RayDedector : Component
         if (coroutineWorking) return;
         if (Input.PointerUp)
         {
+            Light(null);
             if (rayHit) StartSequence(MouseUp2());
             else Drop();
             return;
         }
-        var direction = AimDirection(Transform.Forward);
-        if (Physics.Raycast(Transform.Position, direction, out var h, RayLength, layerMask))
+        // The needle points at the figure wherever it is held; what it injects is what lies under its tip.
+        if (player != null)
         {
-            hit = h;
-            lookAt.Transform.Forward = direction;
-            rayHit = true;
+            var to = player.Transform.Position - lookAt.Transform.Position;
+            if (to.LengthSquared() > 1e-8f) lookAt.Transform.Forward = Vector3.Normalize(to);
         }
-        else
-        {
-            if (player != null)
-            {
-                var to = player.Transform.Position - lookAt.Transform.Position;
-                if (to.LengthSquared() > 1e-8f) lookAt.Transform.Forward = Vector3.Normalize(to);
-            }
-            rayHit = false;
-        }
+        rayHit = UnderTip(out var h);
+        if (rayHit) hit = h;
+        Light(rayHit ? h.Collider.Owner.GetComponent<LimbGlow>() : null);
     }
 
-    /// <summary>The aiming ray's direction for an injector facing <paramref name="forward"/>: turned 30 degrees about world X, so it leans down.</summary>
-    public static Vector3 AimDirection(Vector3 forward) => LeanRotation.Rotate(forward);
+    LimbGlow? _lit;
+
+    /// <summary>The limb the needle is over glows; the one it left goes dark.</summary>
+    void Light(LimbGlow? limb)
+    {
+        if (limb == _lit) return;
+        if (_lit is { IsAlive: true } old) old.Show(false);
+        limb?.Show(true);
+        _lit = limb;
+    }
+
+    protected override void OnDisable() => Light(null);
+
+    /// <summary>
+    /// The limb under the needle's tip as the player sees it: along the camera's line of sight through the tip.
+    /// The ray used to lean 30 degrees down from the injector, so a drop with the needle plainly on an arm missed it.
+    /// </summary>
+    public bool UnderTip(out RaycastHit h)
+    {
+        var point = TipPoint;
+        if (Camera.Main is { } cam)
+        {
+            var from = cam.Transform.Position;
+            var sight = point - from;
+            if (sight.LengthSquared() > 1e-8f)
+                return Physics.Raycast(from, Vector3.Normalize(sight), out h, sight.Length() + RayLength, layerMask);
+        }
+        return Physics.Raycast(point, lookAt.Transform.Forward, out h, RayLength, layerMask);
+    }
 
     /// <summary>Let go over nothing: it falls, its holder goes, and the tray shows it again.</summary>
     void Drop()

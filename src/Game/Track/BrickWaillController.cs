@@ -24,6 +24,9 @@ public class BrickWaillController : Component
     public float burstForce = 100f;
     public float burstRadius = 5f;
 
+    /// <summary>Speed, units per second, of the part of the burst that flies towards the camera.</summary>
+    public float towardsCamera = 5f;
+
     /// <summary>How long the label takes to fly off before it is hidden; 0 hides it at once.</summary>
     public float labelFlySeconds = 0.6f;
 
@@ -52,13 +55,24 @@ public class BrickWaillController : Component
         }
 
         var from = other.Transform.Position;
+        // Some of the burst comes out towards the camera, so the smash flies at the player instead of away.
+        var toCamera = Vector3.Zero;
+        if (Camera.Main is { } cam)
+        {
+            var d = cam.Transform.Position - Transform.Position;
+            d.Y = 0f;
+            if (d.LengthSquared() > 1e-4f) toCamera = Vector3.Normalize(d) * towardsCamera;
+        }
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i).Owner;
             if (child.GetComponent<RigidBody>() is not { } brick) continue;
             brick.IsKinematic = false;
             brick.AddExplosionForce(burstForce, from, burstRadius, 1f);
+            float share = 0.5f + 0.5f * MathF.Abs(MathF.Sin(i * 12.9898f));
+            brick.Velocity += toCamera * share + new Vector3(0f, towardsCamera * 0.5f * share, 0f);
         }
+        FlightShow.Live?.WallBroken(this);
     }
 
     void FlyOffLabel(WorldText label)
@@ -70,7 +84,7 @@ public class BrickWaillController : Component
         }
         var t = label.Transform;
         Tween.MoveY(t, t.Position.Y + 3f, labelFlySeconds).SetEase(Ease.OutCubic);
-        Tween.Scale(t, t.LocalScale * 1.6f, labelFlySeconds).SetEase(Ease.OutBack);
+        Tween.Scale(t, t.LocalScale * 2.2f, labelFlySeconds).SetEase(Ease.OutBack);
         Tween.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), 0f, labelFlySeconds)
             .SetEase(Ease.InQuad)
             .SetTarget(label)

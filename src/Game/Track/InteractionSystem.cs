@@ -33,6 +33,7 @@ public class InteractionSystem : Component
 
     IceOrFire? _iceOreFireController;
     CharacterLevelController? _levelController;
+    BadgeJuice? _badge;
     CanvasManager? _canvasManager;
     ShapeSystem? _shapeManager;
     Animator? _anim;
@@ -53,6 +54,7 @@ public class InteractionSystem : Component
         _anim = GetComponent<Animator>();
         _shapeManager = GetComponent<ShapeSystem>();
         _canvasManager = SceneObject.FindObjectOfType<CanvasManager>();
+        if (_levelController != null) _badge = GetComponent<BadgeJuice>() ?? Owner.AddComponent<BadgeJuice>();
 
         if (injectorMini == null) return;
         var parent = new SceneObject("Mini Injectors");
@@ -145,6 +147,8 @@ public class InteractionSystem : Component
         if (_levelController == null) return;
         _levelController.characterLevel = (int)(_levelController.characterLevel * 0.8f);
         _levelController.PlayerLevel();
+        _badge?.Shake();
+        HitFlash.On(Owner).Flash();
         // Knocked out by a block the runner falls where it stands, like one beaten by an enemy, instead of through the road.
         if (_levelController.characterLevel > 0) InputAndMove.Instance?.Back(ClearOf(block));
         else PlayerDead(false);
@@ -170,6 +174,7 @@ public class InteractionSystem : Component
     public void InjectorOpen(int value)
     {
         partical?.Play();
+        _badge?.Plus(value);
         GameSound.Injector();
         for (int i = 0; i < value; i++)
         {
@@ -352,6 +357,7 @@ public class InteractionSystem : Component
     public IEnumerator KillMe()
     {
         GameSound.Play(Sfx.RunnerHit);
+        HitFlash.On(Owner).Flash();
         if (Physics.Raycast(RayOrigin, Vector3.UnitZ, out _, KnockDownRayLength, rayLayer)) PlayerDead(false);
         yield break;
     }

@@ -41,8 +41,9 @@ public static class ThrowProbe
         var broken = new List<float>();
         var seen = new bool[walls.Count];
         int gold0 = prefs.GetInt("TotalGold", 0);
-        int frames = (int)(seconds * 60f) + 60;
-        for (int i = 0; i < frames; i++)
+        // Game time, not frames: the smash's hit pauses and slow motion stretch the frames it takes.
+        float until = host.World.Clock.Now + seconds + 1f;
+        for (int i = 0; i < 100_000 && host.World.Clock.Now < until; i++)
         {
             host.Step();
             for (int k = 0; k < walls.Count; k++)

@@ -59,22 +59,28 @@ sealed class LabFixture : IDisposable
         ? limb.Transform.TransformPoint(box.Center)
         : limb.Transform.TransformPoint(limb.GetComponent<SphereCollider>()!.Center);
 
+    /// <summary>Where the scripted finger is, once down.</summary>
+    public Vector2 Finger;
+
     /// <summary>Puts the finger down on the rack; the injector it takes, or none.</summary>
     public InjectorOfset? Take()
     {
-        Input.Press(0, Screen(Lab.Tray.injButton.Transform.TransformPoint(new Vector3(0f, 0.12f, 0f))));
+        Finger = Screen(Lab.Tray.injButton.Transform.TransformPoint(new Vector3(0f, 0.12f, 0f)));
+        Input.Press(0, Finger);
         Step();
         return Lab.Spawner.Held?.GetComponent<InjectorOfset>();
     }
 
-    /// <summary>Moves the finger until the held injector's ray passes through the limb's middle, and lets the pull finish.</summary>
+    /// <summary>Moves the finger, as a player's eye would guide it, until the needle's tip lies over the limb's middle on the screen.</summary>
     public void CarryTo(InjectorOfset handle, SceneObject limb)
     {
-        var direction = RayDedector.AimDirection(handle.injector.Transform.Forward);
-        var target = Middle(limb);
-        float t = (Vector3.Dot(handle.dragPlane.Normal, target) + handle.dragPlane.D) / Vector3.Dot(handle.dragPlane.Normal, direction);
-        Input.Move(0, Screen(target - direction * t - handle.offset));
-        Step(40);
+        var dedector = handle.injector.GetComponent<RayDedector>()!;
+        for (int round = 0; round < 6; round++)
+        {
+            Finger += Screen(Middle(limb)) - Screen(dedector.TipPoint);
+            Input.Move(0, Finger);
+            Step(20);
+        }
     }
 
     public void Lift()

@@ -121,6 +121,35 @@ public class LabInjectionTests
         Assert.Equal(before == 6f && part != SaveDataName.HEAD_STREOID_COUNT, f.LogLines.Contains("Reached grow-up limit"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drop_with_the_needle_tip_over_an_arm_injects_that_arm(bool left)
+    {
+        using var f = new LabFixture((Level, 2), (Stock, 2));
+        var arm = left ? f.Lab.LeftArm : f.Lab.RightArm;
+        var handle = f.Take()!;
+        f.CarryTo(handle, arm.Owner);
+        var dedector = handle.injector.GetComponent<RayDedector>()!;
+        var tip = f.Screen(dedector.TipPoint);
+        Assert.True((tip - f.Screen(LabFixture.Middle(arm.Owner))).Length() < 12f, $"the tip is at {tip}");
+        Assert.True(dedector.rayHit);
+        Assert.Same(arm.Owner, dedector.hit.Collider.Owner);
+        // A ray leaning 30 degrees down from the injector, as the aim once was, passes under the arm.
+        var leaning = MathEx.Euler(30f, 0f, 0f).Rotate(handle.injector.Transform.Forward);
+        bool leanHits = Physics.Raycast(handle.injector.Transform.Position, leaning, out var h, RayDedector.RayLength, dedector.layerMask)
+            && h.Collider.Owner == arm.Owner;
+        Assert.False(leanHits);
+        // The arm under the needle glows, and only it.
+        Assert.Equal([arm.Owner], f.World.FindObjectsOfType<LimbGlow>().Where(g => g.IsLit).Select(g => g.Owner));
+
+        f.Lift();
+        Assert.DoesNotContain(f.World.FindObjectsOfType<LimbGlow>(), g => g.IsLit);
+        f.RunFor(1.5f);
+        Assert.Equal(1, arm.steroidLevel);
+        Assert.Equal(1f, f.Stock);
+    }
+
     [Fact]
     public void A_release_aimed_at_nothing_drops_the_injector_and_the_tray_shows_it_again()
     {

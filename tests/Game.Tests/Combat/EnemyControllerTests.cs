@@ -84,6 +84,35 @@ public class EnemyControllerTests
     }
 
     [Fact]
+    public void A_knocked_out_body_flies_free_of_its_root_comes_down_and_stays_down_until_it_is_gone()
+    {
+        using var s = new HubScene();
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 40f);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(40f, 1f, 80f));
+        var enemy = s.Enemy(1f, new Vector3(1f, 0f, 40f));
+        var hips = new SceneObject("Hips", enemy.Transform);
+        hips.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var puppet = enemy.Owner.AddComponent<RagdollPuppet>();
+        puppet.Build(new[] { new RagdollBone(hips.Transform) { Radius = 0.2f, Height = 0.8f } });
+        s.Host.Step();
+        var body = puppet.FirstBody!;
+
+        enemy.KillMe();
+        s.Host.RunFor(0.3f);
+        Assert.True(body.Position.Y > 1.5f, $"the body is at {body.Position}, not flying");
+        Assert.True(body.Position.Z > 42f);
+        s.Host.RunFor(2.2f);
+        // Down on the ground beside the fling's end, not hanging in the air with its root.
+        Assert.True(body.Position.Y < 0.6f, $"the body is at {body.Position}");
+        Assert.True(body.Position.X > 1.8f && body.Position.X < 4f && body.Position.Z > 50f, $"the body is at {body.Position}");
+        Assert.True(body.Owner.ActiveInHierarchy);
+        s.Host.RunFor(0.6f);
+        Assert.False(enemy.Owner.ActiveSelf);
+        Assert.False(body.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_boss_ignores_give_hit_and_stuns_only_once()
     {
         using var s = new HubScene();

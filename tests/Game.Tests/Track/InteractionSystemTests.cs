@@ -147,8 +147,67 @@ public class InteractionSystemTests
         Assert.Equal(dies, s.Hub.Dead);
         Assert.True(block.ActiveSelf);
         s.Host.RunFor(1.05f);
-        if (dies) Assert.True(s.Player.Transform.Position.Y < -9f);   // falling at 10 units a second
+        // Knocked out, the runner falls back where it stands and stays in view; it used to sink through the road.
+        if (dies)
+        {
+            Assert.True(s.Anim.IsTriggerSet("Down"));
+            Near(0f, s.Player.Transform.Position.Y);
+            Near(8.5f, s.Player.Transform.Position.Z);
+        }
         else Near(5f, s.Player.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void A_pickup_floats_a_plus_up_from_the_badge_and_bumps_it_and_a_block_shakes_it()
+    {
+        using var s = new HubScene(startLevel: 4f);
+        var badge = s.Level.levelText;
+        float size = badge.FontSize;
+        var juice = s.Player.GetComponent<BadgeJuice>()!;
+        s.Hub.InjectorOpen(3);
+        s.Host.Step();
+        Assert.Equal(1, juice.Floating);
+        var plus = s.W.FindObjectsOfType<WorldText>().Single(t => t.Value == "+3");
+        Assert.True(badge.FontSize > size);
+        // It goes along with the runner.
+        s.Player.Transform.Position += new Vector3(0f, 0f, 2f);
+        s.Host.RunFor(0.3f);
+        Assert.True(plus.Transform.Position.Z - badge.Anchor.Z is > -0.01f and < 0.01f);
+        Assert.True(plus.Transform.Position.Y > badge.Anchor.Y);
+        Assert.Equal(size, badge.FontSize);
+        s.Host.RunFor(0.6f);
+        Assert.Equal(0, juice.Floating);
+
+        var rest = badge.Offset;
+        juice.Shake();
+        s.Host.RunFor(0.1f);
+        Assert.NotEqual(rest, badge.Offset);
+        s.Host.RunFor(0.4f);
+        Assert.Equal(rest, badge.Offset);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f)]      // met square on: out to the left
+    [InlineData(0.3f, 1f)]     // met right of its middle: out to the right
+    public void A_block_hits_once_per_pass_and_its_knock_back_ends_beside_it(float runnerX, float side)
+    {
+        using var s = new HubScene(startLevel: 20f);
+        var block = s.Pickup("Block", new Vector3(0f, 0.5f, 10f));
+        s.Host.Step();
+        s.PlaceRunner(new Vector3(runnerX, 0f, 10f), frames: 1);
+        Assert.Equal(16f, s.Level.characterLevel);
+        s.Host.RunFor(1.05f);
+
+        // Clear of the block by the runner's width, on the side it met the block from.
+        float x = s.Player.Transform.Position.X;
+        Assert.True(MathF.Abs(x) >= 0.4f + 0.5f, $"the knock-back ended at x {x}, in front of the block");
+        Assert.Equal(side, MathF.Sign(x));
+        // Run straight on: past the block's line again without a second hit, even if it met the block again.
+        s.PlaceRunner(new Vector3(runnerX, 0f, 10f), frames: 1);
+        s.Host.RunFor(0.2f);
+        Assert.Equal(16f, s.Level.characterLevel);
+        Assert.False(s.Hub.Dead);
+        Assert.True(block.ActiveSelf);
     }
 
     [Fact]
