@@ -43,7 +43,7 @@ sealed class LevelLook
     public readonly Material WoodMat = new("Wood", Wood);
     public readonly Material ChickenMat = new("Chicken", Chicken);
     public readonly Material KeyWallOpen = new("Key Wall", Side.WithAlpha(0.55f)) { Blend = BlendMode.Transparent };
-    public readonly Material KeyWallClosed = new("Key Wall Locked", Locked.WithAlpha(0.5f)) { Blend = BlendMode.Transparent };
+    public readonly Material KeyWallClosed = new("Key Wall Locked", Color.Lerp(Locked, RedShirt, 0.5f).WithAlpha(0.28f)) { Blend = BlendMode.Transparent };
     public readonly Material RopeMat = new("Rope", Rope, ShaderKind.Unlit);
     public readonly Material Electric;
     public readonly Material GlowFloor = new("Glow Floor", Liquid.WithAlpha(0.35f), ShaderKind.Unlit) { Blend = BlendMode.Additive };
