@@ -62,8 +62,13 @@ sealed class LevelLook
     public readonly Mesh Cube = Primitives.Box(Vector3.One);
 
     /// <summary>Every brick of the road's walls: one mesh, and one material per colour step.</summary>
-    public readonly Mesh BrickMesh = Primitives.Box(new Vector3(TrackWidthBrick - 0.06f, 0.7f - 0.06f, 0.6f));
-    const float TrackWidthBrick = LevelTuning.TrackWidth / 5f;
+    public readonly Mesh BrickMesh = Primitives.Box(BrickSize);
+
+    /// <summary>A brick wall is five bricks across the road and four high.</summary>
+    public const int BrickColumns = 5, BrickRows = 4;
+    public const float BrickPitch = LevelTuning.TrackWidth / BrickColumns, BrickCourse = 0.7f;
+    /// <summary>A brick, a little smaller than its place in the wall so the joints show.</summary>
+    public static readonly Vector3 BrickSize = new(BrickPitch - 0.06f, BrickCourse - 0.06f, 0.6f);
     const int BrickSteps = 12;
     readonly Material?[] _bricks = new Material?[BrickSteps + 1];
     Material? _goldBrick;

@@ -274,8 +274,8 @@ static class LevelProps
     {
         var root = new SceneObject($"Brick Wall x{LevelFileReader.Show(wall.Rate)}", parent) { Layer = LevelBuilder.TriggerLayer };
         root.Transform.Position = at;
-        const int columns = 5, rows = 4;
-        const float bw = TrackWidth / columns, bh = 0.7f, bd = 0.6f;
+        const int columns = LevelLook.BrickColumns, rows = LevelLook.BrickRows;
+        const float bw = LevelLook.BrickPitch, bh = LevelLook.BrickCourse;
         root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(TrackWidth, rows * bh + 3f, 1.6f); c.Center = new Vector3(0f, (rows * bh + 3f) * 0.5f, 0f); });
         var brickMat = look.BrickMaterial(wall.Gold, wall.Rate);
         var brickMesh = look.BrickMesh;
@@ -287,7 +287,7 @@ static class LevelProps
                 var brick = new SceneObject("Brick", root.Transform);
                 brick.Transform.LocalPosition = new Vector3(-TrackWidth * 0.5f + (c + 0.5f) * bw + shift - bw * 0.125f, (r + 0.5f) * bh, 0f);
                 brick.AddComponent<MeshRenderer>(m => { m.Mesh = brickMesh; m.SharedMaterial = brickMat; });
-                brick.AddComponent<BoxCollider>(b => b.Size = new Vector3(bw - 0.06f, bh - 0.06f, bd));
+                brick.AddComponent<BoxCollider>(b => b.Size = LevelLook.BrickSize);
                 bricks.Add(brick.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; }));
             }
         var labelObj = new SceneObject("Multiplier", root.Transform);

@@ -87,13 +87,7 @@ public sealed partial class AutoplayBot
             return;
         }
         // A new look comes first: a variant it has never worn, once it can pay for it.
-        if (!_labVariantBought && VariantsBought == 0 && DearestVariant(market) is { } newLook)
-        {
-            _labVariantBought = true;
-            VariantsBought++;
-            LabBeginTap(newLook, LabAct.Watch);
-            return;
-        }
+        if (VariantsBought == 0 && BuyVariant(market)) return;
         var weakest = WeakestLimb();
         if (weakest != null && stock >= 1f)
         {
@@ -113,14 +107,18 @@ public sealed partial class AutoplayBot
             LabBeginTap(upgrade, LabAct.Choose);
             return;
         }
-        if (!_labVariantBought && DearestVariant(market) is { } variant)
-        {
-            _labVariantBought = true;
-            VariantsBought++;
-            LabBeginTap(variant, LabAct.Watch);
-            return;
-        }
+        if (BuyVariant(market)) return;
         LabBeginTap(canvas.goGameButton, LabAct.Leave);
+    }
+
+    /// <summary>Taps the dearest variant it can buy, once a visit, and watches the change; false when there is none.</summary>
+    bool BuyVariant(MarketManager market)
+    {
+        if (_labVariantBought || DearestVariant(market) is not { } variant) return false;
+        _labVariantBought = true;
+        VariantsBought++;
+        LabBeginTap(variant, LabAct.Watch);
+        return true;
     }
 
     /// <summary>
