@@ -261,9 +261,9 @@ public sealed partial class AutoplayBot : IInputSource
         float lo = left + LaneMargin, hi = right - LaneMargin;
         if (hi < lo) lo = hi = (left + right) * 0.5f;
         float level = hub.LevelController?.characterLevel ?? 0f;
-        // A grown body is wider: keep the clearance from its edge, not from its middle.
+        // A grown body is wider: the clearance counts from its edge, not its middle, and the margin past the
+        // edge shrinks, so a wide body still threads a narrow gap.
         float wider = MathF.Max(0f, BodyRadius(hub) - BaseBodyRadius);
-        // and threads a wide body through a narrow gap: the margin past its edge shrinks.
         float fall = 0.35f / (1f + wider);
         float best = at.X, bestScore = float.NegativeInfinity;
         for (int i = 0; i < Lanes; i++)
