@@ -29,6 +29,12 @@ public class RunControlBenchmark : IQuickBenchmark, IDisposable
         var bar = new SceneObject("PoleBar", runner.Transform, active: false);
         var arrow = new SceneObject("Arrow", bar.Transform);
         runner.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        // The body and the mover set these parameters on the runner's animator.
+        var controller = new AnimatorController("Runner")
+            .Parameter("ArmId", AnimatorParameterType.Int).Parameter("ArmPower", AnimatorParameterType.Float)
+            .Parameter("RunSpeed", AnimatorParameterType.Float).Parameter("Pole", AnimatorParameterType.Trigger);
+        controller.DefaultState = controller.State("Run", null);
+        runner.AddComponent<Animator>(a => a.Controller = controller);
         var shape = runner.AddComponent<ShapeSystem>(s =>
         {
             s.poleBar = bar;
