@@ -37,6 +37,13 @@ sealed unsafe class GpuResources : IDisposable
     public int MeshUploads { get; private set; }
     public int BufferUpdates { get; private set; }
 
+    /// <summary>Buffer rewrites since <see cref="ResetFrameCounters"/>.</summary>
+    public int FrameBufferUpdates => BufferUpdates - _frameStart;
+
+    int _frameStart;
+
+    public void ResetFrameCounters() => _frameStart = BufferUpdates;
+
     public GpuMesh Get(Engine.Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();

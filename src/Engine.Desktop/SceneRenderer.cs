@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using BufferTargetARB = Silk.NET.OpenGL.BufferTargetARB;
@@ -40,6 +41,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
 
     // This frame's camera, in engine space.
     Vector3 _camPos, _camRight, _camUp, _camForward;
+    ViewVolume _volume;
 
     internal SceneRenderer(string fontPath, GlGpuDevice? device = null)
     {
@@ -99,8 +101,16 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         return src.ToArray();
     }
 
+    /// <summary>What the last frame cost: draw calls, triangles and buffer rewrites, and the time spent submitting and presenting it.</summary>
+    public RenderStats Stats => _stats;
+
+    RenderStats _stats, _counting;
+
     public void Run(World world)
     {
+        long t0 = Stopwatch.GetTimestamp();
+        _counting = default;
+        _gpu.ResetFrameCounters();
         var view = View;
         int winH = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
@@ -137,8 +147,13 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), winH);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetRenderWidth(), winH, 0, -1, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        long t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _gpu.Sweep();
+        _counting.BufferUpdates = _gpu.FrameBufferUpdates;
+        _counting.SubmitMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        _counting.PresentMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        _stats = _counting;
     }
 
     void Capture(GameView view, int winH)
@@ -235,6 +250,10 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _ambient = new Vector3(amb.R, amb.G, amb.B);
         _fog = new Vector3(fog.R, fog.G, fog.B);
         _fogRange = new Vector2(s?.FogStart ?? 30f, s?.FogEnd ?? 90f);
+        // Past the fog's end everything is the fog's colour: nothing there needs drawing.
+        var cam = _camera!;
+        _volume = new ViewVolume(_camPos, cam.Transform.Rotation, cam.FieldOfView, View.Width / (float)Math.Max(1, View.Height),
+            cam.NearClip, MathF.Min(cam.FarClip, _fogRange.Y));
         ApplyFrame(_shader, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange);
     }
 
@@ -258,6 +277,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
+                var (center, radius) = r.WorldBounds();
+                if (!_volume.Sees(center, radius)) { _counting.Culled++; continue; }
                 var mats = r.SharedMaterials;
                 for (int s = 0; s < mats.Length; s++)
                 {
@@ -339,6 +360,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         if (m.Blend == Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(part, material, Handedness.Model(r.Transform.LocalToWorld));
+        _counting.DrawCalls++;
+        _counting.Triangles += part.TriangleCount;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (m.Blend == Engine.BlendMode.Additive) Raylib.EndBlendMode();
     }
@@ -651,4 +674,18 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     {
         public int Compare(TransparentItem a, TransparentItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
+}
+
+/// <summary>One drawn frame's costs, for the frame counter and the benchmarks.</summary>
+public struct RenderStats
+{
+    /// <summary>Meshes drawn (an instanced draw counts once).</summary>
+    public int DrawCalls;
+    /// <summary>Renderers left out as out of view.</summary>
+    public int Culled;
+    public long Triangles;
+    /// <summary>Vertex buffers rewritten this frame.</summary>
+    public int BufferUpdates;
+    /// <summary>Time spent building and handing the frame to OpenGL, and presenting it (a software driver rasterises there).</summary>
+    public double SubmitMs, PresentMs;
 }

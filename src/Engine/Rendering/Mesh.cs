@@ -190,6 +190,24 @@ public sealed class Mesh
         }
     }
 
+    (Vector3 Center, float Radius) _sphere;
+    int _sphereVersion = int.MinValue;
+
+    /// <summary>A sphere around the positions, in the mesh's space (kept until the mesh changes): what culling tests.</summary>
+    public (Vector3 Center, float Radius) BoundingSphere
+    {
+        get
+        {
+            if (_sphereVersion == Version) return _sphere;
+            var (center, _) = Bounds;
+            float r2 = 0f;
+            foreach (var v in _vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, center));
+            _sphere = (center, MathF.Sqrt(r2));
+            _sphereVersion = Version;
+            return _sphere;
+        }
+    }
+
     /// <summary>A copy with its own arrays (blend shapes and bind poses are shared: they are read-only data).</summary>
     public Mesh Clone(string? name = null)
     {

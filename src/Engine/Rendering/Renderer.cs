@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SwoleSprint.Engine;
 
 /// <summary>
@@ -60,6 +62,29 @@ public abstract class Renderer : Component
         _shared = (Material[])_shared.Clone();
         _shared[i] = copy;
         return copy;
+    }
+
+    /// <summary>
+    /// A sphere in world space that holds everything this renderer draws, for culling; a radius of
+    /// 0 or less means it draws nothing.
+    /// </summary>
+    public abstract (Vector3 Center, float Radius) WorldBounds();
+
+    /// <summary>A mesh's own sphere carried to world space by a transform (its largest scale axis).</summary>
+    protected static (Vector3 Center, float Radius) Carry(Mesh mesh, Transform transform, float grow = 1f)
+    {
+        var (c, r) = mesh.BoundingSphere;
+        var m = transform.LocalToWorld;
+        return (Vector3.Transform(c, m), r * LargestScale(m) * grow);
+    }
+
+    /// <summary>How far a matrix stretches a unit length at most (the longest of its axes; skew included).</summary>
+    protected static float LargestScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     protected override void OnEnable() => RenderList.Of(World).RendererList.Add(this);

@@ -127,6 +127,28 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// Around the bones, with the whole mesh's reach to spare (limbs hang off their bones, blend shapes
+    /// swell them), so a ragdoll thrown far from its object is still in its sphere; without bones the
+    /// blended mesh at this transform, with room for the shapes.
+    /// </summary>
+    public override (Vector3 Center, float Radius) WorldBounds()
+    {
+        if (_mesh is not { VertexCount: > 0 } mesh) return (Transform.Position, 0f);
+        if (Bones.Length == 0) return Carry(mesh, Transform, grow: 1.5f);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < Bones.Length; i++)
+        {
+            if (Bones[i] is not { } b) continue;
+            var p = b.Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (min.X > max.X) return Carry(mesh, Transform, grow: 1.5f);
+        float reach = mesh.BoundingSphere.Radius * LargestScale(Transform.LocalToWorld);
+        return ((min + max) * 0.5f, (max - min).Length() * 0.5f + reach);
+    }
+
     /// <summary>The posed positions and normals, brought up to date.</summary>
     public (Vector3[] Vertices, Vector3[] Normals) GetPose()
     {
