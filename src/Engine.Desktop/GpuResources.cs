@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 using RlMesh = Raylib_cs.Mesh;
@@ -26,10 +27,15 @@ sealed unsafe class GpuResources : IDisposable
         public Color32[] ColorScratch = [];
         // A renderer's own buffers hold its mesh of the moment; another mesh with the same counters is still new data.
         public Engine.Mesh? Source;
+        // Skinned in the vertex stage: the bone matrices (Raylib's layout), refreshed once a frame.
+        public Matrix4x4* Bones;
+        public int BonesFrame = -1;
     }
 
     readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _gpuSkinned = new(ReferenceEqualityComparer.Instance);
+    readonly Matrix4x4[] _skin = new Matrix4x4[ToonShader.MaxBones];
     readonly Dictionary<Texture, (RlTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Renderer, ProgramOutput> _outputs = new(ReferenceEqualityComparer.Instance);
     Color32[] _flip = [];
@@ -67,12 +73,45 @@ sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// A renderer skinned by the vertex stage: its blended mesh in buffers of its own, rewritten only when
+    /// a blend-shape weight or the mesh changes, with the bone matrices of this frame beside them.
+    /// </summary>
+    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, int frame)
+    {
+        var mesh = renderer.SharedMesh!;
+        var (v, n) = renderer.GetMorph();
+        if (!_gpuSkinned.TryGetValue(renderer, out var g))
+        {
+            _gpuSkinned[renderer] = g = new GpuMesh();
+            g.Bones = (Matrix4x4*)NativeMemory.Alloc((nuint)(ToonShader.MaxBones * sizeof(Matrix4x4)));
+        }
+        if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true, bones: true);
+        else if (g.Version != mesh.Version) Refresh(g, mesh, v, n, all: true);
+        else if (g.PoseVersion != renderer.MorphVersion) Refresh(g, mesh, v, n, all: false);
+        g.Version = mesh.Version;
+        g.PoseVersion = renderer.MorphVersion;
+        if (g.BonesFrame != frame)
+        {
+            g.BonesFrame = frame;
+            int count = renderer.Bones.Length;
+            renderer.GetSkinMatrices(_skin.AsSpan(0, count));
+            // Raylib hands matrices to GLSL transposed: this way the shader's M * v is the CPU's Transform(v, M).
+            for (int b = 0; b < count; b++) g.Bones[b] = Matrix4x4.Transpose(_skin[b]);
+        }
+        return g;
+    }
+
     /// <summary>Drops the buffers of renderers that are gone.</summary>
     public void Sweep()
     {
         foreach (var r in _skinned.Keys)
             if (!r.IsAlive) _dead.Add(r);
         foreach (var r in _dead) { Release(_skinned[r]); _skinned.Remove(r); }
+        _dead.Clear();
+        foreach (var r in _gpuSkinned.Keys)
+            if (!r.IsAlive) _dead.Add(r);
+        foreach (var r in _dead) { ReleaseAll(_gpuSkinned[r]); _gpuSkinned.Remove(r); }
         _dead.Clear();
         foreach (var r in _outputs.Keys)
             if (!r.IsAlive) _deadOutputs.Add(r);
@@ -146,7 +185,7 @@ sealed unsafe class GpuResources : IDisposable
         return normals;
     }
 
-    void Upload(GpuMesh g, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool dynamic)
+    void Upload(GpuMesh g, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool dynamic, bool bones = false)
     {
         Release(g);
         var subs = mesh.SubMeshes;
@@ -165,6 +204,7 @@ sealed unsafe class GpuResources : IDisposable
             var idx = m.IndicesAs<ushort>();
             var tri = mesh.Triangles;
             for (int i = 0; i < sub.IndexCount; i++) idx[i] = (ushort)tri[sub.IndexStart + i];
+            if (bones) FillBones(ref m, mesh.BoneWeights);
             Raylib.UploadMesh(ref m, dynamic);
             g.Parts[s] = m;
         }
@@ -205,10 +245,37 @@ sealed unsafe class GpuResources : IDisposable
         else c.Fill(new Color32(255, 255, 255));
     }
 
+    /// <summary>Four bone numbers and four weights a vertex, in Raylib's memory (it frees them with the mesh).</summary>
+    static void FillBones(ref RlMesh m, BoneWeight[] weights)
+    {
+        int n = m.VertexCount;
+        m.BoneIds = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        m.BoneWeights = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var w = ref weights[i];
+            m.BoneIds[i * 4] = (byte)w.Bone0;
+            m.BoneIds[i * 4 + 1] = (byte)w.Bone1;
+            m.BoneIds[i * 4 + 2] = (byte)w.Bone2;
+            m.BoneIds[i * 4 + 3] = (byte)w.Bone3;
+            m.BoneWeights[i * 4] = w.Weight0;
+            m.BoneWeights[i * 4 + 1] = w.Weight1;
+            m.BoneWeights[i * 4 + 2] = w.Weight2;
+            m.BoneWeights[i * 4 + 3] = w.Weight3;
+        }
+    }
+
     static void Release(GpuMesh g)
     {
         foreach (var m in g.Parts) Raylib.UnloadMesh(m);
         g.Parts = [];
+    }
+
+    static void ReleaseAll(GpuMesh g)
+    {
+        Release(g);
+        NativeMemory.Free(g.Bones);
+        g.Bones = null;
     }
 
     public RlTexture Get(Texture texture)
@@ -243,6 +310,8 @@ sealed unsafe class GpuResources : IDisposable
     {
         foreach (var g in _meshes.Values) Release(g);
         foreach (var g in _skinned.Values) Release(g);
+        foreach (var g in _gpuSkinned.Values) ReleaseAll(g);
+        _gpuSkinned.Clear();
         foreach (var o in _outputs.Values) Release(o.Mesh);
         _outputs.Clear();
         foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);

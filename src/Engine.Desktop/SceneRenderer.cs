@@ -6,7 +6,6 @@ using ProgramInterface = Silk.NET.OpenGL.ProgramInterface;
 using RlImage = Raylib_cs.Image;
 using EColor = SwoleSprint.Engine.Color;
 using EMaterial = SwoleSprint.Engine.Material;
-using RlShader = Raylib_cs.Shader;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace SwoleSprint.Engine.Desktop;
@@ -22,15 +21,15 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly GpuResources _gpu = new();
     readonly TextDrawer _text;
     readonly UiPainter _ui;
-    readonly RlShader _shader;
-    readonly Raylib_cs.Material _material;
+    readonly ToonProgram _toon;
+    // Skinning in the vertex stage; none where it does not compile (the CPU poses every mesh then).
+    readonly ToonProgram? _skinned;
     readonly GlGpuDevice? _device;
     readonly ComputeBuffer? _emptyBuffer;
     readonly Dictionary<VertexProgram, ProgramShader?> _programs = new(ReferenceEqualityComparer.Instance);
     int _frame;
     readonly Texture2D _blob;
     readonly Texture2D _soft;
-    readonly int _locUv, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange, _locUnlit, _locDetailMix, _locDetailColor;
     readonly List<TransparentItem> _transparent = new();
     readonly List<TransparentItem> _overInterface = new();
     // A kept delegate: sorting through an IComparer would make one per call.
@@ -50,19 +49,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         if (device != null) _emptyBuffer = new ComputeBuffer(device, 4, 16);
         _text = new TextDrawer(fontPath);
         _ui = new UiPainter(_text, _gpu);
-        _shader = Raylib.LoadShaderFromMemory(ToonShader.Vertex, ToonShader.Fragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locCamera = Raylib.GetShaderLocation(_shader, "cameraPosition");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locDetailMix = Raylib.GetShaderLocation(_shader, "detailMix");
-        _locDetailColor = Raylib.GetShaderLocation(_shader, "detailColor");
+        _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex) ?? throw new InvalidOperationException("the toon shader does not compile");
+        _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex);
+        if (_skinned == null) Log.Warning("the skinning vertex shader does not compile here; characters are posed on the CPU");
         _blob = RadialTexture(64, 0f);
         _soft = RadialTexture(64, 0.35f);
     }
@@ -254,17 +243,20 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         var cam = _camera!;
         _volume = new ViewVolume(_camPos, cam.Transform.Rotation, cam.FieldOfView, View.Width / (float)Math.Max(1, View.Height),
             cam.NearClip, MathF.Min(cam.FarClip, _fogRange.Y));
-        ApplyFrame(_shader, _locSun, _locSunColor, _locAmbient, _locCamera, _locFog, _locFogRange);
     }
 
-    void ApplyFrame(RlShader shader, int sun, int sunColor, int ambient, int camera, int fog, int fogRange)
+    /// <summary>Gives a program this frame's light, fog and camera, once a frame.</summary>
+    void ApplyFrame(ToonProgram p)
     {
-        Raylib.SetShaderValue(shader, sun, _sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColor, _sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambient, _ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, camera, Handedness.Point(_camPos), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fog, _fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogRange, _fogRange, ShaderUniformDataType.Vec2);
+        if (p.Frame == _frame) return;
+        p.Frame = _frame;
+        var shader = p.Shader;
+        Raylib.SetShaderValue(shader, p.Sun, _sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.SunColor, _sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Ambient, _ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Camera, Handedness.Point(_camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Fog, _fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.FogRange, _fogRange, ShaderUniformDataType.Vec2);
     }
 
     void DrawMeshes(RenderList list, bool transparent)
@@ -339,24 +331,36 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             if (sr.SharedMesh is not { VertexCount: > 0 } mesh) return;
             vertexCount = mesh.VertexCount;
             if (m.Program is { } program && DrawWithProgram(r, subMesh, m, program, vertexCount)) return;
+            if (_skinned != null && sr.HasSkin && sr.Bones.Length <= ToonShader.MaxBones)
+            {
+                g = _gpu.GetSkinned(sr, _frame);
+                if (subMesh >= g.Parts.Length) return;
+                var part = g.Parts[subMesh];
+                part.BoneMatrices = g.Bones;
+                part.BoneCount = sr.Bones.Length;
+                DrawPart(part, r, m, _skinned, m.Color);
+                return;
+            }
             g = _gpu.Get(sr);
         }
         else return;
         if (subMesh >= g.Parts.Length) return;
-        DrawPart(g.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, _locDetailMix, _locDetailColor, m.Color);
+        DrawPart(g.Parts[subMesh], r, m, _toon, m.Color);
     }
 
-    void DrawPart(RlMesh part, Renderer r, EMaterial m, Raylib_cs.Material material, RlShader shader, int locUv, int locUnlit, int locDetailMix, int locDetailColor,
-        EColor color)
+    void DrawPart(RlMesh part, Renderer r, EMaterial m, ToonProgram p, EColor color)
     {
+        ApplyFrame(p);
+        var shader = p.Shader;
+        var material = p.Material;
         var tex = m.Texture != null ? _gpu.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = TextDrawer.ToRaylib(color);
-        Raylib.SetShaderValue(shader, locUv, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locUnlit, m.Shader == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, p.Uv, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, p.Unlit, m.Shader == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         var detail = m.GetColor(EMaterial.DetailColorProperty);
-        Raylib.SetShaderValue(shader, locDetailMix, m.GetFloat(EMaterial.DetailMixProperty), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locDetailColor, new Vector4(detail.R, detail.G, detail.B, detail.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, p.DetailMix, m.GetFloat(EMaterial.DetailMixProperty), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, p.DetailColor, new Vector4(detail.R, detail.G, detail.B, detail.A), ShaderUniformDataType.Vec4);
         if (m.Blend == Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(part, material, Handedness.Model(r.Transform.LocalToWorld));
@@ -388,11 +392,6 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         {
             var g = r is SkinnedMeshRenderer sr ? _gpu.Get(sr) : _gpu.Get(((MeshRenderer)r).Mesh!);
             if (subMesh >= g.Parts.Length) return true;
-            if (ps.Frame != _frame)
-            {
-                ps.Frame = _frame;
-                ApplyFrame(ps.Shader, ps.Sun, ps.SunColor, ps.Ambient, ps.Camera, ps.Fog, ps.FogRange);
-            }
             var gl = _device!.Gl;
             for (int i = 0; i < slots.Count; i++)
             {
@@ -406,14 +405,14 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             for (int i = 0; i < floats.Count; i++) Raylib.SetShaderValue(ps.Shader, ps.Floats[i], m.GetFloat(floats[i]), ShaderUniformDataType.Float);
             var vectors = program.Vectors;
             for (int i = 0; i < vectors.Count; i++) Raylib.SetShaderValue(ps.Shader, ps.Vectors[i], m.GetVector(vectors[i]), ShaderUniformDataType.Vec4);
-            DrawPart(g.Parts[subMesh], r, m, ps.Material, ps.Shader, ps.Uv, ps.Unlit, ps.DetailMix, ps.DetailColor, EColor.White);
+            DrawPart(g.Parts[subMesh], r, m, ps, EColor.White);
             return true;
         }
         // Buffers on the card but no program to read them there: nothing here can read them either.
         if (!inMemory) return false;
         var own = _gpu.RunOnCpu(r, subMesh, m, program);
         if (subMesh >= own.Parts.Length) return true;
-        DrawPart(own.Parts[subMesh], r, m, _material, _shader, _locUv, _locUnlit, _locDetailMix, _locDetailColor, EColor.White);
+        DrawPart(own.Parts[subMesh], r, m, _toon, EColor.White);
         return true;
     }
 
@@ -424,12 +423,12 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     // Apart from Compiled: its lambdas would make a closure on every call, compiled or not.
     ProgramShader? Compile(VertexProgram program)
     {
-        var shader = Raylib.LoadShaderFromMemory(program.Glsl, ToonShader.Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        if (ToonProgram.Load<ProgramShader>(program.Glsl) is not { } ps)
         {
             Log.Warning($"vertex program '{program.Name}' does not compile here; its materials draw without it");
             return null;
         }
+        var shader = ps.Shader;
         var gl = _device!.Gl;
         var slots = program.Buffers;
         for (int i = 0; i < slots.Count; i++)
@@ -437,36 +436,17 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             uint block = gl.GetProgramResourceIndex(shader.Id, ProgramInterface.ShaderStorageBlock, slots[i].Name);
             if (block != uint.MaxValue) gl.ShaderStorageBlockBinding(shader.Id, block, (uint)i);
         }
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        return new ProgramShader
-        {
-            Shader = shader,
-            Material = material,
-            Uv = Raylib.GetShaderLocation(shader, "uvTransform"),
-            Unlit = Raylib.GetShaderLocation(shader, "unlit"),
-            DetailMix = Raylib.GetShaderLocation(shader, "detailMix"),
-            DetailColor = Raylib.GetShaderLocation(shader, "detailColor"),
-            Sun = Raylib.GetShaderLocation(shader, "sunDirection"),
-            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
-            Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
-            Camera = Raylib.GetShaderLocation(shader, "cameraPosition"),
-            Fog = Raylib.GetShaderLocation(shader, "fogColor"),
-            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
-            Bound = Raylib.GetShaderLocation(shader, "buffersBound"),
-            BaseColor = Raylib.GetShaderLocation(shader, "baseColor"),
-            Floats = program.Floats.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray(),
-            Vectors = program.Vectors.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray(),
-        };
+        ps.Bound = Raylib.GetShaderLocation(shader, "buffersBound");
+        ps.BaseColor = Raylib.GetShaderLocation(shader, "baseColor");
+        ps.Floats = program.Floats.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
+        ps.Vectors = program.Vectors.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
+        return ps;
     }
 
-    sealed class ProgramShader
+    sealed class ProgramShader : ToonProgram
     {
-        public RlShader Shader;
-        public Raylib_cs.Material Material;
-        public int Uv, Unlit, DetailMix, DetailColor, Sun, SunColor, Ambient, Camera, Fog, FogRange, Bound, BaseColor;
+        public int Bound, BaseColor;
         public int[] Floats = [], Vectors = [];
-        public int Frame = -1;
     }
 
     void DrawShadows(RenderList list)
@@ -661,9 +641,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _text.Dispose();
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_soft);
-        Raylib.UnloadShader(_shader);
-        foreach (var ps in _programs.Values)
-            if (ps != null) Raylib.UnloadShader(ps.Shader);
+        _toon.Unload();
+        _skinned?.Unload();
+        foreach (var ps in _programs.Values) ps?.Unload();
         _programs.Clear();
         _emptyBuffer?.Release();
     }

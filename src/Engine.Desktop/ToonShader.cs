@@ -27,6 +27,54 @@ static class ToonShader
         }
         """;
 
+    /// <summary>Most bones a mesh may have to be skinned by the vertex stage; meshes with more are posed on the CPU.</summary>
+    public const int MaxBones = 32;
+
+    /// <summary>
+    /// The bones' part of skinning: a vertex goes to the weighted sum of its bones' matrices applied to it,
+    /// as the CPU pose does. Needs <c>boneMatrices</c> declared before it (a uniform array here, a storage
+    /// buffer in the test kernel that checks it against the CPU).
+    /// </summary>
+    public const string SkinFunction = """
+        void skinVertex(vec3 p, vec3 n, ivec4 ids, vec4 w, out vec3 pos, out vec3 nor)
+        {
+            mat4 m = boneMatrices[ids.x] * w.x + boneMatrices[ids.y] * w.y + boneMatrices[ids.z] * w.z + boneMatrices[ids.w] * w.w;
+            pos = (m * vec4(p, 1.0)).xyz;
+            nor = (m * vec4(n, 0.0)).xyz;
+        }
+        """;
+
+    /// <summary><see cref="Vertex"/> with the bones applied first: the blended mesh stays on the card and only the bone matrices change per frame.</summary>
+    public static readonly string SkinnedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        """ + $"\nuniform mat4 boneMatrices[{MaxBones}];\n" + SkinFunction + """
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 p, n;
+            skinVertex(vertexPosition, vertexNormal, ivec4(vertexBoneIds + 0.5), vertexBoneWeights, p, n);
+            fragPosition = vec3(matModel * vec4(p, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;

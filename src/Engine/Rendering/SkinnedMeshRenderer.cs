@@ -170,18 +170,59 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             _posedVertices = new Vector3[n];
             _posedNormals = new Vector3[n];
+        }
+        // The blended mesh is kept while only bones move.
+        UpdateMorph();
+        Pose(mesh, mesh.BindPoses, mesh.BoneWeights, _morphed, _morphedNormals, _posedVertices, _posedNormals, morph: false);
+        PoseVersion++;
+        return true;
+    }
+
+    /// <summary>Bumped whenever the blended mesh (before the bones) changes.</summary>
+    public int MorphVersion { get; private set; }
+
+    /// <summary>Blends the shapes into the mesh when a weight or the mesh changed; false when the blend was current.</summary>
+    public bool UpdateMorph()
+    {
+        var mesh = _mesh;
+        if (mesh == null) return false;
+        int n = mesh.VertexCount;
+        if (_morphed.Length != n)
+        {
             _morphed = new Vector3[n];
             _morphedNormals = new Vector3[n];
             _morphedFor = null;
         }
-        // The blended mesh is kept while only bones move.
         long morphStamp = mesh.Version * 1_000_003L + _weightsVersion;
-        bool morph = morphStamp != _morphStamp || _morphedFor != mesh;
+        if (morphStamp == _morphStamp && _morphedFor == mesh) return false;
         _morphStamp = morphStamp;
         _morphedFor = mesh;
-        Pose(mesh, mesh.BindPoses, mesh.BoneWeights, _morphed, _morphedNormals, _posedVertices, _posedNormals, morph);
-        PoseVersion++;
+        Morph(mesh, _morphed, _morphedNormals);
+        MorphVersion++;
         return true;
+    }
+
+    /// <summary>The mesh with its blend shapes applied, before the bones move it, brought up to date.</summary>
+    public (Vector3[] Vertices, Vector3[] Normals) GetMorph()
+    {
+        UpdateMorph();
+        return (_morphed, _morphedNormals);
+    }
+
+    /// <summary>Whether bones move this mesh: bones, a weight for every vertex and a bind pose for every bone.</summary>
+    public bool HasSkin => _mesh is { } m && Bones.Length > 0 && m.BoneWeights.Length == m.VertexCount && m.BindPoses.Length >= Bones.Length;
+
+    /// <summary>
+    /// The matrix of each bone that carries a blended vertex into this renderer's space, as the pose uses
+    /// them (a vertex moves to the weighted sum of its bones' matrices applied to it), so a vertex shader
+    /// can do the bones' part.
+    /// </summary>
+    public void GetSkinMatrices(Span<Matrix4x4> into)
+    {
+        if (!HasSkin) throw new InvalidOperationException($"'{Name}' has no bones to skin with.");
+        var bindPoses = _mesh!.BindPoses;
+        var worldToMesh = Transform.WorldToLocal;
+        for (int b = 0; b < Bones.Length && b < into.Length; b++) into[b] = bindPoses[b] * Bones[b].LocalToWorld * worldToMesh;
     }
 
     /// <summary>Blend shapes first, in mesh space (unless <paramref name="morph"/> says the morphed arrays are current), then the bones.</summary>

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+using SwoleSprint.Content.Characters;
+
+namespace SwoleSprint.Engine.Desktop.Tests;
+
+/// <summary>The skinning vertex stage, run on the card, against the CPU pose of the same character.</summary>
+public class SkinningShaderTests
+{
+    [SkippableFact]
+    public unsafe void The_skinning_shader_puts_every_vertex_of_the_rig_where_the_cpu_pose_does()
+    {
+        Display.Require();
+        using var world = new World(1);
+        using var host = DesktopHost.Open(world, new DesktopOptions { FixedDelta = 1f / 60f, VSync = false, Mute = true });
+        var gl = (host.Gpu as GlGpuDevice)?.Gl;
+        Skip.If(gl == null, "the display's OpenGL has no card device to run the shader on");
+
+        // A runner with swollen arms, in a pose no clip holds: bent elbow, turned hips, moved root.
+        var rig = CharacterFactory.Build(world, CharacterBlueprint.Runner());
+        var body = rig.Muscles;
+        body.SetBlendShapeWeight(0, 80f);
+        rig.Root.Transform.Position = new Vector3(1f, 0.5f, 3f);
+        rig.Root.Transform.Rotation = MathEx.Euler(0f, 35f, 0f);
+        rig.LeftLowerArm.LocalRotation = MathEx.Euler(10f, 60f, -40f);
+        rig.Hips.LocalRotation = MathEx.Euler(15f, -20f, 5f);
+        rig.RightUpperLeg.LocalRotation = MathEx.Euler(-45f, 0f, 10f);
+        var cpu = body.GetPose().Vertices;
+
+        using var gpu = new GpuResources();
+        var g = gpu.GetSkinned(body, frame: 1);
+        var onCard = Capture(gl!, g.Parts[0], g.Bones, body.Bones.Length);
+
+        Assert.Equal(cpu.Length, onCard.Length);
+        float worst = 0f;
+        for (int i = 0; i < cpu.Length; i++) worst = MathF.Max(worst, Vector3.Distance(cpu[i], onCard[i]));
+        Assert.True(worst < 1e-4f, $"a vertex lies {worst} from its CPU pose");
+        // The pose moved the mesh: the check is not of a body at rest.
+        var rest = body.SharedMesh!.Vertices;
+        Assert.True(Enumerable.Range(0, rest.Length).Max(i => Vector3.Distance(rest[i], cpu[i])) > 0.2f);
+    }
+
+    /// <summary>
+    /// Runs the toon skinning vertex stage over every vertex of <paramref name="part"/> with an identity
+    /// model matrix and keeps what it writes as the surface position, through transform feedback.
+    /// </summary>
+    static unsafe Vector3[] Capture(GL gl, Raylib_cs.Mesh part, Matrix4x4* bones, int boneCount)
+    {
+        uint vs = Compile(gl, ShaderType.VertexShader, ToonShader.SkinnedVertex);
+        uint fs = Compile(gl, ShaderType.FragmentShader, "#version 330\nout vec4 c; void main() { c = vec4(1.0); }");
+        uint program = gl.CreateProgram();
+        gl.AttachShader(program, vs);
+        gl.AttachShader(program, fs);
+        string[] names = ["vertexPosition", "vertexTexCoord", "vertexNormal", "vertexColor", "vertexBoneIds", "vertexBoneWeights"];
+        for (uint i = 0; i < names.Length; i++) gl.BindAttribLocation(program, i, names[i]);
+        gl.TransformFeedbackVaryings(program, 1, ["fragPosition"], TransformFeedbackBufferMode.InterleavedAttribs);
+        gl.LinkProgram(program);
+        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out int linked);
+        Assert.True(linked == 1, gl.GetProgramInfoLog(program));
+        gl.UseProgram(program);
+        var identity = Matrix4x4.Identity;
+        gl.UniformMatrix4(gl.GetUniformLocation(program, "matModel"), 1, false, (float*)&identity);
+        gl.UniformMatrix4(gl.GetUniformLocation(program, "matNormal"), 1, false, (float*)&identity);
+        gl.UniformMatrix4(gl.GetUniformLocation(program, "mvp"), 1, false, (float*)&identity);
+        // As Raylib sends them: transposed on the way in.
+        gl.UniformMatrix4(gl.GetUniformLocation(program, "boneMatrices"), (uint)boneCount, true, (float*)bones);
+
+        int n = part.VertexCount;
+        uint vao = gl.GenVertexArray();
+        gl.BindVertexArray(vao);
+        var buffers = new List<uint>();
+        void Attribute(uint index, void* data, int components, VertexAttribPointerType type, int size)
+        {
+            uint b = gl.GenBuffer();
+            buffers.Add(b);
+            gl.BindBuffer(BufferTargetARB.ArrayBuffer, b);
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * size), data, BufferUsageARB.StaticDraw);
+            gl.VertexAttribPointer(index, components, type, false, 0, null);
+            gl.EnableVertexAttribArray(index);
+        }
+        Attribute(0, part.Vertices, 3, VertexAttribPointerType.Float, 12);
+        Attribute(1, part.TexCoords, 2, VertexAttribPointerType.Float, 8);
+        Attribute(2, part.Normals, 3, VertexAttribPointerType.Float, 12);
+        Attribute(3, part.Colors, 4, VertexAttribPointerType.UnsignedByte, 4);
+        Attribute(4, part.BoneIds, 4, VertexAttribPointerType.UnsignedByte, 4);
+        Attribute(5, part.BoneWeights, 4, VertexAttribPointerType.Float, 16);
+
+        uint output = gl.GenBuffer();
+        buffers.Add(output);
+        gl.BindBuffer(BufferTargetARB.TransformFeedbackBuffer, output);
+        gl.BufferData(BufferTargetARB.TransformFeedbackBuffer, (nuint)(n * 12), null, BufferUsageARB.StaticRead);
+        gl.BindBufferBase(BufferTargetARB.TransformFeedbackBuffer, 0, output);
+        gl.Enable(EnableCap.RasterizerDiscard);
+        gl.BeginTransformFeedback(PrimitiveType.Points);
+        gl.DrawArrays(PrimitiveType.Points, 0, (uint)n);
+        gl.EndTransformFeedback();
+        gl.Disable(EnableCap.RasterizerDiscard);
+        var result = new Vector3[n];
+        fixed (Vector3* p = result) gl.GetBufferSubData(BufferTargetARB.TransformFeedbackBuffer, 0, (nuint)(n * 12), p);
+
+        gl.BindVertexArray(0);
+        gl.UseProgram(0);
+        foreach (var b in buffers) gl.DeleteBuffer(b);
+        gl.DeleteVertexArray(vao);
+        gl.DeleteProgram(program);
+        gl.DeleteShader(vs);
+        gl.DeleteShader(fs);
+        return result;
+    }
+
+    static uint Compile(GL gl, ShaderType type, string source)
+    {
+        uint s = gl.CreateShader(type);
+        gl.ShaderSource(s, source);
+        gl.CompileShader(s);
+        gl.GetShader(s, ShaderParameterName.CompileStatus, out int ok);
+        Assert.True(ok == 1, gl.GetShaderInfoLog(s));
+        return s;
+    }
+}
