@@ -35,6 +35,7 @@ sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _gpuSkinned = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _farSkinned = new(ReferenceEqualityComparer.Instance);
     readonly Matrix4x4[] _skin = new Matrix4x4[ToonShader.MaxBones];
     readonly Dictionary<Texture, (RlTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Renderer, ProgramOutput> _outputs = new(ReferenceEqualityComparer.Instance);
@@ -74,24 +75,28 @@ sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// A renderer skinned by the vertex stage: its blended mesh in buffers of its own, rewritten only when
-    /// a blend-shape weight or the mesh changes, with the bone matrices of this frame beside them.
+    /// A renderer skinned by the vertex stage: its blended mesh (or its far mesh, blended alike) in buffers
+    /// of its own, rewritten only when a blend-shape weight or the mesh changes, with the bone matrices of
+    /// this frame beside them when bones move it.
     /// </summary>
-    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, int frame)
+    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, int frame, bool far = false)
     {
-        var mesh = renderer.SharedMesh!;
-        var (v, n) = renderer.GetMorph();
-        if (!_gpuSkinned.TryGetValue(renderer, out var g))
+        var mesh = far ? renderer.FarMesh! : renderer.SharedMesh!;
+        var (v, n) = far ? renderer.GetFarMorph() : renderer.GetMorph();
+        int morph = far ? renderer.FarMorphVersion : renderer.MorphVersion;
+        var map = far ? _farSkinned : _gpuSkinned;
+        bool bones = renderer.HasSkin;
+        if (!map.TryGetValue(renderer, out var g))
         {
-            _gpuSkinned[renderer] = g = new GpuMesh();
+            map[renderer] = g = new GpuMesh();
             g.Bones = (Matrix4x4*)NativeMemory.Alloc((nuint)(ToonShader.MaxBones * sizeof(Matrix4x4)));
         }
-        if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true, bones: true);
+        if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true, bones);
         else if (g.Version != mesh.Version) Refresh(g, mesh, v, n, all: true);
-        else if (g.PoseVersion != renderer.MorphVersion) Refresh(g, mesh, v, n, all: false);
+        else if (g.PoseVersion != morph) Refresh(g, mesh, v, n, all: false);
         g.Version = mesh.Version;
-        g.PoseVersion = renderer.MorphVersion;
-        if (g.BonesFrame != frame)
+        g.PoseVersion = morph;
+        if (bones && g.BonesFrame != frame)
         {
             g.BonesFrame = frame;
             int count = renderer.Bones.Length;
@@ -109,10 +114,8 @@ sealed unsafe class GpuResources : IDisposable
             if (!r.IsAlive) _dead.Add(r);
         foreach (var r in _dead) { Release(_skinned[r]); _skinned.Remove(r); }
         _dead.Clear();
-        foreach (var r in _gpuSkinned.Keys)
-            if (!r.IsAlive) _dead.Add(r);
-        foreach (var r in _dead) { ReleaseAll(_gpuSkinned[r]); _gpuSkinned.Remove(r); }
-        _dead.Clear();
+        SweepSkinned(_gpuSkinned);
+        SweepSkinned(_farSkinned);
         foreach (var r in _outputs.Keys)
             if (!r.IsAlive) _deadOutputs.Add(r);
         foreach (var r in _deadOutputs) { Release(_outputs[r].Mesh); _outputs.Remove(r); }
@@ -120,6 +123,14 @@ sealed unsafe class GpuResources : IDisposable
     }
 
     readonly List<SkinnedMeshRenderer> _dead = new();
+
+    void SweepSkinned(Dictionary<SkinnedMeshRenderer, GpuMesh> map)
+    {
+        foreach (var r in map.Keys)
+            if (!r.IsAlive) _dead.Add(r);
+        foreach (var r in _dead) { ReleaseAll(map[r]); map.Remove(r); }
+        _dead.Clear();
+    }
     readonly List<Renderer> _deadOutputs = new();
 
     /// <summary>What a renderer's vertex program made on the CPU, in buffers of that renderer's own.</summary>
@@ -311,7 +322,9 @@ sealed unsafe class GpuResources : IDisposable
         foreach (var g in _meshes.Values) Release(g);
         foreach (var g in _skinned.Values) Release(g);
         foreach (var g in _gpuSkinned.Values) ReleaseAll(g);
+        foreach (var g in _farSkinned.Values) ReleaseAll(g);
         _gpuSkinned.Clear();
+        _farSkinned.Clear();
         foreach (var o in _outputs.Values) Release(o.Mesh);
         _outputs.Clear();
         foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);

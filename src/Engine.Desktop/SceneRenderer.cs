@@ -331,14 +331,18 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             if (sr.SharedMesh is not { VertexCount: > 0 } mesh) return;
             vertexCount = mesh.VertexCount;
             if (m.Program is { } program && DrawWithProgram(r, subMesh, m, program, vertexCount)) return;
-            if (_skinned != null && sr.HasSkin && sr.Bones.Length <= ToonShader.MaxBones)
+            bool bones = sr.HasSkin, onCard = _skinned != null && (!bones || sr.Bones.Length <= ToonShader.MaxBones);
+            // Far from the camera a coarser twin does, blended and skinned the same way.
+            bool far = onCard && sr.FarMesh is { VertexCount: > 0 } && Vector3.DistanceSquared(sr.Transform.Position, _camPos) > sr.FarDistance * sr.FarDistance;
+            if (far || (onCard && bones))
             {
-                g = _gpu.GetSkinned(sr, _frame);
+                g = _gpu.GetSkinned(sr, _frame, far);
                 if (subMesh >= g.Parts.Length) return;
                 var part = g.Parts[subMesh];
+                if (!bones) { DrawPart(part, r, m, _toon, m.Color); return; }
                 part.BoneMatrices = g.Bones;
                 part.BoneCount = sr.Bones.Length;
-                DrawPart(part, r, m, _skinned, m.Color);
+                DrawPart(part, r, m, _skinned!, m.Color);
                 return;
             }
             g = _gpu.Get(sr);

@@ -10,7 +10,12 @@ namespace SwoleSprint.Content.Characters;
 /// </summary>
 public static class CharacterFactory
 {
-    static readonly Dictionary<string, (Mesh Body, Mesh Veins, Mesh Head, Mesh Hair)> Meshes = new();
+    static readonly Dictionary<string, CharacterMeshes> Meshes = new();
+
+    /// <summary>How coarse the far meshes are, and from how far (in the character's own size) they are drawn.</summary>
+    internal const float FarDetail = 0.5f, FarDistance = 18f;
+
+    sealed record CharacterMeshes(Mesh Body, Mesh Veins, Mesh Head, Mesh Hair, Mesh FarBody, Mesh FarHead, Mesh FarHair, Material Material);
     static readonly Dictionary<BodyBuild, HumanoidMeshes> Builds = new();
 
     public static CharacterRig Build(World world, CharacterBlueprint blueprint, Transform? parent = null, AnimatorController? controller = null)
@@ -66,18 +71,27 @@ public static class CharacterFactory
         }
         rig.Bones = bones;
 
-        var material = new Material(blueprint.Name + " Body", Color.White);
-        SkinnedMeshRenderer Skin(string name, Mesh mesh, Transform parent, Transform[] by)
+        // One material for every character of a look: the colours are in the meshes. A look that changes
+        // (fire, ice) swaps in a material of its own.
+        var material = meshes.Material;
+        SkinnedMeshRenderer Skin(string name, Mesh mesh, Mesh? far, Transform parent, Transform[] by)
         {
             var o = new SceneObject(name, parent);
-            return o.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = mesh; r.Bones = by; r.SharedMaterial = material; });
+            return o.AddComponent<SkinnedMeshRenderer>(r =>
+            {
+                r.SharedMesh = mesh;
+                r.Bones = by;
+                r.SharedMaterial = material;
+                r.FarMesh = far;
+                r.FarDistance = FarDistance * blueprint.Size;
+            });
         }
-        rig.Muscles = Skin("Body", meshes.Body, root.Transform, bones);
-        rig.Veins = Skin("Veins", meshes.Veins, root.Transform, bones);
+        rig.Muscles = Skin("Body", meshes.Body, meshes.FarBody, root.Transform, bones);
+        rig.Veins = Skin("Veins", meshes.Veins, null, root.Transform, bones);
         // Head and hair ride on the head bone whole; only their blend shapes change their shape.
         var head = bones[HumanoidLayout.Head];
-        rig.HeadMesh = Skin("Head Mesh", meshes.Head, head, []);
-        rig.Hair = Skin("Hair", meshes.Hair, head, []);
+        rig.HeadMesh = Skin("Head Mesh", meshes.Head, meshes.FarHead, head, []);
+        rig.Hair = Skin("Hair", meshes.Hair, meshes.FarHair, head, []);
         rig.Veins.Owner.AddComponent<VeinsFollowMuscles>(v => { v.Muscles = rig.Muscles; v.Veins = rig.Veins; });
         if (blueprint.StartMuscles > 0f || blueprint.StartVeins > 0f)
             for (int part = 0; part < BodyShapes.PartCount; part++)
@@ -138,14 +152,16 @@ public static class CharacterFactory
         }
     }
 
-    static (Mesh Body, Mesh Veins, Mesh Head, Mesh Hair) MeshesOf(CharacterBlueprint blueprint, HumanoidMeshes geometry)
+    static CharacterMeshes MeshesOf(CharacterBlueprint blueprint, HumanoidMeshes geometry)
     {
         var palette = CharacterPalette.Regions(blueprint);
         string key = geometry.Layout.Build + "|" + string.Join(",", palette.Select(c => c.ToString()));
         lock (Meshes)
         {
             if (!Meshes.TryGetValue(key, out var m))
-                Meshes[key] = m = (geometry.Body(palette), geometry.Veins(palette), geometry.Head(palette), geometry.Hair(palette));
+                Meshes[key] = m = new(geometry.Body(palette), geometry.Veins(palette), geometry.Head(palette), geometry.Hair(palette),
+                    geometry.Body(palette, FarDetail), geometry.Head(palette, FarDetail), geometry.Hair(palette, FarDetail),
+                    new Material(blueprint.Name + " Body", Color.White));
             return m;
         }
     }

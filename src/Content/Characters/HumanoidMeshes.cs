@@ -175,43 +175,49 @@ internal sealed class HumanoidMeshes
 
     // --- the body ---
 
-    public Mesh Body(Color[] palette)
+    /// <summary>
+    /// Rings and segments of a surface at a level of detail: 1 is the full mesh, less a coarser one of the
+    /// same bones and blend shapes for characters far from the camera.
+    /// </summary>
+    internal static int Steps(int full, float detail, int least) => Math.Max(least, (int)MathF.Round(full * detail));
+
+    public Mesh Body(Color[] palette, float detail = 1f)
     {
         var d = new Draft(BodyShapes.PartCount);
-        Torso().Build(d, BodyShapes.Hips);
+        Torso().Build(d, BodyShapes.Hips, detail);
         foreach (float s in new[] { -1f, 1f })
         {
             int arm = s < 0 ? BodyShapes.LeftArm : BodyShapes.RightArm;
             int leg = s < 0 ? BodyShapes.LeftLeg : BodyShapes.RightLeg;
-            Arm(s).Build(d, arm);
-            Leg(s).Build(d, leg);
-            Hand(d, s, arm);
-            Shoe(d, s);
+            Arm(s).Build(d, arm, detail);
+            Leg(s).Build(d, leg, detail);
+            Hand(d, s, arm, detail);
+            Shoe(d, s, detail);
         }
         return d.ToMesh("Body", palette, BodyShapes.Names, Layout.BindPoses());
     }
 
-    void Hand(Draft d, float s, int shape)
+    void Hand(Draft d, float s, int shape, float detail)
     {
         int hand = HumanoidLayout.Hand(s);
         float k = MathF.Sqrt(_limbs);
         var wrist = J(hand);
         var shift = new Vector3(s * 0.03f * _limbs, 0f, 0f);
         // A big mitten with a thumb in front; at full weight it spreads with the arm and bulks up a little.
-        Ellipsoid(d, wrist + new Vector3(s * 0.005f, -0.085f, 0.01f), new Vector3(0.052f, 0.098f, 0.08f) * k, Quaternion.Identity, 12, 14,
+        Ellipsoid(d, wrist + new Vector3(s * 0.005f, -0.085f, 0.01f), new Vector3(0.052f, 0.098f, 0.08f) * k, Quaternion.Identity, Steps(12, detail, 4), Steps(14, detail, 6),
             (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.03f);
-        Ellipsoid(d, wrist + new Vector3(-s * 0.03f, -0.05f, 0.065f), new Vector3(0.028f, 0.05f, 0.03f) * k, MathEx.Euler(-25f, 0f, 0f), 6, 8,
+        Ellipsoid(d, wrist + new Vector3(-s * 0.03f, -0.05f, 0.065f), new Vector3(0.028f, 0.05f, 0.03f) * k, MathEx.Euler(-25f, 0f, 0f), Steps(6, detail, 3), Steps(8, detail, 4),
             (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.02f);
     }
 
-    void Shoe(Draft d, float s)
+    void Shoe(Draft d, float s, float detail)
     {
         int foot = HumanoidLayout.Foot(s);
         var c = J(foot) + new Vector3(s * 0.005f, -0.05f, 0.055f);
         float k = MathF.Pow(_limbs, 0.3f);
         var r = new Vector3(0.072f, 0.062f, 0.145f) * k;
         float floor = 0.004f;
-        Ellipsoid(d, c, r, Quaternion.Identity, 10, 16,
+        Ellipsoid(d, c, r, Quaternion.Identity, Steps(10, detail, 4), Steps(16, detail, 6),
             (p, n) => BoneWeight.Single(foot),
             (p, n) => p.Y < floor + 0.026f ? Region.Sole : Region.Shoe,
             -1, null,
@@ -370,11 +376,11 @@ internal sealed class HumanoidMeshes
             : new Vector3(dir.X * 0.07f, -0.014f, dir.Z * 0.045f) * (k * (1f - Smooth(-0.7f, 0.35f, dir.Y)));
     }
 
-    public Mesh Head(Color[] palette)
+    public Mesh Head(Color[] palette, float detail = 1f)
     {
         var d = new Draft(2);
         var bone = BoneWeight.Single(HumanoidLayout.Head);
-        const int rings = 20, segments = 26;
+        int rings = Steps(20, detail, 6), segments = Steps(26, detail, 8);
         int start = d.Count;
         for (int i = 0; i <= rings; i++)
         {
@@ -400,7 +406,7 @@ internal sealed class HumanoidMeshes
             var d0 = HeadSwell(0, dir);
             var d1 = HeadSwell(1, dir);
             int first = d.Count;
-            Ellipsoid(d, at, radii * _head, rotation, ringsP, segs, (p, n) => bone, (p, n) => region, -1, null);
+            Ellipsoid(d, at, radii * _head, rotation, Steps(ringsP, detail, 3), Steps(segs, detail, 4), (p, n) => bone, (p, n) => region, -1, null);
             for (int i = first; i < d.Count; i++) { d.Delta(0, i, d0); d.Delta(1, i, d1); }
         }
         foreach (float s in new[] { -1f, 1f })
@@ -427,11 +433,11 @@ internal sealed class HumanoidMeshes
         return d.ToMesh("Head", palette, ["Crown", "Jaw"], [], J(HumanoidLayout.Head));
     }
 
-    public Mesh Hair(Color[] palette)
+    public Mesh Hair(Color[] palette, float detail = 1f)
     {
         var d = new Draft(3);
         var bone = BoneWeight.Single(HumanoidLayout.Head);
-        const int rows = 16, segments = 36;
+        int rows = Steps(16, detail, 5), segments = Steps(36, detail, 10);
         float k = _head;
         // Spike tips on the unit sphere, in rings from the crown down.
         var tips = new List<Vector3>();

@@ -79,22 +79,26 @@ internal sealed class Loft
     /// <summary>Sine of θ towards the limb's outer side.</summary>
     public float Outer(float theta) => MathF.Sin(theta) * Side;
 
-    /// <summary>Adds the tube's rings to <paramref name="d"/>; its muscle offsets go to shape <paramref name="shape"/> (none below 0).</summary>
-    public void Build(Draft d, int shape)
+    /// <summary>
+    /// Adds the tube's rings to <paramref name="d"/>; its muscle offsets go to shape <paramref name="shape"/> (none below 0).
+    /// A <paramref name="detail"/> below 1 takes fewer rings and segments.
+    /// </summary>
+    public void Build(Draft d, int shape, float detail = 1f)
     {
         int start = d.Count;
-        for (int i = 0; i < Rings; i++)
+        int rings = HumanoidMeshes.Steps(Rings, detail, 4), segments = HumanoidMeshes.Steps(Segments, detail, 6);
+        for (int i = 0; i < rings; i++)
         {
-            float t = i / (float)(Rings - 1);
-            for (int j = 0; j < Segments; j++)
+            float t = i / (float)(rings - 1);
+            for (int j = 0; j < segments; j++)
             {
-                float theta = MathF.Tau * j / Segments;
+                float theta = MathF.Tau * j / segments;
                 var p = Surface(t, theta);
                 int v = d.Add(p, Normal(t, theta), Weight(t, theta), Paint(t, theta));
                 if (shape >= 0) d.Delta(shape, v, Muscle(t, theta));
             }
         }
-        d.RingGrid(start, Rings, Segments);
+        d.RingGrid(start, rings, segments);
     }
 
     /// <summary>The angle of the limb's own side: degrees towards its outer side become θ.</summary>

@@ -32,6 +32,15 @@ public sealed class SkinnedMeshRenderer : Renderer
         set { _mesh = value; _posedStamp = long.MinValue; }
     }
 
+    /// <summary>
+    /// A coarser twin of <see cref="SharedMesh"/> (the same bones, bind poses and blend shapes by number)
+    /// that a renderer may draw instead when the mesh is farther than <see cref="FarDistance"/> from the
+    /// camera. Poses, bakes and bounds are always of the full mesh.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Bone transforms, in the order of the mesh's bind poses and bone weights.</summary>
     public Transform[] Bones { get; set; } = [];
 
@@ -207,6 +216,35 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         UpdateMorph();
         return (_morphed, _morphedNormals);
+    }
+
+    Vector3[] _farMorphed = [], _farMorphedNormals = [];
+    long _farStamp = long.MinValue;
+    Mesh? _farFor;
+
+    /// <summary>Bumped whenever <see cref="GetFarMorph"/>'s result changes.</summary>
+    public int FarMorphVersion { get; private set; }
+
+    /// <summary>The far mesh with this renderer's blend-shape weights applied, kept while they and the mesh stay.</summary>
+    public (Vector3[] Vertices, Vector3[] Normals) GetFarMorph()
+    {
+        var far = FarMesh ?? throw new InvalidOperationException($"'{Name}' has no far mesh.");
+        int n = far.VertexCount;
+        if (_farMorphed.Length != n)
+        {
+            _farMorphed = new Vector3[n];
+            _farMorphedNormals = new Vector3[n];
+            _farFor = null;
+        }
+        long stamp = far.Version * 1_000_003L + _weightsVersion;
+        if (stamp != _farStamp || _farFor != far)
+        {
+            _farStamp = stamp;
+            _farFor = far;
+            Morph(far, _farMorphed, _farMorphedNormals);
+            FarMorphVersion++;
+        }
+        return (_farMorphed, _farMorphedNormals);
     }
 
     /// <summary>Whether bones move this mesh: bones, a weight for every vertex and a bind pose for every bone.</summary>
