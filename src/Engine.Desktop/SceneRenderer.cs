@@ -24,6 +24,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly ToonProgram _toon;
     // Skinning in the vertex stage; none where it does not compile (the CPU poses every mesh then).
     readonly ToonProgram? _skinned;
+    // Many copies of a mesh in one draw; none where it does not compile (each copy is drawn alone then).
+    readonly ToonProgram? _instanced;
+    readonly InstanceBatches _batches = new();
     readonly GlGpuDevice? _device;
     readonly ComputeBuffer? _emptyBuffer;
     readonly Dictionary<VertexProgram, ProgramShader?> _programs = new(ReferenceEqualityComparer.Instance);
@@ -52,6 +55,10 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex) ?? throw new InvalidOperationException("the toon shader does not compile");
         _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex);
         if (_skinned == null) Log.Warning("the skinning vertex shader does not compile here; characters are posed on the CPU");
+        _instanced = ToonProgram.Load<ToonProgram>(ToonShader.InstancedVertex);
+        if (_instanced == null) Log.Warning("the instancing vertex shader does not compile here; repeated meshes are drawn one by one");
+        // Raylib sends the instance matrices to the attribute at its model-matrix slot.
+        else _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ToonShader.InstanceLocation;
         _blob = RadialTexture(64, 0f);
         _soft = RadialTexture(64, 0.35f);
     }
@@ -60,6 +67,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     public GameView View { get; set; } = new(0, 0, 540, 960);
 
     public Vector3 LetterboxColor { get; set; } = new(0.11f, 0.15f, 0.27f);
+
+    /// <summary>Draw repeated plain meshes in instanced draws (off: one draw each, the same picture).</summary>
+    public bool Instancing { get; set; } = true;
 
     /// <summary>Meshes uploaded and vertex buffers rewritten so far (to check that a steady frame uploads nothing).</summary>
     public int MeshUploads => _gpu.MeshUploads;
@@ -266,6 +276,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         {
             _transparent.Clear();
             _overInterface.Clear();
+            _batches.Begin();
+            bool instancing = Instancing && _instanced != null;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
@@ -285,9 +297,16 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                         _transparent.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
                         continue;
                     }
+                    // Additive ones add up in drawing order: they stay in it.
+                    if (instancing && r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } mr && m.Program == null && m.Blend != Engine.BlendMode.Additive)
+                    {
+                        _batches.Add(mr, mesh, s, m, Handedness.Model(r.Transform.LocalToWorld));
+                        continue;
+                    }
                     Draw(r, s, m);
                 }
             }
+            DrawBatches();
             return;
         }
         if (_transparent.Count == 0) return;
@@ -313,6 +332,19 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Begin2D(view);
+    }
+
+    void DrawBatches()
+    {
+        var batches = _batches.Active;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 1) { Draw(b.First, b.SubMesh, b.Material); continue; }
+            var g = _gpu.Get(b.Mesh);
+            if (b.SubMesh >= g.Parts.Length) continue;
+            DrawPart(g.Parts[b.SubMesh], b.Material, _instanced!, b.Material.Color, default, b.Models, b.Count);
+        }
     }
 
     void Draw(Renderer r, int subMesh, EMaterial m)
@@ -352,7 +384,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         DrawPart(g.Parts[subMesh], r, m, _toon, m.Color);
     }
 
-    void DrawPart(RlMesh part, Renderer r, EMaterial m, ToonProgram p, EColor color)
+    void DrawPart(RlMesh part, Renderer r, EMaterial m, ToonProgram p, EColor color) =>
+        DrawPart(part, m, p, color, Handedness.Model(r.Transform.LocalToWorld), null, 1);
+
+    /// <summary>One draw of a mesh part: at <paramref name="model"/>, or at each of the first <paramref name="count"/> of <paramref name="instances"/>.</summary>
+    void DrawPart(RlMesh part, EMaterial m, ToonProgram p, EColor color, in Matrix4x4 model, Matrix4x4[]? instances, int count)
     {
         ApplyFrame(p);
         var shader = p.Shader;
@@ -367,9 +403,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Raylib.SetShaderValue(shader, p.DetailColor, new Vector4(detail.R, detail.G, detail.B, detail.A), ShaderUniformDataType.Vec4);
         if (m.Blend == Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(part, material, Handedness.Model(r.Transform.LocalToWorld));
+        if (instances == null) Raylib.DrawMesh(part, material, model);
+        else
+            fixed (Matrix4x4* t = instances) Raylib.DrawMeshInstanced(part, material, t, count);
         _counting.DrawCalls++;
-        _counting.Triangles += part.TriangleCount;
+        _counting.Triangles += (long)part.TriangleCount * count;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (m.Blend == Engine.BlendMode.Additive) Raylib.EndBlendMode();
     }
@@ -647,6 +685,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Raylib.UnloadTexture(_soft);
         _toon.Unload();
         _skinned?.Unload();
+        _instanced?.Unload();
         foreach (var ps in _programs.Values) ps?.Unload();
         _programs.Clear();
         _emptyBuffer?.Release();

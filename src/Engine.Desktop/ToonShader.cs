@@ -75,6 +75,34 @@ static class ToonShader
         }
         """;
 
+    /// <summary>Where the per-instance model matrix comes in (four slots), clear of Raylib's own attributes.</summary>
+    public const int InstanceLocation = 10;
+
+    /// <summary><see cref="Vertex"/> for many copies of one mesh in one draw, each with its own model matrix.</summary>
+    public static readonly string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        """ + $"\nlayout(location = {InstanceLocation}) in mat4 instanceTransform;\n" + """
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;

@@ -61,4 +61,51 @@ public class RenderCostTests
         Assert.Equal(1, host.Renderer.Stats.DrawCalls);
         Assert.Equal(seen, back);
     }
+
+    [SkippableFact]
+    public void Instanced_and_single_draws_give_the_same_picture()
+    {
+        Display.Require();
+        using var world = new World(1);
+        world.Scenes.Register(0, "Bricks", _ =>
+        {
+            var cam = Camera(world);
+            cam.Transform.Position = new Vector3(0f, 3f, -9f);
+            cam.Transform.Rotation = MathEx.Euler(18f, 0f, 0f);
+            new SceneObject("Sun").AddComponent<Light>();
+            var brick = Primitives.Box(new Vector3(1f, 0.5f, 0.5f));
+            var red = new Material("Brick", new Color(0.85f, 0.3f, 0.2f));
+            var gold = new Material("Gold", new Color(1f, 0.8f, 0.2f));
+            // A wall of turned, stretched bricks in two materials, and one brick of a third alone.
+            for (int i = 0; i < 40; i++)
+            {
+                var o = new SceneObject("Brick " + i);
+                o.Transform.Position = new Vector3(-3.5f + (i % 8), 0.3f + 0.6f * (i / 8), (i % 3) * 0.4f);
+                o.Transform.Rotation = MathEx.Euler(0f, i * 9f, i * 4f);
+                o.Transform.LocalScale = new Vector3(1f, 1f + (i % 4) * 0.2f, 0.8f);
+                o.AddComponent<MeshRenderer>(r => { r.Mesh = brick; r.SharedMaterial = i % 5 == 0 ? gold : red; });
+            }
+            var lone = new SceneObject("Lone");
+            lone.Transform.Position = new Vector3(0f, 4f, 1f);
+            lone.AddComponent<MeshRenderer>(r => { r.Mesh = brick; r.SharedMaterial = new Material("Blue", new Color(0.2f, 0.4f, 0.9f)); });
+        });
+        world.Scenes.LoadNow(0);
+        using var host = DesktopHost.Open(world, Options);
+        host.Step();
+
+        Color32[] Picture(bool instanced, out int draws)
+        {
+            host.Renderer.Instancing = instanced;
+            host.Renderer.CaptureNextFrame();
+            host.Step();
+            draws = host.Renderer.Stats.DrawCalls;
+            return host.Renderer.CapturedPixels(out _, out _);
+        }
+        var single = Picture(false, out int singleDraws);
+        var batched = Picture(true, out int batchedDraws);
+        Assert.Equal((41, 3), (singleDraws, batchedDraws));
+        Assert.True(single.Distinct().Count() > 50, "the wall is missing from the picture");
+        int differing = single.Zip(batched).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
+        Assert.True(differing < single.Length / 2000, $"{differing} pixels differ");
+    }
 }

@@ -16,7 +16,7 @@ namespace SwoleSprint.Benchmarks.Rendering;
 public sealed class RenderFrameBenchmark : IQuickBenchmark
 {
     const int Frames = 300;
-    const int LevelFrames = 600;
+    const int LevelFrames = 600, Warmup = 60;
 
     public void RunQuick(Action<string, double, string> report)
     {
@@ -42,7 +42,10 @@ public sealed class RenderFrameBenchmark : IQuickBenchmark
         Level(host, report);
     }
 
-    /// <summary>The densest level, the bot playing: the frame and where it goes.</summary>
+    /// <summary>
+    /// The densest level, the bot playing it to the end: the frame and where it goes over 600 frames of the
+    /// run, and the last 600 frames (the duel and the throw down the road of bricks).
+    /// </summary>
     static void Level(DesktopHost host, Action<string, double, string> report)
     {
         int densest = LevelLoadBenchmark.Densest();
@@ -54,21 +57,25 @@ public sealed class RenderFrameBenchmark : IQuickBenchmark
         var bot = new AutoplayBot(world, levels: 1);
         world.InputSource = bot;
 
-        var frame = new double[LevelFrames];
-        var submit = new double[LevelFrames];
-        var present = new double[LevelFrames];
-        var draws = new double[LevelFrames];
-        var triangles = new double[LevelFrames];
-        var updates = new double[LevelFrames];
-        for (int i = 0; i < 60; i++) { bot.ScreenSize = host.Input.ScreenSize; host.Step(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        const int MaxFrames = 60 * 120;
+        var frame = new double[MaxFrames];
+        var submit = new double[MaxFrames];
+        var present = new double[MaxFrames];
+        var draws = new double[MaxFrames];
+        var triangles = new double[MaxFrames];
+        var updates = new double[MaxFrames];
+        long allocated = 0;
         int n = 0;
-        for (; n < LevelFrames && !bot.Done && world.Scenes.ActiveIndex == densest; n++)
+        for (; n < MaxFrames && !bot.Done; n++)
         {
             bot.ScreenSize = host.Input.ScreenSize;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             frame[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // The win panel's next button builds the next level: that frame is load, not play.
+            if (world.Scenes.ActiveIndex != densest) break;
+            if (n >= Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             var s = host.Renderer.Stats;
             submit[n] = s.SubmitMs;
             present[n] = s.PresentMs;
@@ -76,22 +83,27 @@ public sealed class RenderFrameBenchmark : IQuickBenchmark
             triangles[n] = s.Triangles;
             updates[n] = s.BufferUpdates;
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        report("level_frame_ms", Median(frame, n), "ms");
-        report("level_frame_draw_calls", Median(draws, n), "draws");
-        report("level_frame_triangles", Median(triangles, n), "triangles");
-        report("level_frame_buffer_updates", Median(updates, n), "buffers");
-        report("level_frame_submit_ms", Median(submit, n), "ms");
-        report("level_frame_present_ms", Median(present, n), "ms");
-        report("level_frame_alloc_bytes", allocated / (double)Math.Max(1, n), "B");
-        report("level_frame_frames", n, "frames");
+        int run = Math.Min(LevelFrames, n - Warmup);
+        report("level_frame_ms", Median(frame, Warmup, run), "ms");
+        report("level_frame_draw_calls", Median(draws, Warmup, run), "draws");
+        report("level_frame_triangles", Median(triangles, Warmup, run), "triangles");
+        report("level_frame_buffer_updates", Median(updates, Warmup, run), "buffers");
+        report("level_frame_submit_ms", Median(submit, Warmup, run), "ms");
+        report("level_frame_present_ms", Median(present, Warmup, run), "ms");
+        int last = Math.Max(Warmup, n - LevelFrames);
+        report("level_finish_frame_ms", Median(frame, last, n - last), "ms");
+        report("level_finish_draw_calls", Median(draws, last, n - last), "draws");
+        report("level_finish_triangles", Median(triangles, last, n - last), "triangles");
+        report("level_frame_alloc_bytes", allocated / (double)Math.Max(1, n - Warmup), "B");
+        report("level_frames", n, "frames");
     }
 
-    static double Median(double[] values, int count)
+    static double Median(double[] values, int start, int count)
     {
-        if (count == 0) return double.NaN;
-        Array.Sort(values, 0, count);
-        return values[count / 2];
+        if (count <= 0) return double.NaN;
+        var part = values.AsSpan(start, count).ToArray();
+        Array.Sort(part);
+        return part[count / 2];
     }
 
     static double MedianFrameMs(DesktopHost host, int warmup)
@@ -104,6 +116,6 @@ public sealed class RenderFrameBenchmark : IQuickBenchmark
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        return Median(times, Frames);
+        return Median(times, 0, Frames);
     }
 }
