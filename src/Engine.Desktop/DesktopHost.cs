@@ -175,6 +175,7 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.WindowShouldClose() || _world.QuitRequested) return false;
         if (_settings != _world.Settings) Watch(_world.Settings);
         ApplySettings();
+        Renderer.ShowFrameCounter = FrameCounterVisible;
         bool focused = Raylib.IsWindowFocused();
         if (_wasFocused && !focused && _options.PauseOnFocusLoss) _world.PauseRequested = true;
         _wasFocused = focused;

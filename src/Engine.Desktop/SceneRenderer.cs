@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     // Many copies of a mesh in one draw; none where it does not compile (each copy is drawn alone then).
     readonly ToonProgram? _instanced;
     readonly InstanceBatches _batches = new();
+    readonly FrameCounter _counter = new();
     readonly GlGpuDevice? _device;
     readonly ComputeBuffer? _emptyBuffer;
     readonly Dictionary<VertexProgram, ProgramShader?> _programs = new(ReferenceEqualityComparer.Instance);
@@ -67,6 +68,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     public GameView View { get; set; } = new(0, 0, 540, 960);
 
     public Vector3 LetterboxColor { get; set; } = new(0.11f, 0.15f, 0.27f);
+
+    /// <summary>The frame counter overlay (the settings' switch, F3): frame time, draw calls, memory.</summary>
+    public bool ShowFrameCounter { get => _counter.Visible; set => _counter.Visible = value; }
 
     /// <summary>Draw repeated plain meshes in instanced draws (off: one draw each, the same picture).</summary>
     public bool Instancing { get; set; } = true;
@@ -140,6 +144,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         }
         Begin2D(view);
         _ui.DrawCanvases(list, view);
+        _counter.Draw(_text, view);
         Rlgl.DrawRenderBatchActive();
         if (cam != null && _overInterface.Count > 0) DrawOverInterface(cam, view);
         if (_captureNext) Capture(view, winH);
@@ -153,6 +158,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _counting.SubmitMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         _counting.PresentMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         _stats = _counting;
+        _counter.Update(_stats);
     }
 
     void Capture(GameView view, int winH)

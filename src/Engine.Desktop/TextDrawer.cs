@@ -82,10 +82,10 @@ sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Draws text aligned inside a box given in view pixels from the top-left (y down).
     /// </summary>
-    public void Draw(string text, Rectangle box, TextAlignment align, float px, float spacing, EColor color,
+    public void Draw(ReadOnlySpan<char> text, Rectangle box, TextAlignment align, float px, float spacing, EColor color,
         EColor outline, float outlinePx)
     {
-        if (string.IsNullOrEmpty(text) || px < 1f || color.A <= 0f) return;
+        if (text.IsEmpty || px < 1f || color.A <= 0f) return;
         var font = Pick(px);
         int lineCount = 1;
         foreach (char ch in text) if (ch == '\n') lineCount++;
@@ -95,9 +95,9 @@ sealed unsafe class TextDrawer : IDisposable
         var c = ToRaylib(color);
         var oc = ToRaylib(outline.WithAlpha(outline.A * color.A));
         int rings = outlinePx <= 0.5f || outline.A <= 0f ? 0 : outlinePx < 2.5f ? 8 : 16;
-        foreach (var range in text.AsSpan().Split('\n'))
+        foreach (var range in text.Split('\n'))
         {
-            var line = text.AsSpan()[range];
+            var line = text[range];
             if (!line.IsEmpty)
             {
                 Encode(line);

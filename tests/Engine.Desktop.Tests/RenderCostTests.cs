@@ -108,4 +108,29 @@ public class RenderCostTests
         int differing = single.Zip(batched).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
         Assert.True(differing < single.Length / 2000, $"{differing} pixels differ");
     }
+
+    [SkippableFact]
+    public void The_frame_counter_shows_over_the_game_and_goes_away_again()
+    {
+        Display.Require();
+        using var world = new World(1);
+        world.Scenes.Register(0, "Empty", _ => Camera(world));
+        world.Scenes.LoadNow(0);
+        using var host = DesktopHost.Open(world, Options);
+        world.Settings.FrameCounter = true;
+        host.Step();
+        // Bright text on a dark panel in the bottom-left corner, over the sky.
+        Color32[] Corner()
+        {
+            host.Renderer.CaptureNextFrame();
+            host.Step();
+            var px = host.Renderer.CapturedPixels(out int w, out int h);
+            return Enumerable.Range(h - 110, 100).SelectMany(y => Enumerable.Range(10, 300).Select(x => px[y * w + x])).ToArray();
+        }
+        var shown = Corner();
+        Assert.Contains(shown, c => c.R < 110 && c.B < 150);
+        Assert.Contains(shown, c => c.R > 230 && c.G > 230 && c.B > 230);
+        world.Settings.FrameCounter = false;
+        Assert.DoesNotContain(Corner(), c => c.R < 110 && c.B < 150);
+    }
 }

@@ -29,7 +29,20 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Mesh? SharedMesh
     {
         get => _mesh;
-        set { _mesh = value; _posedStamp = long.MinValue; }
+        set
+        {
+            _mesh = value;
+            _posedStamp = long.MinValue;
+            // Sized when the mesh is set (at load), not when the renderer is first drawn in play.
+            if (value != null && _morphed.Length != value.VertexCount) SizeMorph(value.VertexCount);
+        }
+    }
+
+    void SizeMorph(int n)
+    {
+        _morphed = new Vector3[n];
+        _morphedNormals = new Vector3[n];
+        _morphedFor = null;
     }
 
     /// <summary>
@@ -37,7 +50,24 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// that a renderer may draw instead when the mesh is farther than <see cref="FarDistance"/> from the
     /// camera. Poses, bakes and bounds are always of the full mesh.
     /// </summary>
-    public Mesh? FarMesh { get; set; }
+    public Mesh? FarMesh
+    {
+        get => _far;
+        set
+        {
+            _far = value;
+            if (value != null && _farMorphed.Length != value.VertexCount) SizeFarMorph(value.VertexCount);
+        }
+    }
+
+    Mesh? _far;
+
+    void SizeFarMorph(int n)
+    {
+        _farMorphed = new Vector3[n];
+        _farMorphedNormals = new Vector3[n];
+        _farFor = null;
+    }
 
     public float FarDistance { get; set; } = float.PositiveInfinity;
 
@@ -195,13 +225,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var mesh = _mesh;
         if (mesh == null) return false;
-        int n = mesh.VertexCount;
-        if (_morphed.Length != n)
-        {
-            _morphed = new Vector3[n];
-            _morphedNormals = new Vector3[n];
-            _morphedFor = null;
-        }
+        if (_morphed.Length != mesh.VertexCount) SizeMorph(mesh.VertexCount);
         long morphStamp = mesh.Version * 1_000_003L + _weightsVersion;
         if (morphStamp == _morphStamp && _morphedFor == mesh) return false;
         _morphStamp = morphStamp;
@@ -229,13 +253,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public (Vector3[] Vertices, Vector3[] Normals) GetFarMorph()
     {
         var far = FarMesh ?? throw new InvalidOperationException($"'{Name}' has no far mesh.");
-        int n = far.VertexCount;
-        if (_farMorphed.Length != n)
-        {
-            _farMorphed = new Vector3[n];
-            _farMorphedNormals = new Vector3[n];
-            _farFor = null;
-        }
+        if (_farMorphed.Length != far.VertexCount) SizeFarMorph(far.VertexCount);
         long stamp = far.Version * 1_000_003L + _weightsVersion;
         if (stamp != _farStamp || _farFor != far)
         {
