@@ -179,13 +179,11 @@ sealed unsafe class GpuResources : IDisposable
         program.RunOnCpu(material, new VertexStreams(v, normals, o.ColorsIn, o.Positions, o.Normals, o.ColorsOut));
 
         var part = o.Mesh.Parts[subMesh];
-        o.Positions.AsSpan().CopyTo(new Span<Vector3>(part.Vertices, count));
-        o.Normals.AsSpan().CopyTo(new Span<Vector3>(part.Normals, count));
-        var dc = new Span<Color32>(part.Colors, count);
+        var dc = Scratch(ref _colors, count);
         for (int i = 0; i < count; i++) dc[i] = o.ColorsOut[i].ToColor32();
-        Raylib.UpdateMeshBuffer(part, PositionBuffer, new ReadOnlySpan<Vector3>(part.Vertices, count), 0);
-        Raylib.UpdateMeshBuffer(part, NormalBuffer, new ReadOnlySpan<Vector3>(part.Normals, count), 0);
-        Raylib.UpdateMeshBuffer(part, ColorBuffer, dc, 0);
+        Raylib.UpdateMeshBuffer(part, PositionBuffer, new ReadOnlySpan<Vector3>(o.Positions), 0);
+        Raylib.UpdateMeshBuffer(part, NormalBuffer, new ReadOnlySpan<Vector3>(o.Normals), 0);
+        Raylib.UpdateMeshBuffer(part, ColorBuffer, new ReadOnlySpan<Color32>(dc, 0, count), 0);
         BufferUpdates++;
         return o.Mesh;
     }
@@ -211,12 +209,13 @@ sealed unsafe class GpuResources : IDisposable
             m.AllocTexCoords();
             m.AllocColors();
             m.AllocIndices();
-            Fill(m, mesh, vertices, normals, all: true);
+            Fill(m, mesh, vertices, normals);
             var idx = m.IndicesAs<ushort>();
             var tri = mesh.Triangles;
             for (int i = 0; i < sub.IndexCount; i++) idx[i] = (ushort)tri[sub.IndexStart + i];
             if (bones) FillBones(ref m, mesh.BoneWeights);
             Raylib.UploadMesh(ref m, dynamic);
+            DropCopies(ref m);
             g.Parts[s] = m;
         }
         g.Topology = mesh.TopologyVersion;
@@ -224,30 +223,58 @@ sealed unsafe class GpuResources : IDisposable
         MeshUploads++;
     }
 
+    /// <summary>
+    /// The CPU side of an uploaded mesh is read by nothing (rewrites go straight from the engine's arrays),
+    /// so only the indices stay: Raylib draws indexed only while it sees them.
+    /// </summary>
+    static void DropCopies(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib.MemFree(m.BoneIds); m.BoneIds = null;
+        Raylib.MemFree(m.BoneWeights); m.BoneWeights = null;
+    }
+
+    Vector3[] _normals = [];
+    Vector2[] _uv = [];
+    Color32[] _colors = [];
+
+    static T[] Scratch<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[length];
+        return array;
+    }
+
     void Refresh(GpuMesh g, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool all)
     {
+        int n = vertices.Length;
+        if (normals.Length != n) Array.Fill(normals = Scratch(ref _normals, n), Vector3.UnitY, 0, n);
         foreach (var m in g.Parts)
         {
-            Fill(m, mesh, vertices, normals, all);
-            Raylib.UpdateMeshBuffer(m, PositionBuffer, new ReadOnlySpan<Vector3>(m.Vertices, m.VertexCount), 0);
-            Raylib.UpdateMeshBuffer(m, NormalBuffer, new ReadOnlySpan<Vector3>(m.Normals, m.VertexCount), 0);
+            Raylib.UpdateMeshBuffer(m, PositionBuffer, new ReadOnlySpan<Vector3>(vertices, 0, n), 0);
+            Raylib.UpdateMeshBuffer(m, NormalBuffer, new ReadOnlySpan<Vector3>(normals, 0, n), 0);
             if (all)
             {
-                Raylib.UpdateMeshBuffer(m, TexCoordBuffer, new ReadOnlySpan<Vector2>(m.TexCoords, m.VertexCount), 0);
-                Raylib.UpdateMeshBuffer(m, ColorBuffer, new ReadOnlySpan<Color32>(m.Colors, m.VertexCount), 0);
+                var uv = mesh.UV.Length == n ? mesh.UV : Scratch(ref _uv, n);
+                if (uv != mesh.UV) Array.Clear(uv, 0, n);
+                var colors = mesh.Colors.Length == n ? mesh.Colors : Scratch(ref _colors, n);
+                if (colors != mesh.Colors) Array.Fill(colors, new Color32(255, 255, 255), 0, n);
+                Raylib.UpdateMeshBuffer(m, TexCoordBuffer, new ReadOnlySpan<Vector2>(uv, 0, n), 0);
+                Raylib.UpdateMeshBuffer(m, ColorBuffer, new ReadOnlySpan<Color32>(colors, 0, n), 0);
             }
             BufferUpdates++;
         }
     }
 
-    static void Fill(RlMesh m, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool all)
+    static void Fill(RlMesh m, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals)
     {
         int n = m.VertexCount;
         vertices.AsSpan(0, n).CopyTo(new Span<Vector3>(m.Vertices, n));
         var dn = new Span<Vector3>(m.Normals, n);
         if (normals.Length == n) normals.AsSpan().CopyTo(dn);
         else dn.Fill(Vector3.UnitY);
-        if (!all) return;
         var uv = new Span<Vector2>(m.TexCoords, n);
         if (mesh.UV.Length == n) mesh.UV.AsSpan().CopyTo(uv);
         else uv.Clear();

@@ -41,8 +41,9 @@ public class SkinningShaderTests
     }
 
     /// <summary>
-    /// Runs the toon skinning vertex stage over every vertex of <paramref name="part"/> with an identity
-    /// model matrix and keeps what it writes as the surface position, through transform feedback.
+    /// Runs the toon skinning vertex stage over every vertex of <paramref name="part"/>, read from the
+    /// buffers Raylib made for it on the card, with an identity model matrix, and keeps what it writes
+    /// as the surface position, through transform feedback.
     /// </summary>
     static unsafe Vector3[] Capture(GL gl, Raylib_cs.Mesh part, Matrix4x4* bones, int boneCount)
     {
@@ -68,25 +69,22 @@ public class SkinningShaderTests
         int n = part.VertexCount;
         uint vao = gl.GenVertexArray();
         gl.BindVertexArray(vao);
-        var buffers = new List<uint>();
-        void Attribute(uint index, void* data, int components, VertexAttribPointerType type, int size)
+        void Attribute(uint index, int slot, int components, VertexAttribPointerType type)
         {
-            uint b = gl.GenBuffer();
-            buffers.Add(b);
-            gl.BindBuffer(BufferTargetARB.ArrayBuffer, b);
-            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * size), data, BufferUsageARB.StaticDraw);
+            Assert.NotEqual(0u, part.VboId[slot]);
+            gl.BindBuffer(BufferTargetARB.ArrayBuffer, part.VboId[slot]);
             gl.VertexAttribPointer(index, components, type, false, 0, null);
             gl.EnableVertexAttribArray(index);
         }
-        Attribute(0, part.Vertices, 3, VertexAttribPointerType.Float, 12);
-        Attribute(1, part.TexCoords, 2, VertexAttribPointerType.Float, 8);
-        Attribute(2, part.Normals, 3, VertexAttribPointerType.Float, 12);
-        Attribute(3, part.Colors, 4, VertexAttribPointerType.UnsignedByte, 4);
-        Attribute(4, part.BoneIds, 4, VertexAttribPointerType.UnsignedByte, 4);
-        Attribute(5, part.BoneWeights, 4, VertexAttribPointerType.Float, 16);
+        // Raylib's buffer slots: position, texture coordinate, normal, colour; bone numbers and weights last.
+        Attribute(0, 0, 3, VertexAttribPointerType.Float);
+        Attribute(1, 1, 2, VertexAttribPointerType.Float);
+        Attribute(2, 2, 3, VertexAttribPointerType.Float);
+        Attribute(3, 3, 4, VertexAttribPointerType.UnsignedByte);
+        Attribute(4, 7, 4, VertexAttribPointerType.UnsignedByte);
+        Attribute(5, 8, 4, VertexAttribPointerType.Float);
 
         uint output = gl.GenBuffer();
-        buffers.Add(output);
         gl.BindBuffer(BufferTargetARB.TransformFeedbackBuffer, output);
         gl.BufferData(BufferTargetARB.TransformFeedbackBuffer, (nuint)(n * 12), null, BufferUsageARB.StaticRead);
         gl.BindBufferBase(BufferTargetARB.TransformFeedbackBuffer, 0, output);
@@ -100,7 +98,7 @@ public class SkinningShaderTests
 
         gl.BindVertexArray(0);
         gl.UseProgram(0);
-        foreach (var b in buffers) gl.DeleteBuffer(b);
+        gl.DeleteBuffer(output);
         gl.DeleteVertexArray(vao);
         gl.DeleteProgram(program);
         gl.DeleteShader(vs);
