@@ -177,7 +177,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             int v = b.Transform.Version;
             bool moved = v != b.SeenVersion;
             b.SeenVersion = v;
-            if (b.Handle!.MotionType == MotionType.Kinematic) DriveKinematic(b, remaining);
+            var h = b.Handle!;
+            if (h.MotionType == MotionType.Kinematic)
+            {
+                // A kinematic body left where it was, standing still (a wall of bricks at rest), has nothing to drive.
+                if (!moved && b.AtRest && (Vector3)h.Velocity == Vector3.Zero && (Vector3)h.AngularVelocity == Vector3.Zero) continue;
+                DriveKinematic(b, remaining);
+            }
             else if (moved) PlaceBody(b);
         }
     }
@@ -217,6 +223,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             h.Position = target;
             h.Orientation = rot;
             SetKinematicVelocity(h, Vector3.Zero, Vector3.Zero);
+            b.AtRest = false;
             return;
         }
         var v = delta.LengthSquared() < 1e-10f ? Vector3.Zero : delta / remaining;
@@ -231,6 +238,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             w = axis / sinHalf * (angle / remaining);
         }
         SetKinematicVelocity(h, v, w);
+        b.AtRest = v == Vector3.Zero && w == Vector3.Zero;
     }
 
     static void SetKinematicVelocity(JBody h, Vector3 v, Vector3 w)

@@ -42,6 +42,8 @@ public sealed class RigidBody : Component
     internal List<Collider> Colliders = new();
     internal Vector3 CenterOfMass;          // in the body's frame, world units
     internal int SeenVersion = -1;
+    // Kinematic, at its transform and standing still as of the last step.
+    internal bool AtRest;
     internal int Depth;
 
     public float Mass
@@ -247,6 +249,7 @@ public sealed class RigidBody : Component
         Colliders = new List<Collider>();
         CenterOfMass = default;
         SeenVersion = -1;
+        AtRest = false;
     }
 
     protected override void OnEnable()
