@@ -287,8 +287,10 @@ static class LevelProps
                 var brick = new SceneObject("Brick", root.Transform);
                 brick.Transform.LocalPosition = new Vector3(-TrackWidth * 0.5f + (c + 0.5f) * bw + shift - bw * 0.125f, (r + 0.5f) * bh, 0f);
                 brick.AddComponent<MeshRenderer>(m => { m.Mesh = brickMesh; m.SharedMaterial = brickMat; });
-                brick.AddComponent<BoxCollider>(b => b.Size = LevelLook.BrickSize);
-                bricks.Add(brick.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; }));
+                // Parked until the wall breaks: the boss meets the wall's trigger before any brick, so a whole road of
+                // bricks costs the physics nothing while the level runs.
+                brick.AddComponent<BoxCollider>(b => { b.Size = LevelLook.BrickSize; b.Enabled = false; });
+                bricks.Add(brick.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; b.Enabled = false; }));
             }
         var labelObj = new SceneObject("Multiplier", root.Transform);
         labelObj.Transform.LocalPosition = new Vector3(0f, rows * bh + 0.7f, 0f);

@@ -67,6 +67,9 @@ public class BrickWaillController : Component
         {
             var child = Transform.GetChild(i).Owner;
             if (child.GetComponent<RigidBody>() is not { } brick) continue;
+            // A level may park its bricks until the wall breaks.
+            if (child.GetComponent<Collider>() is { Enabled: false } shape) shape.Enabled = true;
+            brick.Enabled = true;
             brick.IsKinematic = false;
             brick.AddExplosionForce(burstForce, from, burstRadius, 1f);
             float share = 0.5f + 0.5f * MathF.Abs(MathF.Sin(i * 12.9898f));
