@@ -1,5 +1,6 @@
 using System.Numerics;
 using SwoleSprint.Engine;
+using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Characters;
 
@@ -24,7 +25,7 @@ public static class CharacterFactory
         world.MakeCurrent();
         var root = new SceneObject(blueprint.Name, parent)
         {
-            Tag = blueprint.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" },
+            Tag = blueprint.Role switch { CharacterRole.Player => GameTags.Player, CharacterRole.Enemy => GameTags.Enemy, CharacterRole.Boss => GameTags.Boss, _ => "Untagged" },
             Layer = blueprint.Layer,
         };
         root.Transform.LocalScale = new Vector3(blueprint.Size, blueprint.Size, blueprint.Size);

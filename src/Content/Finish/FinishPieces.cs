@@ -16,8 +16,6 @@ public static class FinishPieces
     public const float RoadWidth = 7f;
     public const float KeyWallHeight = 3.2f;
 
-    /// <summary>Trigger volumes stay out of the hub's rays.</summary>
-    public const int TriggerLayer = Engine.Physics.IgnoreRaycastLayer;
 
     // --- wiring onto a builder's own parts ---
 

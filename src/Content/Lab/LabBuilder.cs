@@ -12,14 +12,6 @@ namespace SwoleSprint.Content.Lab;
 /// </summary>
 public static class LabBuilder
 {
-    /// <summary>The limb colliders the injectors aim at.</summary>
-    public const int LimbLayer = 8;
-    public const int LimbMask = 1 << LimbLayer;
-    /// <summary>The rack and the quick injector's stand, which a finger presses to take an injector.</summary>
-    public const int TrayLayer = 10;
-    public const int TrayMask = 1 << TrayLayer;
-    /// <summary>Loose injectors and the room: outside every ray the laboratory casts.</summary>
-    public const int IgnoreLayer = 2;
     public const int SlotCount = 5;
     /// <summary>Where a taken injector is carried, a little in front of the figure.</summary>
     public const float HoldZ = -0.8f;
@@ -45,7 +37,7 @@ public static class LabBuilder
         new SceneObject("Lab Keyboard").AddComponent<LabKeyboard>(k =>
         {
             k.limbs = [lab.LeftArm.Owner, lab.RightArm.Owner, lab.Hips.Owner, lab.LeftLeg.Owner, lab.RightLeg.Owner];
-            k.layerMask = LimbMask;
+            k.layerMask = GameLayers.LabLimbMask;
         });
         return lab;
     }
@@ -76,7 +68,7 @@ public static class LabBuilder
 
     static void Room(LabScene lab, LabLook look)
     {
-        var room = new SceneObject("Room") { Layer = IgnoreLayer };
+        var room = new SceneObject("Room") { Layer = GameLayers.IgnoreRaycast };
         lab.Room = room.Transform;
         var t = room.Transform;
 
@@ -99,7 +91,7 @@ public static class LabBuilder
         for (int i = -1; i <= 1; i++) Solid(t, "Lamp", new Vector3(i * 1.6f, 4.2f, 3.05f), new Vector3(1.1f, 0.12f, 0.06f), look.LampMat);
 
         // The board the figure is held against: steel, with a blue frame and four anchor plates.
-        var board = new SceneObject("Restraint Board", t) { Layer = IgnoreLayer };
+        var board = new SceneObject("Restraint Board", t) { Layer = GameLayers.IgnoreRaycast };
         board.Transform.Position = new Vector3(0f, 0f, 0.42f);
         var bt = board.Transform;
         // Just wider than the raised hands, so the variant tubes at the view's edges stand clear of it.
@@ -122,7 +114,7 @@ public static class LabBuilder
 
     static void Shelf(Transform room, LabLook look, Vector3 at, float side)
     {
-        var shelf = new SceneObject("Shelf", room) { Layer = IgnoreLayer };
+        var shelf = new SceneObject("Shelf", room) { Layer = GameLayers.IgnoreRaycast };
         shelf.Transform.Position = at;
         var s = shelf.Transform;
         for (int row = 0; row < 2; row++)
@@ -133,10 +125,10 @@ public static class LabBuilder
             {
                 var mat = ((i + row + (side > 0 ? 1 : 0)) % 3) switch { 0 => look.LiquidMat, 1 => look.FlaskBlue, _ => look.FlaskPink };
                 float h = 0.16f + 0.06f * ((i * 7 + row * 3) % 3);
-                var flask = new SceneObject("Flask", s) { Layer = IgnoreLayer };
+                var flask = new SceneObject("Flask", s) { Layer = GameLayers.IgnoreRaycast };
                 flask.Transform.LocalPosition = new Vector3(-0.54f + i * 0.36f, y + 0.025f + h * 0.5f, 0f);
                 flask.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.07f, h, 16); r.SharedMaterial = mat; });
-                var glass = new SceneObject("Glass", flask.Transform) { Layer = IgnoreLayer };
+                var glass = new SceneObject("Glass", flask.Transform) { Layer = GameLayers.IgnoreRaycast };
                 glass.Transform.LocalScale = new Vector3(1.25f, 1.15f, 1.25f);
                 glass.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.07f, h, 16); r.SharedMaterial = look.GlassMat; });
             }
@@ -145,7 +137,7 @@ public static class LabBuilder
 
     static void Counter(Transform room, LabLook look, Vector3 at)
     {
-        var counter = new SceneObject("Counter", room) { Layer = IgnoreLayer };
+        var counter = new SceneObject("Counter", room) { Layer = GameLayers.IgnoreRaycast };
         counter.Transform.Position = at;
         Solid(counter.Transform, "Cabinet", new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.9f, 0.7f), look.WallMat);
         Solid(counter.Transform, "Top", new Vector3(0f, 0.92f, 0f), new Vector3(1.7f, 0.05f, 0.76f), look.SteelMat);
@@ -167,7 +159,7 @@ public static class LabBuilder
         T Limb<T>(BodyPart part, Transform bone, Vector3 center, Vector3 size, Action<T>? more = null) where T : LimbGrowthManager, new()
         {
             var o = bone.Owner;
-            o.Layer = LimbLayer;
+            o.Layer = GameLayers.LabLimb;
             o.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = size; });
             Glow(o, center, size);
             return o.AddComponent<T>(m =>
@@ -183,7 +175,7 @@ public static class LabBuilder
         // A glowing shell well around the limb's collider, lit while a needle is over it.
         void Glow(SceneObject limb, Vector3 center, Vector3 size)
         {
-            var shell = new SceneObject("Glow", limb.Transform) { Layer = IgnoreLayer };
+            var shell = new SceneObject("Glow", limb.Transform) { Layer = GameLayers.IgnoreRaycast };
             shell.Transform.LocalPosition = center;
             shell.Transform.LocalScale = size * 1.7f;
             var material = new Material(look.LimbGlowMat);
@@ -219,7 +211,7 @@ public static class LabBuilder
         });
 
         var head = rig.Head.Owner;
-        head.Layer = LimbLayer;
+        head.Layer = GameLayers.LabLimb;
         head.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 0.17f, 0f); c.Radius = 0.2f; });
         Glow(head, new Vector3(0f, 0.17f, 0f), new Vector3(0.4f));
         lab.Head = head.AddComponent<HeadManager>(h =>
@@ -263,7 +255,7 @@ public static class LabBuilder
     /// <summary>Steel splinters where a cuff bursts.</summary>
     static ParticleSystem CuffBurst(string name, Transform bone)
     {
-        var o = new SceneObject(name, bone) { Layer = IgnoreLayer };
+        var o = new SceneObject(name, bone) { Layer = GameLayers.IgnoreRaycast };
         return o.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnAwake = false;
@@ -282,7 +274,7 @@ public static class LabBuilder
 
     static void Tray(LabScene lab, LabLook look)
     {
-        var table = new SceneObject("Injector Table") { Layer = IgnoreLayer };
+        var table = new SceneObject("Injector Table") { Layer = GameLayers.IgnoreRaycast };
         table.Transform.Position = new Vector3(0.06f, -0.1f, -1.5f);
         var tt = table.Transform;
         Solid(tt, "Table Top", new Vector3(0f, 0.475f, 0f), new Vector3(1.3f, 0.05f, 0.42f), look.SteelMat);
@@ -291,23 +283,23 @@ public static class LabBuilder
             Solid(tt, "Leg", new Vector3(x, 0.23f, 0f), new Vector3(0.05f, 0.46f, 0.05f), look.DarkSteelMat);
 
         // The rack: five upright injectors, one per slot.
-        var rack = new SceneObject("Injector Rack") { Layer = IgnoreLayer };
+        var rack = new SceneObject("Injector Rack") { Layer = GameLayers.IgnoreRaycast };
         rack.Transform.Position = RackPosition;
         // Pressed to take an injector; hidden while the stock is empty.
-        var take = new SceneObject("Take Injector", rack.Transform) { Layer = TrayLayer };
+        var take = new SceneObject("Take Injector", rack.Transform) { Layer = GameLayers.LabTray };
         take.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.15f, 0f); c.Size = new Vector3(0.8f, 0.4f, 0.3f); });
         rack.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(0.72f, 0.06f, 0.14f)); r.SharedMaterial = look.BlueMat; });
         var slots = new List<SceneObject>();
         for (int i = 0; i < SlotCount; i++)
         {
-            var slot = new SceneObject($"Slot {i}", rack.Transform) { Layer = IgnoreLayer };
+            var slot = new SceneObject($"Slot {i}", rack.Transform) { Layer = GameLayers.IgnoreRaycast };
             slot.Transform.LocalPosition = new Vector3(-0.28f + i * 0.14f, 0.03f, 0f);
             slot.Transform.LocalScale = new Vector3(0.65f);
             Syringe(slot.Transform, look, animated: false);
             slots.Add(slot);
         }
 
-        var spawnerObj = new SceneObject("Injector Spawner") { Layer = IgnoreLayer };
+        var spawnerObj = new SceneObject("Injector Spawner") { Layer = GameLayers.IgnoreRaycast };
         spawnerObj.Transform.Position = RackPosition + new Vector3(0f, 0.005f, 0f);
         spawnerObj.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.5f, 0.01f, 32); r.SharedMaterial = look.GlowMat; });
         spawnerObj.Transform.LocalScale = new Vector3(0.85f, 1f, 0.36f);
@@ -324,23 +316,23 @@ public static class LabBuilder
         });
 
         // The second way: a stand with a blue ring; pressing it makes a model to drag onto a limb.
-        var quick = new SceneObject("Quick Injector Stand") { Layer = TrayLayer };
+        var quick = new SceneObject("Quick Injector Stand") { Layer = GameLayers.LabTray };
         quick.Transform.Position = QuickPosition;
         quick.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.15f, 0f); c.Size = new Vector3(0.3f, 0.4f, 0.3f); });
         quick.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.12f, 0.04f, 24); r.SharedMaterial = look.DarkSteelMat; });
-        var ring = new SceneObject("Ring", quick.Transform) { Layer = IgnoreLayer };
+        var ring = new SceneObject("Ring", quick.Transform) { Layer = GameLayers.IgnoreRaycast };
         ring.Transform.LocalPosition = new Vector3(0f, 0.025f, 0f);
         ring.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.15f, 0.01f, 24); r.SharedMaterial = look.QuickGlowMat; });
-        var icon = new SceneObject("Icon", quick.Transform) { Layer = IgnoreLayer };
+        var icon = new SceneObject("Icon", quick.Transform) { Layer = GameLayers.IgnoreRaycast };
         icon.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         icon.Transform.LocalScale = new Vector3(0.65f);
         Syringe(icon.Transform, look, animated: false, tint: look.BlueMat);
 
-        var handle = new SceneObject("Quick Injector") { Layer = IgnoreLayer };
+        var handle = new SceneObject("Quick Injector") { Layer = GameLayers.IgnoreRaycast };
         var home = new SceneObject("Quick Home");
         home.Transform.Position = QuickPosition + new Vector3(0f, 0.55f, -0.2f);
         handle.Transform.Position = home.Transform.Position;
-        var model = new SceneObject("Quick Injector Model", handle.Transform) { Layer = IgnoreLayer };
+        var model = new SceneObject("Quick Injector Model", handle.Transform) { Layer = GameLayers.IgnoreRaycast };
         // Leans towards the figure, needle first.
         model.Transform.LocalRotation = MathEx.Euler(70f, 0f, 0f);
         model.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.2f; });
@@ -349,7 +341,7 @@ public static class LabBuilder
         OverInterface(model);
         lab.Drag = handle.AddComponent<DragAndDrop>(d =>
         {
-            d.layerMask = LimbMask;
+            d.layerMask = GameLayers.LabLimbMask;
             d.injectorModelPrefabby = model;
             d.mouseOffset = new Vector3(0f, 0.25f, 0f);
             d.forceValue = new Vector3(30f, 60f, -20f);
@@ -358,7 +350,7 @@ public static class LabBuilder
         {
             b.drag = lab.Drag;
             b.takeSpot = quick;
-            b.takeMask = TrayMask;
+            b.takeMask = GameLayers.LabTrayMask;
             b.home = home.Transform;
             b.tray = lab.Tray;
         });
@@ -366,7 +358,7 @@ public static class LabBuilder
         lab.Spawner = spawnerObj.AddComponent<InjectorSpawner>(s =>
         {
             s.tray = lab.Tray;
-            s.takeMask = TrayMask;
+            s.takeMask = GameLayers.LabTrayMask;
             s.otherWay = lab.DragBridge;
             s.holdZ = HoldZ;
         });
@@ -375,11 +367,11 @@ public static class LabBuilder
     /// <summary>The injector the tray hands out: handle, body, aiming part, syringe; parked and inactive.</summary>
     static SceneObject HeldInjector(LabLook look, Transform parent)
     {
-        var root = new SceneObject("Held Injector Template", parent, active: false) { Layer = IgnoreLayer };
+        var root = new SceneObject("Held Injector Template", parent, active: false) { Layer = GameLayers.IgnoreRaycast };
         root.Transform.Position = new Vector3(0f, -50f, 0f);
-        var body = new SceneObject("Injector", root.Transform) { Layer = IgnoreLayer };
-        var aim = new SceneObject("Look At", body.Transform) { Layer = IgnoreLayer };
-        var syringe = new SceneObject("Syringe", aim.Transform) { Layer = IgnoreLayer };
+        var body = new SceneObject("Injector", root.Transform) { Layer = GameLayers.IgnoreRaycast };
+        var aim = new SceneObject("Look At", body.Transform) { Layer = GameLayers.IgnoreRaycast };
+        var syringe = new SceneObject("Syringe", aim.Transform) { Layer = GameLayers.IgnoreRaycast };
         // The syringe is modelled along +Y; turned so its needle points along the aiming part's forward.
         syringe.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
         syringe.Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
@@ -395,7 +387,7 @@ public static class LabBuilder
         {
             r.rb = rb;
             r.lookAt = lookAt;
-            r.layerMask = LimbMask;
+            r.layerMask = GameLayers.LabLimbMask;
             r.injectorAnimator = animator;
             r.tip = tip;
         });
@@ -480,7 +472,7 @@ public static class LabBuilder
 
     static SceneObject Solid(Transform parent, string name, Vector3 at, Vector3 size, Material material)
     {
-        var o = new SceneObject(name, parent) { Layer = IgnoreLayer };
+        var o = new SceneObject(name, parent) { Layer = GameLayers.IgnoreRaycast };
         o.Transform.LocalPosition = at;
         o.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(size); r.SharedMaterial = material; });
         return o;

@@ -25,7 +25,7 @@ static class LabCanvas
         var levelText = Label(levelCard.Transform, "Level Text", "Lvl1", 70f, Ink);
 
         // The shop: counters, upgrades, the injector buy button, the variant tubes and the figure's surface.
-        var shop = LabShop.Build(canvas, lab.Room, lab.Figure, LabBuilder.LimbMask);
+        var shop = LabShop.Build(canvas, lab.Room, lab.Figure, GameLayers.LabLimbMask);
         lab.Shop = shop;
         lab.Market = shop.Market;
         lab.BuyButton = shop.BuyButton;

@@ -13,13 +13,6 @@ namespace SwoleSprint.Content.Levels;
 /// </summary>
 public static class LevelBuilder
 {
-    public const string PlayerTag = "Player";
-    public const string DownTag = "Down";
-    public const string EnemyTag = "Enemy";
-    public const string BossTag = "Boss";
-
-    /// <summary>Trigger volumes stay out of every ray: the hub's rays look for enemies and side walls only.</summary>
-    public const int TriggerLayer = SwoleSprint.Engine.Physics.IgnoreRaycastLayer;
 
     public static LevelScene Build(World world, int buildIndex, LevelFile file, IReadOnlyList<ILevelParticipant> participants)
     {
@@ -165,7 +158,7 @@ public static class LevelBuilder
             _road.Box(f.At(railX, 0.05f, 0f), new Vector3(RailWidth, 0.7f, f.Length), LevelLook.Side, f.Rotation);
             float thickness = HalfTrack + RailWidth - SideBound;
             var boundary = Collider($"{(side < 0 ? "Left" : "Right")} Side at {s.Z:0}", f.At(side * (SideBound + thickness * 0.5f), BoundaryHeight * 0.5f, 0f), f.Rotation,
-                new Vector3(thickness, BoundaryHeight, f.Length), SideLayer, trigger: false);
+                new Vector3(thickness, BoundaryHeight, f.Length), GameLayers.Side, trigger: false);
             boundary.Owner.Name = side < 0 ? "Left Side" : "Right Side";
         }
 
@@ -203,7 +196,7 @@ public static class LevelBuilder
                 var size = new Vector3(LaneWallThickness, 1.4f, end - start);
                 _road.Box(center, size, LevelLook.Side);
                 _road.Box(center + new Vector3(0f, 0.72f, 0f), new Vector3(LaneWallThickness + 0.08f, 0.06f, end - start), LevelLook.Stripe);
-                Collider($"Lane Wall at {s.Z:0}", center, Quaternion.Identity, size, SideLayer, trigger: false).Owner.Name = "Lane Wall";
+                Collider($"Lane Wall at {s.Z:0}", center, Quaternion.Identity, size, GameLayers.Side, trigger: false).Owner.Name = "Lane Wall";
             }
         }
 
@@ -232,7 +225,7 @@ public static class LevelBuilder
 
         SceneObject PieceTrigger(string name, Vector3 foot, Quaternion rotation, Vector3 size)
         {
-            var o = new SceneObject(name, _pieceRoot.Transform) { Layer = TriggerLayer };
+            var o = new SceneObject(name, _pieceRoot.Transform) { Layer = GameLayers.IgnoreRaycast };
             o.Transform.SetPositionAndRotation(foot, rotation);
             o.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = size; c.Center = new Vector3(0f, size.Y * 0.5f, 0f); });
             return o;
@@ -247,8 +240,8 @@ public static class LevelBuilder
 
         void FallZone(string name, Vector3 center, Vector3 size, Quaternion? rotation = null)
         {
-            var zone = Collider(name, center, rotation ?? Quaternion.Identity, size, TriggerLayer, trigger: true);
-            zone.Owner.Tag = DownTag;
+            var zone = Collider(name, center, rotation ?? Quaternion.Identity, size, GameLayers.IgnoreRaycast, trigger: true);
+            zone.Owner.Tag = GameTags.Down;
             zone.Owner.Name = $"Down {_zoneCount++}: {name}";
         }
 
@@ -295,7 +288,7 @@ public static class LevelBuilder
         void Pickup(ItemKind kind, Vector3 at)
         {
             string tag = kind.ToString();
-            var o = new SceneObject(tag, _pickups.Transform) { Tag = tag, Layer = TriggerLayer };
+            var o = new SceneObject(tag, _pickups.Transform) { Tag = tag, Layer = GameLayers.IgnoreRaycast };
             o.Transform.Position = at;
             bool big = kind is ItemKind.GreenPointBig or ItemKind.GemBig;
             float scale = big ? 1.6f : 1.15f;
@@ -312,7 +305,7 @@ public static class LevelBuilder
 
         void Block(Vector3 at, float width)
         {
-            var o = new SceneObject("Block", _obstacles.Transform) { Tag = "Block", Layer = TriggerLayer };
+            var o = new SceneObject("Block", _obstacles.Transform) { Tag = GameTags.Block, Layer = GameLayers.IgnoreRaycast };
             o.Transform.Position = at;
             o.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(width, 1.4f, 0.8f); c.Center = new Vector3(0f, 0.7f, 0f); });
             LevelProps.BlockLook(o.Transform, _look, width);
@@ -321,7 +314,7 @@ public static class LevelBuilder
         void Ramp(LevelItem item, int index)
         {
             float y = _file.FloorAt(item.Z), landY = _file.FloorAt(item.Land);
-            var root = new SceneObject($"Ramp {index}", _pieceRoot.Transform) { Layer = TriggerLayer };
+            var root = new SceneObject($"Ramp {index}", _pieceRoot.Transform) { Layer = GameLayers.IgnoreRaycast };
             root.Transform.Position = new Vector3(0f, y, item.Z);
             root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(TrackWidth, 3f, 1f); c.Center = new Vector3(0f, 1.5f, -0.5f); });
             var plate = LevelProps.RampPlate(root.Transform, _look);
@@ -340,7 +333,7 @@ public static class LevelBuilder
         void Fan(LevelItem item, int index)
         {
             float y = _file.FloorAt(item.Z);
-            var root = new SceneObject($"Fan {index}", _pieceRoot.Transform) { Layer = TriggerLayer };
+            var root = new SceneObject($"Fan {index}", _pieceRoot.Transform) { Layer = GameLayers.IgnoreRaycast };
             root.Transform.Position = new Vector3(0f, y, item.Z);
             root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(TrackWidth, 3f, 1.2f); c.Center = new Vector3(0f, 1.5f, 0f); });
             _spinning.Add((LevelProps.FanLook(root.Transform, _look), 540f, 0f));
@@ -374,7 +367,7 @@ public static class LevelBuilder
         {
             float y = _file.FloorAt(item.Z), landY = _file.FloorAt(item.Land), x = item.X;
             float flight = item.Land - item.Z;
-            var root = new SceneObject($"Rope {index}", _pieceRoot.Transform) { Layer = TriggerLayer };
+            var root = new SceneObject($"Rope {index}", _pieceRoot.Transform) { Layer = GameLayers.IgnoreRaycast };
             root.Transform.Position = new Vector3(0f, y, item.Z);
             root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(TrackWidth, 3f, 1f); c.Center = new Vector3(0f, 1.5f, 0f); });
             var area = Point("Jump Area", root.Transform, new Vector3(x, y, item.Z + 1.5f));
@@ -413,7 +406,7 @@ public static class LevelBuilder
             var root = new SceneObject("End of Track");
 
             // The finish gate.
-            var finish = new SceneObject("Finish", _pieceRoot.Transform) { Layer = TriggerLayer };
+            var finish = new SceneObject("Finish", _pieceRoot.Transform) { Layer = GameLayers.IgnoreRaycast };
             finish.Transform.Position = new Vector3(0f, y, length);
             finish.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(TrackWidth, 4f, 1f); c.Center = new Vector3(0f, 2f, -0.5f); });
             level.Finish = finish.AddComponent<FinishInterection>();

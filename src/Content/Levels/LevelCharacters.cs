@@ -47,7 +47,7 @@ static class LevelCharacters
     /// </summary>
     public static SceneObject Runner(LevelScene level, Kit kit, string name, CharacterVariant variant, bool active)
     {
-        var runner = new SceneObject(name, active: active) { Tag = LevelBuilder.PlayerTag };
+        var runner = new SceneObject(name, active: active) { Tag = GameTags.Player };
         runner.Transform.SetPositionAndRotation(level.PlayerSpawn.Position, level.PlayerSpawn.Rotation);
         runner.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         runner.AddComponent<CapsuleCollider>(c => { c.Radius = RunnerRadius; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });
@@ -157,7 +157,7 @@ static class LevelCharacters
         runner.AddComponent<InteractionSystem>(h =>
         {
             h.rayPos = rayPos;
-            h.rayLayer = RayLayer;
+            h.rayLayer = GameLayers.EnemyMask;
             h.bAttaclY = BAttaclY;
             h.bAttackTime = BAttackTime;
             h.injectorMini = level.InjectorMiniTemplate;
@@ -185,10 +185,10 @@ static class LevelCharacters
     public static void Enemy(LevelScene level, EnemySpawn spawn, Kit kit)
     {
         var o = spawn.Anchor.Owner;
-        o.Tag = LevelBuilder.EnemyTag;
-        o.Layer = EnemyLayer;
+        o.Tag = GameTags.Enemy;
+        o.Layer = GameLayers.Enemy;
         o.AddComponent<CapsuleCollider>(c => { c.IsTrigger = true; c.Radius = 0.5f; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });
-        var blueprint = CharacterBlueprint.Enemy(kit.EnemyLook(spawn.Entry.Look)) with { Layer = EnemyLayer };
+        var blueprint = CharacterBlueprint.Enemy(kit.EnemyLook(spawn.Entry.Look)) with { Layer = GameLayers.Enemy };
         var rig = CharacterFactory.Build(level.World, blueprint, o.Transform, kit.Enemy);
         rig.Root.AddComponent<EnamyAnimator>(a => a.idleNumber = spawn.Entry.Idle);
         var wake = o.AddComponent<RagdollWake>(w => w.Puppet = rig.Puppet);
@@ -216,11 +216,11 @@ static class LevelCharacters
     public static void Boss(LevelScene level, Kit kit)
     {
         var o = level.Boss.Anchor.Owner;
-        o.Tag = LevelBuilder.BossTag;
-        o.Layer = EnemyLayer;
+        o.Tag = GameTags.Boss;
+        o.Layer = GameLayers.Enemy;
         o.AddComponent<CapsuleCollider>(c => { c.IsTrigger = true; c.Radius = 0.55f; c.Height = 2f; c.Center = new Vector3(0f, 1f, 0f); });
         // The anchor is unscaled: the rig makes it the boss's size.
-        var rig = CharacterFactory.BuildOn(o, CharacterBlueprint.Boss() with { Layer = EnemyLayer }, kit.Boss);
+        var rig = CharacterFactory.BuildOn(o, CharacterBlueprint.Boss() with { Layer = GameLayers.Enemy }, kit.Boss);
         o.AddComponent<EnamyAnimator>();
         o.AddComponent<Boss>(b => b.fall = rig.Fall);
         rig.Label.BadgeColor = LevelLook.Stronger;

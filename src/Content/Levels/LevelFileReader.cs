@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Levels;
 
@@ -67,12 +68,12 @@ public static class LevelFileReader
     // Pickups and blocks are spelled as the tags they carry.
     static readonly Dictionary<string, ItemKind> ItemTypes = new(StringComparer.Ordinal)
     {
-        ["GreenPoint"] = ItemKind.GreenPoint,
-        ["GreenPointBig"] = ItemKind.GreenPointBig,
-        ["Gem"] = ItemKind.Gem,
-        ["GemBig"] = ItemKind.GemBig,
-        ["Chicken"] = ItemKind.Chicken,
-        ["Block"] = ItemKind.Block,
+        [GameTags.GreenPoint] = ItemKind.GreenPoint,
+        [GameTags.GreenPointBig] = ItemKind.GreenPointBig,
+        [GameTags.Gem] = ItemKind.Gem,
+        [GameTags.GemBig] = ItemKind.GemBig,
+        [GameTags.Chicken] = ItemKind.Chicken,
+        [GameTags.Block] = ItemKind.Block,
         ["enemy"] = ItemKind.Enemy,
         ["box"] = ItemKind.Box,
         ["ramp"] = ItemKind.Ramp,

@@ -76,7 +76,7 @@ static class LevelProps
     /// <summary>A wooden crate of eight pieces, each a kinematic body, with a hidden burst of chips.</summary>
     public static BoxSpawn Box(Transform parent, Vector3 at, LevelLook look)
     {
-        var root = new SceneObject("Box", parent) { Layer = LevelBuilder.TriggerLayer };
+        var root = new SceneObject("Box", parent) { Layer = GameLayers.IgnoreRaycast };
         root.Transform.Position = at;
         root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.3f, 1.3f, 1.3f); c.Center = new Vector3(0f, 0.65f, 0f); });
         var pieces = new List<RigidBody>();
@@ -272,7 +272,7 @@ static class LevelProps
     /// <summary>A wall of bricks across the road (each a kinematic body), a trigger for the boss, and its "x1.5" label.</summary>
     public static BrickWallSpawn BrickWall(Transform parent, LevelLook look, Vector3 at, BrickWall wall)
     {
-        var root = new SceneObject($"Brick Wall x{LevelFileReader.Show(wall.Rate)}", parent) { Layer = LevelBuilder.TriggerLayer };
+        var root = new SceneObject($"Brick Wall x{LevelFileReader.Show(wall.Rate)}", parent) { Layer = GameLayers.IgnoreRaycast };
         root.Transform.Position = at;
         const int columns = LevelLook.BrickColumns, rows = LevelLook.BrickRows;
         const float bw = LevelLook.BrickPitch, bh = LevelLook.BrickCourse;
@@ -334,7 +334,7 @@ static class LevelProps
     /// <summary>The syringe the hub copies: needle tip at the origin pointing along −Z into the skin, barrel out along +Z.</summary>
     public static InjectorMini InjectorMiniTemplate(Transform parent, LevelLook look)
     {
-        var o = new SceneObject("Injector Mini", parent) { Layer = SyringeLayer };
+        var o = new SceneObject("Injector Mini", parent) { Layer = GameLayers.IgnoreRaycast };
         var down = MathEx.Euler(90f, 0f, 0f);
         var liquid = Part("Mini Liquid", o.Transform, look.InjectorLiquid, look.Glow, new Vector3(0f, 0f, 0.36f), new Vector3(0.45f), down);
         var glass = Part("Mini Glass", o.Transform, look.InjectorGlass, look.GlassMat, new Vector3(0f, 0f, 0.36f), new Vector3(0.45f), down);

@@ -4,7 +4,7 @@ namespace SwoleSprint.Content.Levels;
 
 /// <summary>
 /// The scene values of every level, in one place: the track's measures, what the interaction hub is set to,
-/// the layers, and the layout of the end of the track (the movement controller and the cameras take theirs
+/// and the layout of the end of the track (the movement controller and the cameras take theirs
 /// from <see cref="SwoleSprint.Game.RunTuning"/>). Tune them by playing; the level files only say where things go.
 /// </summary>
 public static class LevelTuning
@@ -17,7 +17,7 @@ public static class LevelTuning
     public const float RailWidth = 0.5f;
     /// <summary>The character's body radius: bounds and fall zones keep it this far in.</summary>
     public const float RunnerRadius = 0.45f;
-    /// <summary>Inner face of the layer-12 side boundaries, where the side-check rays stop: the steering bound.</summary>
+    /// <summary>Inner face of the side boundaries, where the side-check rays stop: the steering bound.</summary>
     public const float SideBound = HalfTrack - RunnerRadius;
     /// <summary>Side boundaries and lane walls stand this tall, above any ray the hub casts.</summary>
     public const float BoundaryHeight = 3f;
@@ -32,24 +32,12 @@ public static class LevelTuning
     public const float PoleBeamWidth = 0.35f;
 
     // --- the interaction hub ---
-
-    /// <summary>Enemies and the boss: the layer the hub's forward rays look for.</summary>
-    public const int EnemyLayer = 9;
-    public const int RayLayer = 1 << EnemyLayer;
-    /// <summary>Track side boundaries and walls (mask 4096).</summary>
-    public const int SideLayer = 12;
-    public const int SideMask = 1 << SideLayer;
-    /// <summary>Knocked-out enemies, outside <see cref="RayLayer"/>.</summary>
-    public const int KnockedOutLayer = 6;
-    /// <summary>The syringes stuck in the body stay out of every ray.</summary>
-    public const int SyringeLayer = SwoleSprint.Engine.Physics.IgnoreRaycastLayer;
     public const float BAttaclY = 0.6f;
     public const float BAttackTime = 0.25f;
     /// <summary>Where the hub's rays start, in the character's space: chest height, just in front.</summary>
     public static readonly Vector3 RayPos = new(0f, 1.1f, 0.35f);
     /// <summary>The rope grip, in the character's space: a raised hand.</summary>
     public static readonly Vector3 GripPoint = new(0f, 2.1f, 0.1f);
-    public const int MiniInjectorPool = 15;
 
     // --- the end of the track ---
 

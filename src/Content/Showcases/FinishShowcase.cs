@@ -147,7 +147,7 @@ public static class FinishShowcase
     /// <summary>A runner-sized block figure tagged "Player", kinematic, that the director slides through the box.</summary>
     static SceneObject Runner()
     {
-        var o = new SceneObject("Runner") { Tag = "Player" };
+        var o = new SceneObject("Runner") { Tag = GameTags.Player };
         o.Transform.Position = new Vector3(1.5f, 0f, -12f);
         o.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });
@@ -175,7 +175,7 @@ public static class FinishShowcase
     static RagdollPuppet BossFigure()
     {
         const float s = 2.6f;
-        var root = new SceneObject("Boss") { Tag = "Boss", Layer = 9 };
+        var root = new SceneObject("Boss") { Tag = GameTags.Boss, Layer = GameLayers.Enemy };
         root.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);   // faces the runner
         var skeleton = new SceneObject("Skeleton", root.Transform);
         var skin = new Material("Boss Skin", Skin);

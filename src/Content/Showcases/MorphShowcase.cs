@@ -15,7 +15,6 @@ public static class MorphShowcase
 {
     /// <summary>Seconds (at 60 frames a second) from the normal shape to the fire shape and back.</summary>
     public const float MorphPeriod = 6f;
-    public const int PaintLayer = 9;
 
     static readonly Color Floor = Palette.Road;
     static readonly Color Ring = Palette.Stripe;
@@ -105,7 +104,7 @@ public static class MorphShowcase
         // Colliders on the limb bones, on a layer of their own, for taps in a window.
         void Limb(ShowcaseBody.Bone bone, float radius, float length)
         {
-            var o = new SceneObject(bone + " Collider", runner.Bones[(int)bone]) { Layer = PaintLayer };
+            var o = new SceneObject(bone + " Collider", runner.Bones[(int)bone]) { Layer = GameLayers.LabLimb };
             o.Transform.LocalPosition = new Vector3(0f, -length * 0.5f, 0f);
             o.AddComponent<CapsuleCollider>(c => { c.Radius = radius; c.Height = length + radius * 2f; c.Axis = CapsuleAxis.Y; });
         }
@@ -113,7 +112,7 @@ public static class MorphShowcase
         Limb(ShowcaseBody.Bone.RightShoulder, 0.13f, 0.7f);
         Limb(ShowcaseBody.Bone.LeftHip, 0.15f, 0.75f);
         Limb(ShowcaseBody.Bone.RightHip, 0.15f, 0.75f);
-        var torso = new SceneObject("Torso Collider", runner.Bones[(int)ShowcaseBody.Bone.Hips]) { Layer = PaintLayer };
+        var torso = new SceneObject("Torso Collider", runner.Bones[(int)ShowcaseBody.Bone.Hips]) { Layer = GameLayers.LabLimb };
         torso.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         torso.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 0.9f, 0.45f));
 
@@ -121,7 +120,7 @@ public static class MorphShowcase
         {
             s.computeShader = LimbPaintKernel.CreateProgram();
             s.MainObject = runner.Skin.Transform;
-            s.LayerMask = 1 << PaintLayer;
+            s.LayerMask = GameLayers.LabLimbMask;
             s.Range = 0.5f;
             // Full paint near the tap, gone before the edge of the range: the leg beside a tapped one stays clean.
             s.RangeDamageTexture = Gradient([255, 255, 255, 190, 0, 0]);

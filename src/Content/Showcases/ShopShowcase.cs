@@ -16,7 +16,6 @@ namespace SwoleSprint.Content.Showcases;
 /// </summary>
 public static class ShopShowcase
 {
-    public const int LimbLayer = 9;
     /// <summary>The frame at which the morph into the fire body is half-way.</summary>
     public const int HalfMorphFrame = 198;
 
@@ -62,7 +61,7 @@ public static class ShopShowcase
 
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>(c => c.SortOrder = 10);
-        var shop = LabShop.Build(canvasObj.Transform, room.Transform, figure, 1 << LimbLayer);
+        var shop = LabShop.Build(canvasObj.Transform, room.Transform, figure, GameLayers.LabLimbMask);
         shop.Figure!.Levels.levels = Levels;
 
         var label = new SceneObject("Morph Label", figure.Root.Transform);
@@ -84,7 +83,7 @@ public static class ShopShowcase
     {
         void Limb(Transform from, Transform to, float radius)
         {
-            var o = new SceneObject(from.Owner.Name + " Collider", from) { Layer = LimbLayer };
+            var o = new SceneObject(from.Owner.Name + " Collider", from) { Layer = GameLayers.LabLimb };
             float length = Vector3.Distance(from.Position, to.Position);
             o.Transform.LocalPosition = (to.Position - from.Position) * 0.5f;
             o.AddComponent<CapsuleCollider>(c => { c.Radius = radius; c.Height = length + radius * 2f; c.Axis = CapsuleAxis.Y; });
@@ -97,7 +96,7 @@ public static class ShopShowcase
         Limb(rig.LeftLowerLeg, rig.LeftFoot, 0.1f);
         Limb(rig.RightUpperLeg, rig.RightLowerLeg, 0.12f);
         Limb(rig.RightLowerLeg, rig.RightFoot, 0.1f);
-        var trunk = new SceneObject("Trunk Collider", rig.Spine1) { Layer = LimbLayer };
+        var trunk = new SceneObject("Trunk Collider", rig.Spine1) { Layer = GameLayers.LabLimb };
         trunk.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
         trunk.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.6f, 0.3f));
     }

@@ -47,7 +47,7 @@ public sealed partial class AutoplayBot
     void LevelBegins()
     {
         _levelStartGold = _world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0);
-        _levelNumber = _world.Prefs.GetInt("TotalLevel", 1);
+        _levelNumber = _world.Prefs.GetInt(SaveKeys.TotalLevel, 1);
         _levelScene = _world.Scenes.ActiveIndex;
     }
 

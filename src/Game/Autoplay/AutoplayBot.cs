@@ -278,7 +278,7 @@ public sealed partial class AutoplayBot : IInputSource
             foreach (var h in _hazards)
             {
                 if (!h.ActiveInHierarchy || !Ahead(h, at, out float dz, out float gap, x, 0.3f + wider)) continue;
-                bool deadly = h.Tag == "Down" || (int)(level * 0.8f) <= 0;
+                bool deadly = h.Tag == GameTags.Down || (int)(level * 0.8f) <= 0;
                 score -= (deadly ? 300f : 60f) * Urgent(dz) * Clear(gap, 0.5f + wider, fall);
             }
             foreach (var e in _enemies)
@@ -309,10 +309,10 @@ public sealed partial class AutoplayBot : IInputSource
 
     static float PickupValue(string tag) => tag switch
     {
-        "GreenPoint" => 3f,
-        "GreenPointBig" => 7f,
-        "Chicken" => 6f,
-        "GemBig" => 2f,
+        GameTags.GreenPoint => 3f,
+        GameTags.GreenPointBig => 7f,
+        GameTags.Chicken => 6f,
+        GameTags.GemBig => 2f,
         _ => 1f,
     };
 
@@ -405,10 +405,10 @@ public sealed partial class AutoplayBot : IInputSource
             if (o.IsDestroyed) continue;
             switch (o.Tag)
             {
-                case "GreenPoint" or "GreenPointBig" or "Gem" or "GemBig" or "Chicken":
+                case GameTags.GreenPoint or GameTags.GreenPointBig or GameTags.Gem or GameTags.GemBig or GameTags.Chicken:
                     _pickups.Add(o);
                     break;
-                case "Block" or "Down":
+                case GameTags.Block or GameTags.Down:
                     _hazards.Add(o);
                     break;
             }

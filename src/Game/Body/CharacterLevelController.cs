@@ -20,7 +20,7 @@ public class CharacterLevelController : Component
     {
         if (npc)
         {
-            if (CompareTag("Boss"))
+            if (CompareTag(GameTags.Boss))
             {
                 // The boss keeps the label its scene gave it and never joins the registry.
                 npc = false;

@@ -10,7 +10,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class EnemyController : Component
 {
-    const int KnockedOutLayer = 6;   // outside the hub's enemy rays
     const float RunTriggerDistance = 16f;
     const float RunDistance = 4f;
     const float RunSpeed = 5f;
@@ -91,8 +90,8 @@ public class EnemyController : Component
         GameSound.KnockOut(myLevel);
         _anim?.SetTrigger("Down");
         PuppetDead();
-        if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
-        SetLayerRecursively(Owner, KnockedOutLayer);
+        if (Prefs.GetInt(SaveKeys.Haptick, 1) == 1) Haptics.SoftImpact();
+        SetLayerRecursively(Owner, GameLayers.KnockedOut);
 
         var local = Transform.LocalPosition;
         bool right = local.X > 0f;
@@ -145,7 +144,7 @@ public class EnemyController : Component
     /// <summary>The boss takes a blow: an effect only, the duel keeps no hit points.</summary>
     public void GetHit()
     {
-        if (Prefs.GetInt("Haptick", 1) == 1) Haptics.SoftImpact();
+        if (Prefs.GetInt(SaveKeys.Haptick, 1) == 1) Haptics.SoftImpact();
         hitPartical?.Play();
         HitFlash.On(Owner).Flash();
         GameSound.Play(Sfx.Punch);
@@ -179,7 +178,7 @@ public class EnemyController : Component
         if (isIce) IceDied();
     }
 
-    public void KillBoss() => SetLayerRecursively(Owner, KnockedOutLayer);
+    public void KillBoss() => SetLayerRecursively(Owner, GameLayers.KnockedOut);
 
     public void IceDied()
     {

@@ -25,7 +25,6 @@ public class TubeManager : Component
     /// <summary>From the press to the burst.</summary>
     public const float ChangeDelay = 1.75f;
 
-    public const string PotKey = "Pot";
 
     protected override void Awake() => Starter();
 
@@ -42,7 +41,7 @@ public class TubeManager : Component
 
     protected override void Update()
     {
-        potNumber = Prefs.GetInt(PotKey, 0);
+        potNumber = Prefs.GetInt(SaveKeys.Pot, 0);
         if (potNumber > 1)
         {
             Show(iceTubeButtonActif);

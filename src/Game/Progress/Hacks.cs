@@ -49,11 +49,11 @@ public class Hacks : Component
         if (Gems > 0) save.Gems = Gems;
         if (Gold > 0) save.Gold = Gold;
         if (Tutorial > 0) save.Tutorial = Tutorial;
-        if (Hips > 0) Prefs.SetInt("Hips", Hips);
-        if (RightArm > 0) Prefs.SetInt("RightArm", RightArm);
-        if (LeftArm > 0) Prefs.SetInt("LeftArm", LeftArm);
-        if (LeftLeg > 0) Prefs.SetInt("LeftLeg", LeftLeg);
-        if (RightLeg > 0) Prefs.SetInt("RightLeg", RightLeg);
-        if (OpenTube > 0) Prefs.SetInt("Pot", OpenTube);
+        if (Hips > 0) Prefs.SetInt(SaveDataName.HIPS, Hips);
+        if (RightArm > 0) Prefs.SetInt(SaveDataName.RIGHT_ARM, RightArm);
+        if (LeftArm > 0) Prefs.SetInt(SaveDataName.LEFT_ARM, LeftArm);
+        if (LeftLeg > 0) Prefs.SetInt(SaveDataName.LEFT_LEG, LeftLeg);
+        if (RightLeg > 0) Prefs.SetInt(SaveDataName.RIGHT_LEG, RightLeg);
+        if (OpenTube > 0) Prefs.SetInt(SaveKeys.Pot, OpenTube);
     }
 }

@@ -10,35 +10,34 @@ namespace SwoleSprint.Game;
 /// </summary>
 public static class InjectorStock
 {
-    public const string Key = "availableInjector";
 
     /// <summary>The market's view: the real-number slot, else the whole-number slot, else <paramref name="absent"/>.</summary>
     public static float ReadReal(float absent = 0f)
     {
-        float real = Prefs.GetFloat(Key, float.NaN);
+        float real = Prefs.GetFloat(SaveKeys.AvailableInjector, float.NaN);
         if (!float.IsNaN(real)) return real;
-        int whole = Prefs.GetInt(Key, int.MinValue);
+        int whole = Prefs.GetInt(SaveKeys.AvailableInjector, int.MinValue);
         return whole != int.MinValue ? whole : absent;
     }
 
     /// <summary>The drag injector's view: the whole-number slot, else the real-number slot (truncated), else <paramref name="absent"/>.</summary>
     public static int ReadWhole(int absent = 2)
     {
-        int whole = Prefs.GetInt(Key, int.MinValue);
+        int whole = Prefs.GetInt(SaveKeys.AvailableInjector, int.MinValue);
         if (whole != int.MinValue) return whole;
-        float real = Prefs.GetFloat(Key, float.NaN);
+        float real = Prefs.GetFloat(SaveKeys.AvailableInjector, float.NaN);
         return float.IsNaN(real) ? absent : (int)real;
     }
 
     public static void Write(float count)
     {
-        Prefs.SetFloat(Key, count);
-        Prefs.SetInt(Key, (int)count);
+        Prefs.SetFloat(SaveKeys.AvailableInjector, count);
+        Prefs.SetInt(SaveKeys.AvailableInjector, (int)count);
     }
 
     public static void Write(int count)
     {
-        Prefs.SetInt(Key, count);
-        Prefs.SetFloat(Key, count);
+        Prefs.SetInt(SaveKeys.AvailableInjector, count);
+        Prefs.SetFloat(SaveKeys.AvailableInjector, count);
     }
 }

@@ -1,6 +1,6 @@
 namespace SwoleSprint.Game;
 
-/// <summary>Most preference keys, in one place. "TotalLevel", "Haptick", "Pot", "availableInjector" and "injectorGem" are spelled out by their users.</summary>
+/// <summary>Most preference keys, in one place; the rest are in <see cref="SaveKeys"/>.</summary>
 public static class SaveDataName
 {
     public const string LEVEL = "Level";

@@ -26,7 +26,7 @@ public class KelmoEvent : Component
     /// <summary>Reports the moment for the level in "TotalLevel"; needs no instance.</summary>
     public static void Send(KelmoEventType type)
     {
-        int level = Prefs.GetInt("TotalLevel", 1);
+        int level = Prefs.GetInt(SaveKeys.TotalLevel, 1);
         switch (type)
         {
             case KelmoEventType.Start:

@@ -17,11 +17,11 @@ public class ButtonController : Component
     /// </summary>
     public void Next() => Prefs.Batch(() =>
     {
-        int t = Prefs.GetInt("TotalLevel", 1);
+        int t = Prefs.GetInt(SaveKeys.TotalLevel, 1);
         if (t >= 3) ZentrikSDK.Monetization.ShowInterstitial("Game End", false);
         int level = Increment(Prefs.GetInt(SaveDataName.LEVEL, 1));
         Prefs.SetInt(SaveDataName.LEVEL, level);
-        Prefs.SetInt("TotalLevel", Increment(t));
+        Prefs.SetInt(SaveKeys.TotalLevel, Increment(t));
         if (IsToLab())
         {
             World.Scenes.Load(Laboratory);

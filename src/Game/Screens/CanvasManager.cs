@@ -47,7 +47,7 @@ public partial class CanvasManager : Component
     protected override void Awake()
     {
         instance = this;
-        bool on = Prefs.GetInt("Haptick", 1) == 1;
+        bool on = Prefs.GetInt(SaveKeys.Haptick, 1) == 1;
         haptickOn?.SetActive(on);
         haptickOff?.SetActive(!on);
         if (gemParticals == null) return;
@@ -62,7 +62,7 @@ public partial class CanvasManager : Component
 
     protected override void Start()
     {
-        if (levelText != null) levelText.Value = string.Format("Lvl{0}", Prefs.GetInt("TotalLevel", 1));
+        if (levelText != null) levelText.Value = string.Format("Lvl{0}", Prefs.GetInt(SaveKeys.TotalLevel, 1));
     }
 
     public void GemCollectingNew(int count) => collectedGem += count;
@@ -111,17 +111,17 @@ public partial class CanvasManager : Component
     public void AddCoinPoint(Vector3 position, int getScore) =>
         SceneObject.FindObjectOfType<CoinManager>()?.AddCoins(position, getScore);
 
-    public void HaptickOn() => Prefs.SetInt("Haptick", 1);
+    public void HaptickOn() => Prefs.SetInt(SaveKeys.Haptick, 1);
 
-    public void HaptickOff() => Prefs.SetInt("Haptick", 0);
+    public void HaptickOff() => Prefs.SetInt(SaveKeys.Haptick, 0);
 
     /// <summary>Whether the camera nudge that stands in for vibration is on.</summary>
-    public static bool HaptickIsOn => Prefs.GetInt("Haptick", 1) == 1;
+    public static bool HaptickIsOn => Prefs.GetInt(SaveKeys.Haptick, 1) == 1;
 
     /// <summary>Switches the vibration stand-in from elsewhere (the settings), and the level's button shows it.</summary>
     public static void SetHaptick(bool on)
     {
-        Prefs.SetInt("Haptick", on ? 1 : 0);
+        Prefs.SetInt(SaveKeys.Haptick, on ? 1 : 0);
         if (instance is not { IsAlive: true } c) return;
         c.haptickOn?.SetActive(on);
         c.haptickOff?.SetActive(!on);

@@ -65,7 +65,7 @@ public sealed class RunSummary
             multiplier = bot?.LastMultiplier ?? 0f,
             earnedGem = bot?.EarnedGem ?? 0,
             Level = world.Prefs.GetInt(SaveDataName.LEVEL, 1),
-            TotalLevel = world.Prefs.GetInt("TotalLevel", 1),
+            TotalLevel = world.Prefs.GetInt(SaveKeys.TotalLevel, 1),
             TotalGem = world.Prefs.GetFloat(SaveDataName.TOTAL_GEM, 0f),
             TotalGold = world.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0),
             limbs = LimbLevels(world.Prefs),

@@ -69,7 +69,7 @@ public class WinPanelController : Component
         canvasManager ??= GetComponentInParent<CanvasManager>() ?? CanvasManager.instance;
         _totalGem = Prefs.GetFloat(SaveDataName.TOTAL_GEM, 0f);
         collectedGem = (int)(canvasManager.multi * canvasManager.collectedGem);
-        injectorGem = Prefs.GetInt("injectorGem", 0);
+        injectorGem = Prefs.GetInt(SaveKeys.InjectorGem, 0);
         if (!FirstRun) return;
         SetText(rateTexts.Length > 0 ? rateTexts[0] : null, "3x");
         SetText(rateTexts.Length > 1 ? rateTexts[1] : null, "4x");
@@ -82,7 +82,7 @@ public class WinPanelController : Component
     protected override void Start()
     {
         KelmoEvent.Send(KelmoEventType.Win);
-        curentLvl = Prefs.GetInt("TotalLevel", 1);
+        curentLvl = Prefs.GetInt(SaveKeys.TotalLevel, 1);
         AddFill();
         _earnedGem = collectedGem;
         SetText(earnedGemText, collectedGem.ToString(CultureInfo.InvariantCulture));
@@ -100,7 +100,7 @@ public class WinPanelController : Component
         {
             if (l == 5)
             {
-                Prefs.SetInt("Pot", 1);
+                Prefs.SetInt(SaveKeys.Pot, 1);
                 isOpenTube = true;
             }
             redPotCount = l * 0.2f;
@@ -110,7 +110,7 @@ public class WinPanelController : Component
         {
             if (l == 10)
             {
-                Prefs.SetInt("Pot", 2);
+                Prefs.SetInt(SaveKeys.Pot, 2);
                 isOpenTube = true;
             }
             bluePotCount = (l - 5) * 0.2f;
@@ -118,7 +118,7 @@ public class WinPanelController : Component
         }
         else if (l <= 20)
         {
-            if (l == 20) Prefs.SetInt("Pot", 3);
+            if (l == 20) Prefs.SetInt(SaveKeys.Pot, 3);
             yellowPotCount = MathF.Min((l - 10) * 0.1f, 1f);
             ShowPot(yellowPot, 0f, yellowPotCount);
         }

@@ -14,7 +14,7 @@ public class BoxCOntroller : Component
     // No one-shot flag: a second contact repeats steps that change nothing.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         partical?.SetActive(true);
         foreach (var piece in pice)
             if (piece?.GetComponent<RigidBody>() is { } body) body.IsKinematic = false;

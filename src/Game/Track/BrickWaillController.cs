@@ -10,7 +10,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class BrickWaillController : Component
 {
-    const string BossTag = "Boss";
     const int GoldPay = 10;
 
     public WorldText? multiplerText;
@@ -32,7 +31,7 @@ public class BrickWaillController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (actv || !other.CompareTag(BossTag)) return;
+        if (actv || !other.CompareTag(GameTags.Boss)) return;
         actv = true;
         GameSound.WallSmash(rate);
         if (multiplerText != null) FlyOffLabel(multiplerText);

@@ -11,8 +11,8 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class InteractionSystem : Component
 {
-    const int SideLayerMask = 1 << 12;   // 4096: track sides and walls
-    const int PoolSize = 15;
+    /// <summary>Mini injectors kept ready for the pickups that fly to the body.</summary>
+    public const int MiniInjectorPool = 15;
     const float SideRayLength = 10f;
     const float WallRayLength = 0.75f;
     const float LaneOffset = 0.35f;
@@ -37,7 +37,7 @@ public class InteractionSystem : Component
     CanvasManager? _canvasManager;
     ShapeSystem? _shapeManager;
     Animator? _anim;
-    readonly List<InjectorMini> _injectorMinis = new(PoolSize);
+    readonly List<InjectorMini> _injectorMinis = new(MiniInjectorPool);
     Transform? _poolParent;
     int _injectorCounter;
 
@@ -45,7 +45,7 @@ public class InteractionSystem : Component
     public IReadOnlyList<InjectorMini> InjectorMinis => _injectorMinis;
 
     Vector3 RayOrigin => (rayPos ?? Transform).Position;
-    static bool HapticsOn => Prefs.GetInt("Haptick", 1) == 1;
+    static bool HapticsOn => Prefs.GetInt(SaveKeys.Haptick, 1) == 1;
 
     protected override void Awake()
     {
@@ -59,7 +59,7 @@ public class InteractionSystem : Component
         if (injectorMini == null) return;
         var parent = new SceneObject("Mini Injectors");
         _poolParent = parent.Transform;
-        for (int i = 0; i < PoolSize; i++)
+        for (int i = 0; i < MiniInjectorPool; i++)
         {
             var copy = SceneObject.Instantiate(injectorMini.Owner, Vector3.Zero, Quaternion.Identity, parent.Transform);
             copy.SetActive(true);   // the template may be kept switched off in the scene
@@ -95,8 +95,8 @@ public class InteractionSystem : Component
         var move = InputAndMove.Instance;
         if (move == null) return;
         var origin = RayOrigin;
-        if (Physics.Raycast(origin, Transform.Right, out var hit, SideRayLength, SideLayerMask)) move.RightMax = hit.Point.X;
-        if (Physics.Raycast(origin, -Transform.Right, out hit, SideRayLength, SideLayerMask)) move.LeftMax = hit.Point.X;
+        if (Physics.Raycast(origin, Transform.Right, out var hit, SideRayLength, GameLayers.SideMask)) move.RightMax = hit.Point.X;
+        if (Physics.Raycast(origin, -Transform.Right, out hit, SideRayLength, GameLayers.SideMask)) move.LeftMax = hit.Point.X;
     }
 
     // --- contacts ---
@@ -104,21 +104,21 @@ public class InteractionSystem : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.Owner;
-        if (obj.CompareTag("GreenPoint"))
+        if (obj.CompareTag(GameTags.GreenPoint))
         {
             InjectorOpen(1);
             obj.SetActive(false);
         }
-        else if (obj.CompareTag("GreenPointBig"))
+        else if (obj.CompareTag(GameTags.GreenPointBig))
         {
             InjectorOpen(3);
             obj.SetActive(false);
         }
-        else if (obj.CompareTag("Gem")) GemGathered(obj, 1);
-        else if (obj.CompareTag("GemBig")) GemGathered(obj, 3);
-        else if (obj.CompareTag("Chicken")) ChickenGathered(obj, 0.1f);
-        else if (obj.CompareTag("Block")) BlockHit(obj);
-        else if (obj.CompareTag("Down")) PlayerDead(true);
+        else if (obj.CompareTag(GameTags.Gem)) GemGathered(obj, 1);
+        else if (obj.CompareTag(GameTags.GemBig)) GemGathered(obj, 3);
+        else if (obj.CompareTag(GameTags.Chicken)) ChickenGathered(obj, 0.1f);
+        else if (obj.CompareTag(GameTags.Block)) BlockHit(obj);
+        else if (obj.CompareTag(GameTags.Down)) PlayerDead(true);
     }
 
     void GemGathered(SceneObject gem, int count)
@@ -270,7 +270,7 @@ public class InteractionSystem : Component
                             enemy.Stope();
                         }
                     }
-                    else if (hit.SceneObject.CompareTag("Enemy"))
+                    else if (hit.SceneObject.CompareTag(GameTags.Enemy))
                     {
                         if (_shapeManager != null && _shapeManager.animAttackKeyKod.Length > 0)
                             _anim?.SetTrigger(_shapeManager.animAttackKeyKod);
@@ -301,8 +301,8 @@ public class InteractionSystem : Component
         var move = InputAndMove.Instance!;
         var origin = RayOrigin;
         float x = Transform.Position.X;
-        if (Physics.Raycast(origin, Transform.Right, out _, WallRayLength, SideLayerMask)) move.RightMax = x;
-        if (Physics.Raycast(origin, -Transform.Right, out _, WallRayLength, SideLayerMask)) move.LeftMax = x;
+        if (Physics.Raycast(origin, Transform.Right, out _, WallRayLength, GameLayers.SideMask)) move.RightMax = x;
+        if (Physics.Raycast(origin, -Transform.Right, out _, WallRayLength, GameLayers.SideMask)) move.LeftMax = x;
     }
 
     // --- hooks of the animations and the boss duel ---

@@ -5,9 +5,7 @@ namespace SwoleSprint.Game;
 /// <summary>What every track piece asks of a contact.</summary>
 static class TrackContact
 {
-    public const string PlayerTag = "Player";
-
-    public static bool IsCharacter(Collider other) => other.CompareTag(PlayerTag);
+    public static bool IsCharacter(Collider other) => other.CompareTag(GameTags.Player);
 
     /// <summary>The object that moves when the character moves: the body the collider belongs to, or the collider's own object.</summary>
     public static Transform Mover(Collider other) => other.AttachedRigidBody?.Transform ?? other.Transform;

@@ -14,7 +14,7 @@ public class LabAutoplayTests
         foreach (var (key, value) in saved)
         {
             world.Prefs.SetInt(key, value);
-            if (key == InjectorStock.Key) world.Prefs.SetFloat(key, value);
+            if (key == SaveKeys.AvailableInjector) world.Prefs.SetFloat(key, value);
         }
         GameScenes.RegisterAll(world.Scenes);
         GameBootstrap.CreateServices(world);
@@ -55,7 +55,7 @@ public class LabAutoplayTests
     [Fact]
     public void On_a_later_visit_the_bot_puts_each_injector_into_the_weakest_limb_and_taps_it_before_it_starts()
     {
-        var (world, bot) = Game((SaveDataName.LEVEL, 3), (SaveDataName.TUTORIAL, 3), (InjectorStock.Key, 2), (SaveDataName.STEROID_COUNTER, 5),
+        var (world, bot) = Game((SaveDataName.LEVEL, 3), (SaveDataName.TUTORIAL, 3), (SaveKeys.AvailableInjector, 2), (SaveDataName.STEROID_COUNTER, 5),
             (SaveDataName.RIGHT_ARM, 2), (SaveDataName.LEFT_ARM, 1), (SaveDataName.RIGHT_LEG, 1));
         using var _ = world;
         // No gold for another one.
@@ -93,7 +93,7 @@ public class LabAutoplayTests
         int pot, int gold, int inUse, int chosen, int goldLeft)
     {
         // Every limb at its limit: no injector or upgrade to buy, so the gold is the variants'.
-        var (world, _) = Game((SaveDataName.LEVEL, 3), (SaveDataName.TUTORIAL, 3), (TubeManager.PotKey, pot), (SaveDataName.TOTAL_GOLD, gold),
+        var (world, _) = Game((SaveDataName.LEVEL, 3), (SaveDataName.TUTORIAL, 3), (SaveKeys.Pot, pot), (SaveDataName.TOTAL_GOLD, gold),
             (SaveDataName.PLAYER_TIP, inUse), (SaveDataName.HIPS, 6), (SaveDataName.RIGHT_ARM, 6), (SaveDataName.LEFT_ARM, 6),
             (SaveDataName.RIGHT_LEG, 6), (SaveDataName.LEFT_LEG, 6));
         using var _ = world;
@@ -111,5 +111,5 @@ public class LabAutoplayTests
         Assert.Equal(chosen, shownAtLeave);
     }
 
-    static float InjectorStockOf(World world) => world.Prefs.GetFloat(InjectorStock.Key, -1f);
+    static float InjectorStockOf(World world) => world.Prefs.GetFloat(SaveKeys.AvailableInjector, -1f);
 }

@@ -26,7 +26,7 @@ sealed class LabFixture : IDisposable
         foreach (var (key, value) in saved)
         {
             if (key is SaveDataName.HEAD_STREOID_COUNT or SaveDataName.TOTAL_GEM) World.Prefs.SetFloat(key, value);
-            else if (key == InjectorStock.Key) { World.Prefs.SetFloat(key, value); World.Prefs.SetInt(key, (int)value); }
+            else if (key == SaveKeys.AvailableInjector) { World.Prefs.SetFloat(key, value); World.Prefs.SetInt(key, (int)value); }
             else World.Prefs.SetInt(key, (int)value);
         }
         GameBootstrap.CreateServices(World);
@@ -40,7 +40,7 @@ sealed class LabFixture : IDisposable
 
     public IReadOnlyList<string> LogLines => _log;
 
-    public float Stock => World.Prefs.GetFloat(InjectorStock.Key, -1f);
+    public float Stock => World.Prefs.GetFloat(SaveKeys.AvailableInjector, -1f);
 
     public void Step(int frames = 1)
     {

@@ -8,7 +8,7 @@ namespace SwoleSprint.Content.Tests.Lab;
 /// <summary>The tutorial's hands and locked limbs, the start button's road into the level, and the drag injector beside the rack.</summary>
 public class LabFlowTests
 {
-    const string Level = SaveDataName.LEVEL, Tutorial = SaveDataName.TUTORIAL, Stock = InjectorStock.Key;
+    const string Level = SaveDataName.LEVEL, Tutorial = SaveDataName.TUTORIAL, Stock = SaveKeys.AvailableInjector;
 
     [Theory]
     // level, step → hand shown (−1 none), other limbs locked, buy button shown, start usable
@@ -24,8 +24,8 @@ public class LabFlowTests
         var lab = f.Lab;
         for (int i = 0; i < lab.Hands.Length; i++) Assert.Equal(i == hand, lab.Hands[i].ActiveSelf);
         foreach (var limb in new[] { lab.LeftArm.Owner, lab.LeftLeg.Owner, lab.RightLeg.Owner, lab.Hips.Owner, lab.Head.Owner })
-            Assert.Equal(locked ? TutorialManager.LockedLayer : LabBuilder.LimbLayer, limb.Layer);
-        Assert.Equal(LabBuilder.LimbLayer, lab.RightArm.Owner.Layer);
+            Assert.Equal(locked ? TutorialManager.LockedLayer : GameLayers.LabLimb, limb.Layer);
+        Assert.Equal(GameLayers.LabLimb, lab.RightArm.Owner.Layer);
         Assert.Equal(buyShown, lab.BuyButton.Owner.ActiveSelf);
         Assert.Equal(startUsable, lab.StartButton.AcceptsTouches);
     }

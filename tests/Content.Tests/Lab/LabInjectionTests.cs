@@ -7,7 +7,7 @@ namespace SwoleSprint.Content.Tests.Lab;
 /// <summary>Injectors taken from the rack by a finger and carried onto the figure in the built laboratory.</summary>
 public class LabInjectionTests
 {
-    const string Level = SaveDataName.LEVEL, Tutorial = SaveDataName.TUTORIAL, Stock = InjectorStock.Key;
+    const string Level = SaveDataName.LEVEL, Tutorial = SaveDataName.TUTORIAL, Stock = SaveKeys.AvailableInjector;
 
     static int ShownSlots(LabScene lab) => lab.Tray.injectors.Count(s => s.ActiveSelf);
 

@@ -100,19 +100,19 @@ public class LevelBuilderTests
         Assert.Equal(3, colliders.Count(c => c.Owner.Tag == "GreenPoint"));
 
         // Layer 12 holds the solid side boundaries and lane walls, and nothing the hub's enemy rays want.
-        var sides = colliders.Where(c => c.Owner.Layer == SideLayer).ToList();
+        var sides = colliders.Where(c => c.Owner.Layer == GameLayers.Side).ToList();
         Assert.Contains(sides, c => c.Owner.Name == "Lane Wall");
         Assert.All(sides, c => Assert.False(c.IsTrigger));
-        Assert.Equal(4096, SideMask);
+        Assert.Equal(4096, GameLayers.SideMask);
 
         // An enemy's trigger and its ragdoll's parts carry its tag and the ray layer: a ray that meets any of them finds its controller.
         EnemyController? Of(Collider c) => c.Owner.GetComponentInParent<EnemyController>();
         var enemies = colliders.Where(c => c.Owner.Tag == "Enemy").ToList();
         Assert.Equal(2, enemies.Select(Of).Distinct().Count());
         Assert.All(enemies, c => Assert.NotNull(Of(c)));
-        Assert.All(enemies, c => Assert.NotEqual(0, RayLayer & (1 << c.Owner.Layer)));
-        Assert.Equal(0, RayLayer & (1 << KnockedOutLayer));
-        Assert.Equal(0, RayLayer & SideMask);
+        Assert.All(enemies, c => Assert.NotEqual(0, GameLayers.EnemyMask & (1 << c.Owner.Layer)));
+        Assert.Equal(0, GameLayers.EnemyMask & (1 << GameLayers.KnockedOut));
+        Assert.Equal(0, GameLayers.EnemyMask & GameLayers.SideMask);
         var boss = colliders.Where(c => c.Owner.Tag == "Boss").ToList();
         Assert.True(Assert.Single(boss.Select(Of).Distinct())!.isBoss);
         // Three variants carry the tag; the selector shows one.
@@ -121,7 +121,7 @@ public class LevelBuilderTests
 
         // Every trigger stays out of the hub's rays.
         Assert.All(colliders.Where(c => c.IsTrigger && c.Owner.Tag is not ("Enemy" or "Boss")),
-            c => Assert.Equal(0, (RayLayer | SideMask) & (1 << c.Owner.Layer)));
+            c => Assert.Equal(0, (GameLayers.EnemyMask | GameLayers.SideMask) & (1 << c.Owner.Layer)));
     }
 
     [Fact]
@@ -129,16 +129,16 @@ public class LevelBuilderTests
     {
         using var f = new LevelFixture();
         var rayPos = f.Level.Runner!.Transform.Find("Ray Pos")!.Position;
-        Assert.True(Physics.Raycast(rayPos, Vector3.UnitX, out var right, 10f, SideMask));
-        Assert.True(Physics.Raycast(rayPos, -Vector3.UnitX, out var left, 10f, SideMask));
+        Assert.True(Physics.Raycast(rayPos, Vector3.UnitX, out var right, 10f, GameLayers.SideMask));
+        Assert.True(Physics.Raycast(rayPos, -Vector3.UnitX, out var left, 10f, GameLayers.SideMask));
         Assert.Equal(SideBound, right.Point.X, 3);
         Assert.Equal(-SideBound, left.Point.X, 3);
 
         // Inside the walls section, a runner 0.75 from the lane wall's face sees it; one further off does not.
         var walls = f.File.Track.Single(s => s.Kind == SectionKind.Walls);
         float y = walls.FloorY + RayPos.Y, z = walls.Z + walls.Length * 0.5f, face = LaneWallThickness * 0.5f;
-        Assert.True(Physics.Raycast(new Vector3(-face - 0.7f, y, z), Vector3.UnitX, 0.75f, SideMask));
-        Assert.False(Physics.Raycast(new Vector3(-face - 0.8f, y, z), Vector3.UnitX, 0.75f, SideMask));
+        Assert.True(Physics.Raycast(new Vector3(-face - 0.7f, y, z), Vector3.UnitX, 0.75f, GameLayers.SideMask));
+        Assert.False(Physics.Raycast(new Vector3(-face - 0.8f, y, z), Vector3.UnitX, 0.75f, GameLayers.SideMask));
     }
 
     public static TheoryData<string, float, float, bool> Footing() => new()
@@ -347,9 +347,9 @@ public class LevelBuilderTests
         Assert.Equal(Vector3.UnitZ, move.run!.Transform.Forward);
 
         var hub = runner.GetComponent<InteractionSystem>()!;
-        Assert.Equal(RayLayer, hub.rayLayer);
+        Assert.Equal(GameLayers.EnemyMask, hub.rayLayer);
         Assert.Same(f.Level.InjectorMiniTemplate, hub.injectorMini);
-        Assert.Equal(LevelTuning.MiniInjectorPool, hub.InjectorMinis.Count);
+        Assert.Equal(InteractionSystem.MiniInjectorPool, hub.InjectorMinis.Count);
         Assert.Same(hub, BossState.Live!.Interaction);
         Assert.Same(f.Level.Boss.Anchor.Owner, hub.boss);
         Assert.Equal(SideBound, move.RightMax, 3);

@@ -60,7 +60,7 @@ public class LevelCastTests
         f.Host.RunFor(0.6f);
         Assert.Equal(PuppetState.Dead, puppet.State);
         Assert.Equal(9f, runner.GetComponent<CharacterLevelController>()!.characterLevel);
-        Assert.All(puppet.Parts, p => Assert.Equal(KnockedOutLayer, p.Owner.Layer));
+        Assert.All(puppet.Parts, p => Assert.Equal(GameLayers.KnockedOut, p.Owner.Layer));
 
         // A stronger enemy right ahead: the hub sees it, it strikes, and its clip's blow knocks the runner down.
         var striker = f.Level.Enemies[0].Anchor;

@@ -52,7 +52,7 @@ public class KeyboardPlayTests
     [Fact]
     public void In_the_laboratory_arrows_choose_a_limb_space_injects_it_and_tab_brings_the_buttons_back()
     {
-        using var f = new LabFixture((SaveDataName.LEVEL, 2), (InjectorStock.Key, 2));
+        using var f = new LabFixture((SaveDataName.LEVEL, 2), (SaveKeys.AvailableInjector, 2));
         var focus = UiSystem.For(f.World).Focus;
         var keys = f.World.FindObjectOfType<LabKeyboard>()!;
         Assert.Same(f.Lab.StartButton, focus.Focused);
@@ -85,7 +85,7 @@ public class KeyboardPlayTests
     [Fact]
     public void Escape_in_the_laboratory_opens_the_menu_without_restart_and_stops_the_game_until_it_resumes()
     {
-        using var f = new LabFixture((SaveDataName.LEVEL, 2), (InjectorStock.Key, 2));
+        using var f = new LabFixture((SaveDataName.LEVEL, 2), (SaveKeys.AvailableInjector, 2));
         var pause = f.World.FindObjectOfType<PauseMenu>()!;
         Tap(f.Input, () => f.Step(), Key.Escape);
         Assert.True(pause.IsOpen);

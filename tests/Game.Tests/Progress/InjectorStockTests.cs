@@ -25,8 +25,8 @@ public class InjectorStockTests : IDisposable
     [InlineData(false, 5.0f)]  // only the drag injector's slot: the market reads it
     public void A_save_with_one_slot_is_read_by_both(bool real, float count)
     {
-        if (real) Prefs.SetFloat(InjectorStock.Key, count);
-        else Prefs.SetInt(InjectorStock.Key, (int)count);
+        if (real) Prefs.SetFloat(SaveKeys.AvailableInjector, count);
+        else Prefs.SetInt(SaveKeys.AvailableInjector, (int)count);
         Assert.Equal((count, (int)count), (InjectorStock.ReadReal(), InjectorStock.ReadWhole()));
     }
 }
