@@ -39,11 +39,11 @@ public class LevelCanvasTests : IDisposable
         Assert.True(_canvas.haptickOn!.ActiveSelf);
 
         Tap(_canvas.haptickOn);
-        Assert.Equal(0, _host.World.Prefs.GetInt("Haptick", 1));
+        Assert.Equal(0, _host.World.Prefs.GetInt(SaveKeys.Haptick, 1));
         Assert.False(_canvas.haptickOn.ActiveSelf);
         Assert.True(_canvas.haptickOff!.ActiveSelf);
         Tap(_canvas.haptickOff);
-        Assert.Equal(1, _host.World.Prefs.GetInt("Haptick", 0));
+        Assert.Equal(1, _host.World.Prefs.GetInt(SaveKeys.Haptick, 0));
         Assert.True(_canvas.haptickOn.ActiveSelf);
     }
 

@@ -10,7 +10,7 @@ public class FinishShowcaseTests
     public void The_boss_flies_over_the_bricks_onto_the_gold_wall_and_its_coins_reach_the_counter()
     {
         using var host = new HeadlessHost(seed: 5);
-        host.World.Prefs.SetInt("TotalGold", 40);
+        host.World.Prefs.SetInt(SaveDataName.TOTAL_GOLD, 40);
         var idx = ShowcaseRegistry.RegisterAll(host.World.Scenes);
         host.World.Scenes.LoadNow(idx["finish"]);
         host.Step();
@@ -39,7 +39,7 @@ public class FinishShowcaseTests
         host.RunFor(1.5f);
         Assert.Equal(50, coins.Coins);
         Assert.Equal("50", coins.coinUIText!.Value);
-        Assert.Equal(50, w.Prefs.GetInt("TotalGold"));
+        Assert.Equal(50, w.Prefs.GetInt(SaveDataName.TOTAL_GOLD));
         Assert.Contains(walls, b => b.actv && b.rate == CanvasManager.instance.multi);
     }
 }

@@ -35,7 +35,7 @@ public static class ShopShowcase
         prefs.SetInt(SaveDataName.LEVEL, 6);
         prefs.SetInt(SaveDataName.PLAYER_LEVEL, 5);
         prefs.SetInt(SaveDataName.PLAYER_LEVEL_COST, 2);
-        prefs.SetInt("Pot", 2);
+        prefs.SetInt(SaveKeys.Pot, 2);
         prefs.SetInt(SaveDataName.PLAYER_TIP, 0);
         world.Prefs = prefs;
         if (SaveController.Instance == null) new SceneObject("Showcase Services").AddComponent<SaveController>();

@@ -104,7 +104,7 @@ public class SoundEventTests
             case "struck": hub.StartSequence(hub.KillMe()); break;
             case "block":
                 // The block comes to the runner.
-                world.FindObjectsOfType<Collider>().First(c => c.CompareTag("Block")).Transform.Position = hub.Transform.Position;
+                world.FindObjectsOfType<Collider>().First(c => c.CompareTag(GameTags.Block)).Transform.Position = hub.Transform.Position;
                 break;
             case "fire": ice.isFire = true; ice.SetIceOrFireEffect(enemy); break;
             case "ice": ice.isIce = true; ice.SetIceOrFireEffect(enemy); break;
@@ -112,7 +112,7 @@ public class SoundEventTests
                 var wall = world.FindObjectsOfType<BrickWaillController>().First();
                 wall.isGold = true;
                 // As the thrown boss's body enters it.
-                var boss = world.FindObjectsOfType<Collider>().First(c => c.CompareTag("Boss"));
+                var boss = world.FindObjectsOfType<Collider>().First(c => c.CompareTag(GameTags.Boss));
                 typeof(BrickWaillController).GetMethod("OnTriggerEnter", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(wall, [boss]);
                 break;
             case "red stop":

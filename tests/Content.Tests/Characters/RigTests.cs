@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
+using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Tests.Characters;
 
@@ -129,7 +130,7 @@ public class RigTests : RigKit
     [Fact]
     public void A_character_built_onto_a_scene_object_animates_it_and_its_events_reach_its_components()
     {
-        var runner = new SceneObject("Player") { Tag = "Player", Layer = 3 };
+        var runner = new SceneObject("Player") { Tag = GameTags.Player, Layer = 3 };
         runner.Transform.Position = new Vector3(0f, 0f, 10f);
         var log = runner.AddComponent<EventLog>();
         var rig = CharacterFactory.BuildOn(runner, CharacterBlueprint.Runner() with { Layer = 3 });

@@ -51,14 +51,14 @@ public class FinishPiecesTests
         Assert.All(row.keys.Take(9), k => Assert.False(k.ActiveSelf));
         Assert.All(row.keys.Skip(9).Take(5), k => Assert.True(k.ActiveSelf));
 
-        int gold = f.World.Prefs.GetInt("TotalGold", 0);
+        int gold = f.World.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0);
         var wall = finish.Walls.Single(w => w.isGold);
         var at = wall.Transform.Position;
         // Dropped onto it from above, the way the thrown boss comes down by its mark.
-        Thrown("Boss", at + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
+        Thrown(GameTags.Boss, at + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
         Assert.True(f.Host.RunUntil(() => wall.actv, 120));
         Assert.Equal(3f, CanvasManager.instance.multi);
-        Assert.Equal(gold + 10, f.World.Prefs.GetInt("TotalGold", 0));
+        Assert.Equal(gold + 10, f.World.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0));
         Assert.All(f.Level.BrickWalls.Single(b => b.IsGold).Bricks, b => Assert.False(b.IsKinematic));
         Assert.All(finish.Walls.Where(w => !w.isGold), w => Assert.False(w.actv));
     }
@@ -72,7 +72,7 @@ public class FinishPiecesTests
         f.Host.RunFor(1f);
         // Seven walls open by default: the locked eighth stands before the gold wall on mark 8.
         var wall = finish.Walls.Single(w => w.isGold);
-        Thrown("Boss", wall.Transform.Position + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
+        Thrown(GameTags.Boss, wall.Transform.Position + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
         f.Host.RunFor(2f);
         Assert.False(wall.actv);
         Assert.True(finish.Walls.Single(w => !w.isGold).GetComponent<Collider>()!.Enabled);
@@ -84,7 +84,7 @@ public class FinishPiecesTests
         var finish = new FinishParticipant();
         using var f = new LevelFixture([finish]);
         var box = Assert.Single(finish.Boxes);
-        var runner = new SceneObject("Runner") { Tag = "Player" };
+        var runner = new SceneObject("Runner") { Tag = GameTags.Player };
         runner.Transform.Position = box.Transform.Position + new Vector3(0f, 0f, -3f);
         runner.AddComponent<RigidBody>(b => b.IsKinematic = true);
         runner.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });

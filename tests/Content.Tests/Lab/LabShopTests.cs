@@ -14,9 +14,9 @@ public class LabShopTests
     {
         using var host = new HeadlessHost();
         var w = host.World;
-        w.Prefs.SetInt("TotalGold", 100);
-        w.Prefs.SetInt("Pot", 1);
-        w.Prefs.SetInt("Level", 4);
+        w.Prefs.SetInt(SaveDataName.TOTAL_GOLD, 100);
+        w.Prefs.SetInt(SaveKeys.Pot, 1);
+        w.Prefs.SetInt(SaveDataName.LEVEL, 4);
         w.BeginDeferredAwake();
         new SceneObject("Services").AddComponent<SaveController>();
         var canvas = new SceneObject("Canvas");
@@ -32,7 +32,7 @@ public class LabShopTests
         Assert.True(shop.BuyButton.Click());
         Assert.True(shop.BuyButton.Click());
         var price = shop.BuyButton.Owner.GetComponentsInChildren<Text>().Single(t => t.Name == "Price Text");
-        Assert.Equal((90, 2f, "10", "90"), (w.Prefs.GetInt("TotalGold"), shop.Market.totalInjector, price.Value, shop.Gold.Value));
+        Assert.Equal((90, 2f, "10", "90"), (w.Prefs.GetInt(SaveDataName.TOTAL_GOLD), shop.Market.totalInjector, price.Value, shop.Gold.Value));
 
         // "Pot" 1 shows the normal and fire tubes and buttons; the ice ones stay hidden.
         var (normal, fire, ice) = (shop.TubeButtons[0], shop.TubeButtons[1], shop.TubeButtons[2]);
@@ -40,7 +40,7 @@ public class LabShopTests
         Assert.False(ice.Owner.ActiveSelf);
         Assert.False(normal.Interactable);   // already chosen
         Assert.True(fire.Click());
-        Assert.Equal((1, 90 - LabShop.FireCost), (w.Prefs.GetInt("PlayerTip"), w.Prefs.GetInt("TotalGold")));
+        Assert.Equal((1, 90 - LabShop.FireCost), (w.Prefs.GetInt("PlayerTip"), w.Prefs.GetInt(SaveDataName.TOTAL_GOLD)));
         Assert.False(fire.Interactable);
 
         host.RunFor(0.3f);   // the upgrade panel prices its buttons a tenth of a second after it starts
@@ -87,7 +87,7 @@ public class LabShopTests
         Assert.All(Of(BodyShapes.LeftArm), c => Assert.Equal(0f, c.W));
 
         host.Step(30);   // 70 frames: an injector bought at 0.8 s, fire at 1 s, saved at once
-        Assert.Equal(5, host.World.Prefs.GetInt("StroidCount"));
+        Assert.Equal(5, host.World.Prefs.GetInt(SaveDataName.STEROID_COUNTER));
         Assert.Equal(1, market.PlayerTips);
         Assert.False(morph.IsMorphing);
         host.Step(ShopShowcase.HalfMorphFrame - 70);   // the figure morphs from 3 s to 3.6 s
@@ -98,6 +98,6 @@ public class LabShopTests
         Assert.False(morph.IsMorphing);
         Assert.Same(morph.bodies[1], body.SharedMesh);
         Assert.Equal(0f, surface.Transformation);
-        Assert.Equal(70, host.World.Prefs.GetInt("TotalGold"));   // 150 − 20 − 60
+        Assert.Equal(70, host.World.Prefs.GetInt(SaveDataName.TOTAL_GOLD));   // 150 − 20 − 60
     }
 }

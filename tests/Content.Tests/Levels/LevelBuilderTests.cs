@@ -97,7 +97,7 @@ public class LevelBuilderTests
             Assert.True(tagged.Count > 0, $"nothing is tagged \"{tag}\"");
             Assert.All(tagged, c => Assert.True(c.IsTrigger, $"{c} is not a trigger"));
         }
-        Assert.Equal(3, colliders.Count(c => c.Owner.Tag == "GreenPoint"));
+        Assert.Equal(3, colliders.Count(c => c.Owner.Tag == GameTags.GreenPoint));
 
         // Layer 12 holds the solid side boundaries and lane walls, and nothing the hub's enemy rays want.
         var sides = colliders.Where(c => c.Owner.Layer == GameLayers.Side).ToList();
@@ -107,16 +107,16 @@ public class LevelBuilderTests
 
         // An enemy's trigger and its ragdoll's parts carry its tag and the ray layer: a ray that meets any of them finds its controller.
         EnemyController? Of(Collider c) => c.Owner.GetComponentInParent<EnemyController>();
-        var enemies = colliders.Where(c => c.Owner.Tag == "Enemy").ToList();
+        var enemies = colliders.Where(c => c.Owner.Tag == GameTags.Enemy).ToList();
         Assert.Equal(2, enemies.Select(Of).Distinct().Count());
         Assert.All(enemies, c => Assert.NotNull(Of(c)));
         Assert.All(enemies, c => Assert.NotEqual(0, GameLayers.EnemyMask & (1 << c.Owner.Layer)));
         Assert.Equal(0, GameLayers.EnemyMask & (1 << GameLayers.KnockedOut));
         Assert.Equal(0, GameLayers.EnemyMask & GameLayers.SideMask);
-        var boss = colliders.Where(c => c.Owner.Tag == "Boss").ToList();
+        var boss = colliders.Where(c => c.Owner.Tag == GameTags.Boss).ToList();
         Assert.True(Assert.Single(boss.Select(Of).Distinct())!.isBoss);
         // Three variants carry the tag; the selector shows one.
-        Assert.Equal(f.Level.Variants, colliders.Where(c => c.Owner.Tag == "Player").Select(c => c.Owner));
+        Assert.Equal(f.Level.Variants, colliders.Where(c => c.Owner.Tag == GameTags.Player).Select(c => c.Owner));
         Assert.Same(f.Level.Variants[0], f.Level.Runner);
 
         // Every trigger stays out of the hub's rays.
@@ -299,7 +299,7 @@ public class LevelBuilderTests
 
         public void Build(LevelScene level)
         {
-            Made = new SceneObject("Real Runner") { Tag = "Player" };
+            Made = new SceneObject("Real Runner") { Tag = GameTags.Player };
             Made.Transform.Position = level.PlayerSpawn.Position;
             _probe = Made.AddComponent<Probe>();
             level.Runner = Made;
@@ -434,7 +434,7 @@ public class LevelScenesTests : IDisposable
     public void Scene_0_plays_the_saved_level_from_its_button_and_stores_what_it_opened(int saved, int low, int high)
     {
         using var host = new HeadlessHost();
-        host.World.Prefs.SetInt("Level", saved);
+        host.World.Prefs.SetInt(SaveDataName.LEVEL, saved);
         GameBootstrap.CreateServices(host.World);
         GameScenes.RegisterAll(host.World.Scenes, new LevelLibrary(_dir));
         host.World.Scenes.LoadNow(GameScenes.Laboratory);
@@ -447,7 +447,7 @@ public class LevelScenesTests : IDisposable
         host.RunFor(4.1f);   // the figure breaks free and the panel fades in first
         int opened = host.World.Scenes.ActiveIndex;
         Assert.InRange(opened, low, high);
-        Assert.Equal(opened, host.World.Prefs.GetInt("Level"));
+        Assert.Equal(opened, host.World.Prefs.GetInt(SaveDataName.LEVEL));
         Assert.NotNull(host.World.FindObject("Player Spawn"));
     }
 }

@@ -161,7 +161,7 @@ public class KeyboardPlayTests
                 Tap(f.Host.Input, f.Host.Step, Key.Backspace);        // back to the menu
                 Assert.False(pause.SettingsOpen);
                 Assert.True(pause.IsOpen);
-                Assert.Equal(0, f.World.Prefs.GetInt("Haptick", 1));
+                Assert.Equal(0, f.World.Prefs.GetInt(SaveKeys.Haptick, 1));
             }
 
             var again = SettingsStore.Open(dir);

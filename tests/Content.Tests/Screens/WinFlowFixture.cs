@@ -40,7 +40,7 @@ sealed class WinFlowFixture : IDisposable
             new SceneObject("ZentrikSDK").AddComponent<ZentrikSDKBehaviour>(b => b.Use(services, settings));
         }
         for (int i = 0; i <= 24; i++) W.Scenes.Register(i, $"Scene {i}", _ => LevelCanvasBuilder.Build());
-        W.Scenes.LoadNow(W.Prefs.GetInt("Level", 1) is var l and >= 1 and <= 24 ? l : 1);
+        W.Scenes.LoadNow(W.Prefs.GetInt(SaveDataName.LEVEL, 1) is var l and >= 1 and <= 24 ? l : 1);
         Host.Step();
     }
 

@@ -10,7 +10,7 @@ public class WinPanelTests
 {
     static Dictionary<string, int> Saved(int level = 3, int totalLevel = 4, int gold = 0, int bought = 0) => new()
     {
-        ["Level"] = level, ["TotalLevel"] = totalLevel, ["TotalGold"] = gold, ["StroidCount"] = bought,
+        [SaveDataName.LEVEL] = level, [SaveKeys.TotalLevel] = totalLevel, [SaveDataName.TOTAL_GOLD] = gold, [SaveDataName.STEROID_COUNTER] = bought,
     };
 
     [Theory]
@@ -97,7 +97,7 @@ public class WinPanelTests
         f.Host.RunFor(1.1f);
         Assert.Equal(to, fill.FillAmount, 3);
         Assert.Equal(to, f.Panel.PotTarget, 3);
-        Assert.Equal(stored, f.W.Prefs.GetInt("Pot", 0));
+        Assert.Equal(stored, f.W.Prefs.GetInt(SaveKeys.Pot, 0));
         Assert.True(f.Child("Pot Silhouette").ActiveSelf);
     }
 
@@ -105,11 +105,11 @@ public class WinPanelTests
     public void Past_the_twentieth_level_the_silhouette_goes_and_no_pot_changes()
     {
         using var f = new WinFlowFixture(Saved(totalLevel: 21));
-        f.W.Prefs.SetInt("Pot", 3);
+        f.W.Prefs.SetInt(SaveKeys.Pot, 3);
         f.Open();
         Assert.False(f.Child("Pot Silhouette").ActiveSelf);
         Assert.All(new[] { "Red Pot", "Blue Pot", "Yellow Pot" }, n => Assert.False(f.Child(n).ActiveSelf));
-        Assert.Equal(3, f.W.Prefs.GetInt("Pot"));
+        Assert.Equal(3, f.W.Prefs.GetInt(SaveKeys.Pot));
     }
 
     [Theory]
@@ -148,8 +148,8 @@ public class WinPanelTests
         f.Open();
         f.Press(f.Child("Next"));
         Assert.Equal(lab ? 0 : 6, f.W.Scenes.ActiveIndex);
-        Assert.Equal(6, f.W.Prefs.GetInt("Level"));
-        Assert.Equal(3, f.W.Prefs.GetInt("TotalLevel"));
+        Assert.Equal(6, f.W.Prefs.GetInt(SaveDataName.LEVEL));
+        Assert.Equal(3, f.W.Prefs.GetInt(SaveKeys.TotalLevel));
     }
 
     [Theory]
@@ -159,7 +159,7 @@ public class WinPanelTests
     public void Next_saves_the_gems_and_both_level_counts_in_one_write(int totalLevel, int after)
     {
         using var f = new WinFlowFixture(Saved(level: 3, totalLevel: totalLevel), onDisk: true);
-        f.W.Prefs.SetFloat("TotalGem", 100f);
+        f.W.Prefs.SetFloat(SaveDataName.TOTAL_GEM, 100f);
         f.Open(gems: 7, multi: 1f);
         int saves = f.W.Prefs.SaveCount;
 
@@ -182,8 +182,8 @@ public class WinPanelTests
             f.Press(f.Child("Next"));
             int scene = f.W.Scenes.ActiveIndex;
             Assert.InRange(scene, 10, 23);
-            Assert.Equal(scene, f.W.Prefs.GetInt("Level"));
-            Assert.Equal(31, f.W.Prefs.GetInt("TotalLevel"));
+            Assert.Equal(scene, f.W.Prefs.GetInt(SaveDataName.LEVEL));
+            Assert.Equal(31, f.W.Prefs.GetInt(SaveKeys.TotalLevel));
             drawn.Add(scene);
         }
         Assert.True(drawn.Count > 3, "the level past the last should be drawn, not fixed");
@@ -192,21 +192,21 @@ public class WinPanelTests
         toLab.Open();
         toLab.Press(toLab.Child("Next"));
         Assert.Equal(0, toLab.W.Scenes.ActiveIndex);
-        Assert.Equal(25, toLab.W.Prefs.GetInt("Level"));
+        Assert.Equal(25, toLab.W.Prefs.GetInt(SaveDataName.LEVEL));
 
         // A stray stored level below the first opens the first.
         using var stray = new WinFlowFixture(Saved(level: -4));
         stray.Open();
         stray.Press(stray.Child("Next"));
         Assert.Equal(1, stray.W.Scenes.ActiveIndex);
-        Assert.Equal(1, stray.W.Prefs.GetInt("Level"));
+        Assert.Equal(1, stray.W.Prefs.GetInt(SaveDataName.LEVEL));
     }
 
     [Fact]
     public void A_watched_video_multiplies_the_gems_by_the_rate_under_the_frozen_arrow_and_next_banks_them()
     {
         using var f = new WinFlowFixture(Saved(totalLevel: 6), withSdk: true);
-        f.W.Prefs.SetFloat("TotalGem", 100f);
+        f.W.Prefs.SetFloat(SaveDataName.TOTAL_GEM, 100f);
         var panel = f.Open(gems: 7, multi: 2f);
         var rewarded = f.Child("Rewarded");
         f.RunUntil(() => rewarded.ActiveSelf && !f.Child("Not Rewarded").ActiveSelf);
@@ -223,9 +223,9 @@ public class WinPanelTests
         f.Host.RunFor(0.5f);
         Assert.True(f.Child("Earned Gem Text").Transform.LocalScale.X > 1.01f);
 
-        f.W.Prefs.SetFloat("TotalGem", 5f);   // spent elsewhere while the panel is open: not seen
+        f.W.Prefs.SetFloat(SaveDataName.TOTAL_GEM, 5f);   // spent elsewhere while the panel is open: not seen
         f.Press(f.Child("Next"));
-        Assert.Equal(100f + 14 * rate, f.W.Prefs.GetFloat("TotalGem"));
+        Assert.Equal(100f + 14 * rate, f.W.Prefs.GetFloat(SaveDataName.TOTAL_GEM));
         Assert.Equal(4, f.W.Scenes.ActiveIndex);
         // From the third level on, leaving asks for the "Game End" interstitial.
         Assert.Equal(new AdPanel(AdFormat.Interstitial, "Game End"), f.Presenter.Showing);
@@ -244,7 +244,7 @@ public class WinPanelTests
         Assert.True(panel.ArrowSwinging);
         Assert.Equal(14, panel.EarnedGem);
         f.Press(f.Child("Next"));
-        Assert.Equal(14f, f.W.Prefs.GetFloat("TotalGem"));
+        Assert.Equal(14f, f.W.Prefs.GetFloat(SaveDataName.TOTAL_GEM));
         Assert.Null(f.Presenter.Showing);   // no interstitial before the third level
 
         // The win reached the events file as a complete progression with the level's strings.
@@ -275,7 +275,7 @@ public class WinPanelTests
         Assert.False(f.Child("Rewarded Level 1").ActiveSelf);
         float earned = panel.EarnedGem;
         f.Press(f.Child("Next Level 1"));
-        Assert.Equal(earned, f.W.Prefs.GetFloat("TotalGem"));
-        Assert.Equal(2, f.W.Prefs.GetInt("Level"));
+        Assert.Equal(earned, f.W.Prefs.GetFloat(SaveDataName.TOTAL_GEM));
+        Assert.Equal(2, f.W.Prefs.GetInt(SaveDataName.LEVEL));
     }
 }

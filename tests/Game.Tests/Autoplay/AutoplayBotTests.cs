@@ -52,7 +52,7 @@ public class AutoplayBotTests
         bool _fired;
         protected override void OnTriggerEnter(Collider other)
         {
-            if (_fired || !other.CompareTag("Player")) return;
+            if (_fired || !other.CompareTag(GameTags.Player)) return;
             _fired = true;
             BossState.Live?.Finish();
         }
@@ -86,13 +86,13 @@ public class AutoplayBotTests
     {
         using var s = Track(scene =>
         {
-            scene.Pickup("GreenPoint", new Vector3(1.5f, 0.5f, 10f));
-            scene.Pickup("GreenPoint", new Vector3(1.5f, 0.5f, 14f));
-            scene.Pickup("Block", new Vector3(1.5f, 0.5f, 24f), size: 1.2f);
-            scene.Pickup("Gem", new Vector3(0.2f, 0.5f, 29f));
+            scene.Pickup(GameTags.GreenPoint, new Vector3(1.5f, 0.5f, 10f));
+            scene.Pickup(GameTags.GreenPoint, new Vector3(1.5f, 0.5f, 14f));
+            scene.Pickup(GameTags.Block, new Vector3(1.5f, 0.5f, 24f), size: 1.2f);
+            scene.Pickup(GameTags.Gem, new Vector3(0.2f, 0.5f, 29f));
             scene.Enemy(99f, new Vector3(-1.5f, 0f, 36f));
             scene.Enemy(3f, new Vector3(1.5f, 0f, 46f));
-            var edge = scene.Pickup("Down", new Vector3(-2.2f, 0.5f, 54f));
+            var edge = scene.Pickup(GameTags.Down, new Vector3(-2.2f, 0.5f, 54f));
             edge.GetComponent<BoxCollider>()!.Size = new Vector3(1.6f, 1f, 8f);
             Finish(scene, 66f);
         }, out var bot);
@@ -127,7 +127,7 @@ public class AutoplayBotTests
     {
         using var s = Track(scene =>
         {
-            var pit = scene.Pickup("Down", new Vector3(0f, 0.5f, 8f));
+            var pit = scene.Pickup(GameTags.Down, new Vector3(0f, 0.5f, 8f));
             pit.GetComponent<BoxCollider>()!.Size = new Vector3(7f, 1f, 1f);
         }, out var bot, levels: 2);
 

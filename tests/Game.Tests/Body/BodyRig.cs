@@ -65,7 +65,7 @@ sealed class BodyRig : IDisposable
         Canvas = managers.AddComponent<CanvasManager>(c => c.enemyLevelSprites = [Beatable, Stronger]);
         Registry = managers.AddComponent<CharacterLevelControllers>();
 
-        Root = new SceneObject("Player") { Tag = "Player" };
+        Root = new SceneObject("Player") { Tag = GameTags.Player };
         Move.Player = Root;
         Hub = Root.AddComponent<InteractionSystem>();
         Animator = Root.AddComponent<Animator>(a => a.Controller = Controller());

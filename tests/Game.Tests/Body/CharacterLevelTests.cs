@@ -85,7 +85,7 @@ public class CharacterLevelTests
     {
         using var rig = new BodyRig(saved: new Dictionary<string, int> { ["StartLevel"] = 5 });
         rig.Host.Step();
-        var boss = rig.AddEnemy(40f, tag: "Boss");
+        var boss = rig.AddEnemy(40f, tag: GameTags.Boss);
         rig.Host.Step();
         rig.Level.PlayerLevelUp(50);
         Assert.False(boss.npc);

@@ -45,7 +45,7 @@ public class ShapeSystemTests
     [Fact]
     public void An_arm_above_level_0_raises_its_own_flag_and_the_flags_never_fall()
     {
-        using var rig = new BodyRig(saved: new Dictionary<string, int> { ["LeftArm"] = 1 });
+        using var rig = new BodyRig(saved: new Dictionary<string, int> { [SaveDataName.LEFT_ARM] = 1 });
         rig.Host.Step(2);
         Assert.Equal((true, false), (rig.Shape.leftArmActiv, rig.Shape.rightArmActiv));
         rig.LeftArm.steroidLevel = 0;   // nothing lowers a level in play; even then the flag stays

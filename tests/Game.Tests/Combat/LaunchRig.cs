@@ -30,7 +30,7 @@ sealed class LaunchRig : IDisposable
         floor.Transform.Position = new Vector3(0f, floorY - 0.5f, 40f);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(30f, 1f, 200f));
 
-        BossRoot = new SceneObject("Boss") { Tag = "Boss" };
+        BossRoot = new SceneObject("Boss") { Tag = GameTags.Boss };
         Fall = BossRoot.AddComponent<RagdollFallBehaviour>(f => f.Enabled = false);
         if (ragdoll)
         {
@@ -39,7 +39,7 @@ sealed class LaunchRig : IDisposable
         }
         else
         {
-            var ball = new SceneObject("Ball", BossRoot.Transform) { Tag = "Boss" };
+            var ball = new SceneObject("Ball", BossRoot.Transform) { Tag = GameTags.Boss };
             ball.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
             ball.AddComponent<RigidBody>(b => { b.Mass = 20f; b.UseGravity = false; });

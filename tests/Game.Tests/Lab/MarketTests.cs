@@ -19,7 +19,7 @@ public class MarketTests
     [InlineData(200, 50)]
     public void The_injector_price_rises_by_ten_every_three_bought_up_to_fifty(int bought, int price)
     {
-        using var rig = new ShopRig(p => p.Int("StroidCount", bought));
+        using var rig = new ShopRig(p => p.Int(SaveDataName.STEROID_COUNTER, bought));
         Assert.Equal(price.ToString(), rig.PriceText.Value);
         Assert.Equal(price, rig.Market.InjectorCost);
     }
@@ -33,7 +33,7 @@ public class MarketTests
     [InlineData(9, 1, 9, false, false)]
     public void An_injector_is_bought_at_its_price_and_a_variant_above_it(int gold, int bought, int variantPrice, bool injector, bool variant)
     {
-        using var rig = new ShopRig(p => p.Int("TotalGold", gold).Int("StroidCount", bought), fireCost: variantPrice, iceCost: variantPrice, normalCost: variantPrice);
+        using var rig = new ShopRig(p => p.Int(SaveDataName.TOTAL_GOLD, gold).Int(SaveDataName.STEROID_COUNTER, bought), fireCost: variantPrice, iceCost: variantPrice, normalCost: variantPrice);
         rig.Market.PlayerTips = 0;
         rig.Market.OtherButtonActive();
         Assert.Equal(injector, rig.BuyButton.Interactable);
@@ -46,7 +46,7 @@ public class MarketTests
     [Fact]
     public void Buying_pays_the_shown_price_stocks_the_tray_and_shows_the_next_price()
     {
-        using var rig = new ShopRig(p => p.Int("TotalGold", 25).Int("Level", 3));
+        using var rig = new ShopRig(p => p.Int(SaveDataName.TOTAL_GOLD, 25).Int(SaveDataName.LEVEL, 3));
         var m = rig.Market;
         Assert.Equal(0f, m.totalInjector);
 
@@ -70,7 +70,7 @@ public class MarketTests
     [Fact]
     public void The_stock_starts_from_the_saved_count_and_never_goes_below_zero()
     {
-        using var rig = new ShopRig(p => p.Int("availableInjector", 1));   // written by the drag injector only
+        using var rig = new ShopRig(p => p.Int(SaveKeys.AvailableInjector, 1));   // written by the drag injector only
         Assert.Equal(1f, rig.Market.totalInjector);
         rig.Market.injectorSystem(-1);
         rig.Market.injectorSystem(-1);
@@ -84,7 +84,7 @@ public class MarketTests
     [InlineData(2, 0, 0, false)]   // only on the first level
     public void The_first_purchase_on_the_first_level_moves_the_tutorial_to_the_injection(int level, int step, int stepAfter, bool hand)
     {
-        using var rig = new ShopRig(p => p.Int("Level", level).Int("Tutorial", step));
+        using var rig = new ShopRig(p => p.Int(SaveDataName.LEVEL, level).Int("Tutorial", step));
         rig.Market.GetInjector();
         Assert.Equal(stepAfter, rig.Save.Tutorial);
         Assert.Equal(hand, rig.TutorialHands[1].ActiveSelf);

@@ -14,7 +14,7 @@ public class TubeTests
     [InlineData(3, true, true, true)]
     public void Tubes_and_their_buttons_show_as_they_unlock(int pot, bool fireAndNormal, bool ice, bool fourth)
     {
-        using var rig = new ShopRig(p => p.Int("Pot", pot));
+        using var rig = new ShopRig(p => p.Int(SaveKeys.Pot, pot));
         rig.Host.Step(2);
         Assert.Equal(fireAndNormal, rig.FireTube.ActiveSelf && rig.NormalTube.ActiveSelf && rig.FireTubeButton.ActiveSelf && rig.NormalTubeButton.ActiveSelf);
         Assert.False(!fireAndNormal && (rig.FireTube.ActiveSelf || rig.NormalTubeButton.ActiveSelf));
@@ -22,7 +22,7 @@ public class TubeTests
         Assert.Equal(ice, rig.IceTubeButton.ActiveSelf);
         Assert.Equal(fourth, rig.FourthTube.ActiveSelf);
 
-        rig.W.Prefs.SetInt("Pot", 2);   // a later unlock shows at once; nothing hides again
+        rig.W.Prefs.SetInt(SaveKeys.Pot, 2);   // a later unlock shows at once; nothing hides again
         rig.Host.Step();
         Assert.True(rig.IceTube.ActiveSelf && rig.FireTube.ActiveSelf);
         Assert.Equal(fourth, rig.FourthTube.ActiveSelf);
@@ -41,7 +41,7 @@ public class TubeTests
     [Fact]
     public void Buying_a_variant_saves_it_and_charges_gold_at_once_then_changes_the_figure_in_three_seconds()
     {
-        using var rig = new ShopRig(p => p.Int("TotalGold", 100).Int("Pot", 2), fireCost: 30);
+        using var rig = new ShopRig(p => p.Int(SaveDataName.TOTAL_GOLD, 100).Int(SaveKeys.Pot, 2), fireCost: 30);
         rig.Host.Step();
         rig.Tubes.FireTubeButton();
         Assert.Equal((1, 70), (rig.Market.PlayerTips, rig.Save.Gold));
@@ -67,7 +67,7 @@ public class TubeTests
     [Fact]
     public void Two_purchases_within_the_change_each_clear_their_own_tube_and_the_later_variant_stays()
     {
-        using var rig = new ShopRig(p => p.Int("TotalGold", 500).Int("Pot", 2), fireCost: 30, iceCost: 40);
+        using var rig = new ShopRig(p => p.Int(SaveDataName.TOTAL_GOLD, 500).Int(SaveKeys.Pot, 2), fireCost: 30, iceCost: 40);
         rig.Host.Step();
         rig.Tubes.FireTubeButton();
         rig.Host.RunFor(1f);
@@ -93,7 +93,7 @@ public class TubeTests
     [InlineData(0, 49.5f, 50f, false)]
     public void A_variant_button_asks_for_gems_and_another_variant_chosen(int chosen, float gems, float cost, bool pressable)
     {
-        using var rig = new ShopRig(p => p.Int("PlayerTip", chosen).Float("TotalGem", gems));
+        using var rig = new ShopRig(p => p.Int("PlayerTip", chosen).Float(SaveDataName.TOTAL_GEM, gems));
         var o = new SceneObject("Fire Buy");
         var button = o.AddComponent<Button>();
         var label = new SceneObject("Fire Buy Cost", o.Transform).AddComponent<Text>();
@@ -108,8 +108,8 @@ public class TubeTests
     {
         using var morphRig = new MorphRig((t, r) => { t.Rig = r.Root.Transform; t.UpdateSkinedMeshrenderer = true; });
         var host = morphRig.Host;
-        host.World.Prefs.SetInt("Pot", 1);
-        host.World.Prefs.SetInt("TotalGold", 100);
+        host.World.Prefs.SetInt(SaveKeys.Pot, 1);
+        host.World.Prefs.SetInt(SaveDataName.TOTAL_GOLD, 100);
         var hair = new SceneObject("Hair", morphRig.Root.Transform).AddComponent<SkinnedMeshRenderer>();
         Mesh[] hairs = [new("Normal hair"), new("Fire hair"), new("Ice hair")];
         hair.SharedMesh = hairs[0];

@@ -29,7 +29,7 @@ public class UpgradeTests
     [Fact]
     public void A_fresh_panel_shows_the_first_step_of_each_upgrade_after_a_tenth_of_a_second()
     {
-        using var rig = new ShopRig(p => p.Float("TotalGem", 250f));
+        using var rig = new ShopRig(p => p.Float(SaveDataName.TOTAL_GEM, 250f));
         rig.Host.Step();
         Assert.Equal(("Level 00", "Level 01", "Level 01", "250"),
             (rig.StartLevelCaption.Value, rig.PowerCaption.Value, rig.WallCaption.Value, rig.GemText.Value));
@@ -45,7 +45,7 @@ public class UpgradeTests
     [Fact]
     public void Each_upgrade_pays_its_shown_price_and_saves_its_step()
     {
-        using var rig = new ShopRig(p => p.Float("TotalGem", 10_000.5f).Int("StartLevelCost", 5));
+        using var rig = new ShopRig(p => p.Float(SaveDataName.TOTAL_GEM, 10_000.5f).Int("StartLevelCost", 5));
         new SceneObject("Levels").AddComponent<CharacterLevelControllers>();
         var player = new SceneObject("Player").AddComponent<CharacterLevelController>(c =>
         {
@@ -66,7 +66,7 @@ public class UpgradeTests
         rig.Panel.PowerUp();        // step 1 costs 200
         Assert.Equal((3, "Level 02", "400"), (rig.Save.PowerLevel, rig.PowerCaption.Value, rig.PowerButton.costText!.Value));
         rig.Panel.WallUp();         // step 1 costs 300
-        Assert.Equal((9, 2, "Level 02"), (rig.W.Prefs.GetInt("WallOpen"), rig.W.Prefs.GetInt("WallLevel"), rig.WallCaption.Value));
+        Assert.Equal((9, 2, "Level 02"), (rig.W.Prefs.GetInt(SaveDataName.WALL_OPEN), rig.W.Prefs.GetInt(SaveDataName.WALL_LEVEL), rig.WallCaption.Value));
         Assert.Equal(8_350.5f, rig.Save.Gems);
         Assert.Equal("8350", rig.GemText.Value);
     }
@@ -77,19 +77,19 @@ public class UpgradeTests
     [InlineData(61, false)]
     public void The_wall_stops_opening_past_sixty_segments_whatever_the_gems(int open, bool buyable)
     {
-        using var rig = new ShopRig(p => p.Float("TotalGem", 1e9f).Int("WallOpen", open).Int("WallLevel", (open - 7) / 2 + 1));
+        using var rig = new ShopRig(p => p.Float(SaveDataName.TOTAL_GEM, 1e9f).Int(SaveDataName.WALL_OPEN, open).Int(SaveDataName.WALL_LEVEL, (open - 7) / 2 + 1));
         rig.Host.RunFor(0.2f);
         AssertBuyable(rig, rig.WallButton, buyable);
         if (!buyable) return;
         rig.Panel.WallUp();
         AssertBuyable(rig, rig.WallButton, false);
-        Assert.Equal(open + 2, rig.W.Prefs.GetInt("WallOpen"));
+        Assert.Equal(open + 2, rig.W.Prefs.GetInt(SaveDataName.WALL_OPEN));
     }
 
     [Fact]
     public void Gems_equal_to_the_price_buy_and_one_less_does_not()
     {
-        using var rig = new ShopRig(p => p.Float("TotalGem", 200f));
+        using var rig = new ShopRig(p => p.Float(SaveDataName.TOTAL_GEM, 200f));
         rig.Host.RunFor(0.2f);
         AssertBuyable(rig, rig.PowerButton, true);
         rig.Save.Gems = 199.9f;

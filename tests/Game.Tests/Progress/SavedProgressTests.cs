@@ -58,6 +58,13 @@ public class SavedProgressTests : IDisposable
             ("PLAYER_LEVEL_COST", "StartLevelCost"), ("POWERLEVEL", "Power"), ("WALL_OPEN", "WallOpen"),
             ("WALL_LEVEL", "WallLevel"), ("HEAD_STREOID_COUNT", "HeadStroid"), ("STEROID_COUNTER", "StroidCount"),
         }, constants);
+        // The rest live in their own table; save files already hold them under these names.
+        var others = typeof(SaveKeys).GetFields().Select(f => (f.Name, (string)f.GetValue(null)!)).ToArray();
+        Assert.Equal(new[]
+        {
+            ("TotalLevel", "TotalLevel"), ("Haptick", "Haptick"), ("Pot", "Pot"),
+            ("AvailableInjector", "availableInjector"), ("InjectorGem", "injectorGem"),
+        }, others);
     }
 
     [Fact]
@@ -73,7 +80,7 @@ public class SavedProgressTests : IDisposable
     {
         MakeHacks(("Gold", 500));
         Assert.Equal(new[] { "TotalGold" }, W.Prefs.Keys);
-        Assert.Equal(500, W.Prefs.GetInt("TotalGold"));
+        Assert.Equal(500, W.Prefs.GetInt(SaveDataName.TOTAL_GOLD));
 
         MakeHacks(("Level", 3), ("Gems", 40), ("Tutorial", 2), ("Hips", 1), ("RightArm", 2), ("LeftArm", 3),
             ("LeftLeg", 4), ("RightLeg", 5), ("OpenTube", 2));
@@ -88,10 +95,10 @@ public class SavedProgressTests : IDisposable
     public void The_market_and_the_drag_injector_each_read_back_their_own_stock()
     {
         // One writes the key as a float, the other as an int.
-        W.Prefs.SetFloat("availableInjector", 3f);
-        W.Prefs.SetInt("availableInjector", 2);
-        Assert.Equal(3f, Prefs.GetFloat("availableInjector", 0f));
-        Assert.Equal(2, Prefs.GetInt("availableInjector", 2));
-        Assert.Equal(0, Prefs.GetInt("injectorGem", 0));
+        W.Prefs.SetFloat(SaveKeys.AvailableInjector, 3f);
+        W.Prefs.SetInt(SaveKeys.AvailableInjector, 2);
+        Assert.Equal(3f, Prefs.GetFloat(SaveKeys.AvailableInjector, 0f));
+        Assert.Equal(2, Prefs.GetInt(SaveKeys.AvailableInjector, 2));
+        Assert.Equal(0, Prefs.GetInt(SaveKeys.InjectorGem, 0));
     }
 }

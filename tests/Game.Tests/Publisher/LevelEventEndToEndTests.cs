@@ -15,7 +15,7 @@ public class LevelEventEndToEndTests
         string path = rig.EventsPath;
         new SceneObject("ZentrikSDK").AddComponent<ZentrikSDKBehaviour>(b =>
             b.Use(StandInServices.Create(path, new HeadlessAdPresenter()), ZentrikSDKSettings.Load()));
-        Prefs.SetInt("TotalLevel", 7);
+        Prefs.SetInt(SaveKeys.TotalLevel, 7);
         host.Step(30);   // the ad services start meanwhile and add lines of their own
 
         KelmoEvent.Send(KelmoEventType.Start);

@@ -22,7 +22,7 @@ public class TrackingTests : IDisposable
     [InlineData(KelmoEventType.Fail, 3, "fail", "level fail", "Level_3", "fail")]
     public void Each_level_moment_reports_the_saved_total_level(KelmoEventType type, int? totalLevel, string status, string kind, string id, string word)
     {
-        if (totalLevel is int n) Prefs.SetInt("TotalLevel", n);
+        if (totalLevel is int n) Prefs.SetInt(SaveKeys.TotalLevel, n);
         KelmoEvent.Send(type);
 
         var p = Assert.Single(_rig.Events("analytics", "progression"));
@@ -134,7 +134,7 @@ public class TrackingTests : IDisposable
     [Fact]
     public void Without_a_live_runtime_component_nothing_reaches_a_service_and_ads_do_nothing()
     {
-        Prefs.SetInt("TotalLevel", 2);
+        Prefs.SetInt(SaveKeys.TotalLevel, 2);
         KelmoEvent.Send(KelmoEventType.Win);
         Assert.Equal(2, _rig.Events().Count);   // the rig's component is alive: it records
 

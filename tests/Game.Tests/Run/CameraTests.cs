@@ -213,7 +213,7 @@ public class CameraSwitchTests
         SceneObject? mark = null;
         using var f = new RunFixture(extra: _ =>
         {
-            var boss = new SceneObject("Boss") { Tag = "Boss" };
+            var boss = new SceneObject("Boss") { Tag = GameTags.Boss };
             mark = new SceneObject("CamMark", boss.Transform);
             mark.AddComponent<BossCamera>();
             var cam = new SceneObject("CM Boss Follow");

@@ -32,7 +32,7 @@ sealed class RunFixture : IDisposable
         Host = new HeadlessHost(seed, fixedDelta);
         var world = Host.World;
         world.BeginDeferredAwake();
-        Player = MakeRunner("Player");
+        Player = MakeRunner(GameTags.Player);
         Boss = new SceneObject("BossState").AddComponent<BossState>();
         Cams = RunRig.CreateCameras();
         Mover = RunRig.CreateMover(Player, new SceneObject("Wall"));
@@ -60,7 +60,7 @@ sealed class RunFixture : IDisposable
     /// <summary>A runner at the origin, tagged "Player", with the parts the controller takes from it.</summary>
     public static SceneObject MakeRunner(string name)
     {
-        var o = new SceneObject(name) { Tag = "Player" };
+        var o = new SceneObject(name) { Tag = GameTags.Player };
         o.AddComponent<Animator>(a => a.Controller = Controller());
         o.AddComponent<RigidBody>(b => b.IsKinematic = true);
         var bar = new SceneObject("PoleBar", o.Transform, active: false);

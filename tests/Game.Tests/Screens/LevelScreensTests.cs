@@ -28,7 +28,7 @@ public class LevelScreensTests
     {
         using var s = new HubScene(extra: scene =>
         {
-            if (haptick is int h) scene.W.Prefs.SetInt("Haptick", h);
+            if (haptick is int h) scene.W.Prefs.SetInt(SaveKeys.Haptick, h);
         });
         Assert.Equal(on, s.Canvas.haptickOn!.ActiveSelf);
         Assert.Equal(!on, s.Canvas.haptickOff!.ActiveSelf);
@@ -39,11 +39,11 @@ public class LevelScreensTests
     {
         using var s = new HubScene();
         s.Canvas.HaptickOff();
-        Assert.Equal(0, s.W.Prefs.GetInt("Haptick", 1));
+        Assert.Equal(0, s.W.Prefs.GetInt(SaveKeys.Haptick, 1));
         s.Hub.InjectorOpen(1);
         Assert.Equal(0, s.Haptics.CallCount);
         s.Canvas.HaptickOn();
-        Assert.Equal(1, s.W.Prefs.GetInt("Haptick", 0));
+        Assert.Equal(1, s.W.Prefs.GetInt(SaveKeys.Haptick, 0));
         s.Hub.InjectorOpen(1);
         Assert.Equal(1, s.Haptics.SoftImpacts);
     }
@@ -51,7 +51,7 @@ public class LevelScreensTests
     [Fact]
     public void The_level_label_shows_the_total_level()
     {
-        using var s = new HubScene(extra: scene => scene.W.Prefs.SetInt("TotalLevel", 12));
+        using var s = new HubScene(extra: scene => scene.W.Prefs.SetInt(SaveKeys.TotalLevel, 12));
         Assert.Equal("Lvl12", s.Canvas.levelText!.Value);
         using var fresh = new HubScene();
         Assert.Equal("Lvl1", fresh.Canvas.levelText!.Value);
@@ -82,7 +82,7 @@ public class LevelScreensTests
     {
         using var s = new HubScene(extra: scene => scene.Canvas.gemParticals = null);
         Assert.Empty(s.Canvas.GemBursts);
-        var gem = s.Pickup("Gem", new Vector3(0f, 0.5f, 1f));
+        var gem = s.Pickup(GameTags.Gem, new Vector3(0f, 0.5f, 1f));
         s.Host.Step();
         s.PlaceRunner(new Vector3(0f, 0f, 1f));
         Assert.Equal(1, s.Canvas.collectedGem);
@@ -92,8 +92,8 @@ public class LevelScreensTests
     public void The_lose_panel_ignores_taps_while_it_fades_in_then_retry_reloads_the_same_level_with_progress_kept()
     {
         using var s = new HubScene();
-        s.W.Prefs.SetInt("Level", 4);
-        s.W.Prefs.SetInt("TotalLevel", 9);
+        s.W.Prefs.SetInt(SaveDataName.LEVEL, 4);
+        s.W.Prefs.SetInt(SaveKeys.TotalLevel, 9);
         var dead = s.Hub;
         dead.PlayerDead(false);
         s.Host.RunFor(0.55f);
@@ -106,8 +106,8 @@ public class LevelScreensTests
         Tap(s, CentreOf(s.Retry));
         Assert.Equal(loads + 1, s.W.Scenes.LoadCount);
         Assert.Equal(1, s.W.Scenes.ActiveIndex);
-        Assert.Equal(4, s.W.Prefs.GetInt("Level"));
-        Assert.Equal(9, s.W.Prefs.GetInt("TotalLevel"));
+        Assert.Equal(4, s.W.Prefs.GetInt(SaveDataName.LEVEL));
+        Assert.Equal(9, s.W.Prefs.GetInt(SaveKeys.TotalLevel));
         var hub = s.W.FindObjectOfType<InteractionSystem>()!;
         Assert.NotSame(dead, hub);
         Assert.False(hub.Dead);

@@ -20,7 +20,7 @@ public class SaveProblemNoticeTests
 
             // A folder where the temporary file goes makes every save fail.
             Directory.CreateDirectory(Path.Combine(dir, PreferenceStore.TempFileName));
-            host.World.Prefs.SetInt("TotalGold", 5);
+            host.World.Prefs.SetInt(SaveDataName.TOTAL_GOLD, 5);
             host.Step();
             var card = notice.Card!;
             Assert.True(card.ActiveInHierarchy);
@@ -28,7 +28,7 @@ public class SaveProblemNoticeTests
 
             host.RunFor(7f);
             Assert.False(card.ActiveSelf);
-            host.World.Prefs.SetInt("TotalGold", 6);
+            host.World.Prefs.SetInt(SaveDataName.TOTAL_GOLD, 6);
             host.Step();
             Assert.Same(card, notice.Card);
             Assert.False(card.ActiveSelf);

@@ -18,7 +18,7 @@ public class BrickWallTests
         road.Host.Step();
         Assert.True(FinishRoad.NoneDynamic(wall));
 
-        road.Thrown("Boss", z: 5f);
+        road.Thrown(GameTags.Boss, z: 5f);
         Assert.True(road.Host.RunUntil(() => wall.actv, 120));
         Assert.Equal(3.5f, road.Canvas.multi);
         Assert.True(FinishRoad.AllDynamic(wall));
@@ -44,7 +44,7 @@ public class BrickWallTests
         BrickWaillController wall = null!;
         road.Build(() => wall = road.BrickWall(z: 10f, rate: 2f, gold: true));
         road.Canvas.multi = 1f;
-        road.Thrown("Player", z: 5f);
+        road.Thrown(GameTags.Player, z: 5f);
         road.Thrown("Untagged", z: 3f);
         road.Host.RunFor(1.5f);
         Assert.False(wall.actv);
@@ -68,7 +68,7 @@ public class BrickWallTests
             first = road.BrickWall(z: 10f, rate: near);
             second = road.BrickWall(z: 16f, rate: far);
         });
-        road.Thrown("Boss", z: 5f, speed: 10f);
+        road.Thrown(GameTags.Boss, z: 5f, speed: 10f);
         Assert.True(road.Host.RunUntil(() => first.actv, 120));
         Assert.Equal(near, road.Canvas.multi);
         Assert.True(road.Host.RunUntil(() => second.actv, 120));
@@ -79,11 +79,11 @@ public class BrickWallTests
     [Fact]
     public void A_gold_wall_pays_ten_once_however_many_parts_of_the_boss_touch_it()
     {
-        using var road = new FinishRoad(saved: w => w.Prefs.SetInt("TotalGold", 5));
+        using var road = new FinishRoad(saved: w => w.Prefs.SetInt(SaveDataName.TOTAL_GOLD, 5));
         BrickWaillController wall = null!;
         road.Build(() => wall = road.BrickWall(z: 10f, rate: 2f, gold: true));
         // Three parts of one boss, one behind the other, then the boss again on its way back.
-        var parts = new[] { road.Thrown("Boss", z: 5f), road.Thrown("Boss", z: 3.5f), road.Thrown("Boss", z: 2f) };
+        var parts = new[] { road.Thrown(GameTags.Boss, z: 5f), road.Thrown(GameTags.Boss, z: 3.5f), road.Thrown(GameTags.Boss, z: 2f) };
         Assert.True(road.Host.RunUntil(() => wall.actv, 120));
         Assert.Equal(15, road.Save.Gold);
         Assert.False(wall.goldObj!.ActiveSelf);
@@ -100,10 +100,10 @@ public class BrickWallTests
     [Fact]
     public void A_plain_wall_pays_no_gold_and_keeps_its_burst_still()
     {
-        using var road = new FinishRoad(saved: w => w.Prefs.SetInt("TotalGold", 5));
+        using var road = new FinishRoad(saved: w => w.Prefs.SetInt(SaveDataName.TOTAL_GOLD, 5));
         BrickWaillController wall = null!;
         road.Build(() => wall = road.BrickWall(z: 10f, rate: 2f));
-        road.Thrown("Boss", z: 5f);
+        road.Thrown(GameTags.Boss, z: 5f);
         Assert.True(road.Host.RunUntil(() => wall.actv, 120));
         Assert.Equal(5, road.Save.Gold);
     }
@@ -124,7 +124,7 @@ public class BrickWallTests
             wall = road.BrickWall(z: 10f, rate: 2f, gold: true);
         });
         road.Host.Step();
-        road.Thrown("Boss", z: 5f);
+        road.Thrown(GameTags.Boss, z: 5f);
         Assert.True(road.Host.RunUntil(() => wall.actv, 120));
         Assert.Equal(10, CoinRig.Flying(coins));
         road.Host.RunFor(1.5f);
@@ -170,7 +170,7 @@ public class BoxTests
     {
         using var road = new FinishRoad();
         var box = Box(road);
-        var runner = Runner("Player");
+        var runner = Runner(GameTags.Player);
         road.Host.Step();
         Tween.MoveZ(runner.Transform, 12f, 1f).SetEase(Ease.Linear);
         road.Host.RunFor(0.6f);

@@ -10,7 +10,6 @@ namespace SwoleSprint.Game.Tests;
 /// </summary>
 sealed class HubScene : IDisposable
 {
-    public const int EnemyLayer = 8;
     public const float WallX = 3f;
 
     public readonly HeadlessHost Host;
@@ -70,7 +69,7 @@ sealed class HubScene : IDisposable
             SideWall(WallX);
         }
 
-        Player = new SceneObject("Runner") { Tag = "Player" };
+        Player = new SceneObject("Runner") { Tag = GameTags.Player };
         Player.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         Player.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 1.8f, 0.6f); c.Center = new Vector3(0f, 0.9f, 0f); });
         var rayPos = new SceneObject("Ray Pos", Player.Transform).Transform;
@@ -117,7 +116,7 @@ sealed class HubScene : IDisposable
         Hub = Player.AddComponent<InteractionSystem>(h =>
         {
             h.rayPos = rayPos;
-            h.rayLayer = 1 << EnemyLayer;
+            h.rayLayer = GameLayers.EnemyMask;
             h.bAttaclY = 0.5f;
             h.bAttackTime = 0.2f;
             h.injectorMini = template;
@@ -145,7 +144,7 @@ sealed class HubScene : IDisposable
 
     static void SideWall(float x)
     {
-        var wall = new SceneObject(x < 0 ? "Left Side" : "Right Side") { Layer = 12 };
+        var wall = new SceneObject(x < 0 ? "Left Side" : "Right Side") { Layer = GameLayers.Side };
         wall.Transform.Position = new Vector3(x + MathF.Sign(x) * 0.25f, 0.5f, 50f);
         wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 1f, 200f));
     }
@@ -242,7 +241,7 @@ sealed class HubScene : IDisposable
     /// <summary>An enemy standing at <paramref name="at"/>: a body collider tagged "Enemy", a level, and an animated model.</summary>
     public EnemyController Enemy(float level, Vector3 at, bool runForward = false, bool boss = false, int idle = 0)
     {
-        var o = new SceneObject(boss ? "Boss" : "Enemy") { Tag = boss ? "Boss" : "Enemy", Layer = EnemyLayer };
+        var o = new SceneObject(boss ? "Boss" : "Enemy") { Tag = boss ? "Boss" : "Enemy", Layer = GameLayers.Enemy };
         o.Transform.Position = at;
         o.Transform.Rotation = MathEx.Euler(new Vector3(0f, 180f, 0f));
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
@@ -250,7 +249,7 @@ sealed class HubScene : IDisposable
         var text = label.AddComponent<WorldText>();
         label.AddComponent<Image>();
         o.AddComponent<CharacterLevelController>(l => { l.characterLevel = level; l.levelText = text; });
-        var model = new SceneObject("Model", o.Transform) { Layer = EnemyLayer };
+        var model = new SceneObject("Model", o.Transform) { Layer = GameLayers.Enemy };
         model.AddComponent<Animator>(a => a.Controller = EnemyAnimatorController());
         model.AddComponent<EnamyAnimator>(a => a.idleNumber = idle);
         return o.AddComponent<EnemyController>(e => { e.runForward = runForward; e.isBoss = boss; });

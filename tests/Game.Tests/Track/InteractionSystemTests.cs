@@ -47,8 +47,8 @@ public class InteractionSystemTests
     public void A_big_injector_raises_three_levels_sends_three_syringes_and_grows_once_a_quarter_second_later()
     {
         // A grown right arm makes each growth step show: it asks the cameras for a new framing.
-        using var s = new HubScene(startLevel: 2f, saved: new Dictionary<string, int> { ["RightArm"] = 1 });
-        var pickup = s.Pickup("GreenPointBig", new Vector3(0f, 0.5f, 1.5f));
+        using var s = new HubScene(startLevel: 2f, saved: new Dictionary<string, int> { [SaveDataName.RIGHT_ARM] = 1 });
+        var pickup = s.Pickup(GameTags.GreenPointBig, new Vector3(0f, 0.5f, 1.5f));
         s.Host.Step();
         s.PlaceRunner(new Vector3(0f, 0f, 1.5f), frames: 1);
 
@@ -139,7 +139,7 @@ public class InteractionSystemTests
     public void A_block_takes_a_fifth_of_the_level_and_knocks_back_or_kills_at_zero(float before, float after, bool dies)
     {
         using var s = new HubScene(startLevel: before);
-        var block = s.Pickup("Block", new Vector3(0f, 0.5f, 10f));
+        var block = s.Pickup(GameTags.Block, new Vector3(0f, 0.5f, 10f));
         s.Host.Step();
         s.PlaceRunner(new Vector3(0f, 0f, 10f), frames: 1);
 
@@ -192,7 +192,7 @@ public class InteractionSystemTests
     public void A_block_hits_once_per_pass_and_its_knock_back_ends_beside_it(float runnerX, float side)
     {
         using var s = new HubScene(startLevel: 20f);
-        var block = s.Pickup("Block", new Vector3(0f, 0.5f, 10f));
+        var block = s.Pickup(GameTags.Block, new Vector3(0f, 0.5f, 10f));
         s.Host.Step();
         s.PlaceRunner(new Vector3(runnerX, 0f, 10f), frames: 1);
         Assert.Equal(16f, s.Level.characterLevel);
@@ -247,8 +247,8 @@ public class InteractionSystemTests
         using var s = new HubScene();
         s.Hub.PlayerDead(true);
         s.Host.RunFor(0.6f);
-        var gem = s.Pickup("Gem", s.Player.Transform.Position + new Vector3(0f, 0.5f, 0f));
-        var fall = s.Pickup("Down", s.Player.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        var gem = s.Pickup(GameTags.Gem, s.Player.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        var fall = s.Pickup(GameTags.Down, s.Player.Transform.Position + new Vector3(0f, 0.5f, 0f));
         s.Host.Step(2);
 
         Assert.False(gem.ActiveSelf);
@@ -264,9 +264,9 @@ public class InteractionSystemTests
     public void With_haptics_switched_off_nothing_vibrates(int haptick)
     {
         using var s = new HubScene(startLevel: 3f);
-        s.W.Prefs.SetInt("Haptick", haptick);
+        s.W.Prefs.SetInt(SaveKeys.Haptick, haptick);
         s.Hub.InjectorOpen(1);
-        var gem = s.Pickup("Gem", new Vector3(0f, 0.5f, 1f));
+        var gem = s.Pickup(GameTags.Gem, new Vector3(0f, 0.5f, 1f));
         s.Host.Step();
         s.PlaceRunner(new Vector3(0f, 0f, 1f));
         Assert.False(gem.ActiveSelf);

@@ -8,7 +8,7 @@ public class KeyWallTests
     /// <summary>A row of 14 walls (more than the default needs) shown when its root is switched on.</summary>
     static (FinishRoad Road, WallOpen Row, BoxCollider[] Walls, SceneObject[] Keys, Material Closed) ShownRow(int? saved, int count = 14)
     {
-        var road = new FinishRoad(saved: w => { if (saved is int n) w.Prefs.SetInt("WallOpen", n); });
+        var road = new FinishRoad(saved: w => { if (saved is int n) w.Prefs.SetInt(SaveDataName.WALL_OPEN, n); });
         WallOpen row = null!;
         BoxCollider[] walls = null!;
         SceneObject[] keys = null!;
@@ -109,7 +109,7 @@ public class KeyWallTests
         using var _ = road;
         road.Host.RunFor(0.5f);
         row.WallColliderOpen(5);   // only wall 0 is unlocked
-        var boss = road.Thrown("Boss", z: 8f, speed: 10f);
+        var boss = road.Thrown(GameTags.Boss, z: 8f, speed: 10f);
         road.Host.RunFor(1.5f);
         float z = boss.Position.Z;
         Assert.InRange(z, walls[0].Transform.Position.Z, walls[1].Transform.Position.Z);

@@ -191,7 +191,7 @@ public class TrackPieceTests
     [MemberData(nameof(Pieces))]
     public void A_piece_ignores_anything_not_tagged_Player_and_still_fires_for_the_character_after(Case piece)
     {
-        using var rig = new PieceRig(runnerTag: "Enemy");
+        using var rig = new PieceRig(runnerTag: GameTags.Enemy);
         piece.Make(rig);
         rig.Host.Step();
         piece.Reset(rig);
@@ -199,7 +199,7 @@ public class TrackPieceTests
         rig.RunThrough();
         Assert.Equal(before, (rig.Move.MoveType, rig.Move.Speed, rig.Move.WallStart, rig.Move.RightMax, rig.Boss.end, rig.Wall.ActiveSelf));
 
-        rig.Runner.Tag = "Player";
+        rig.Runner.Tag = GameTags.Player;
         rig.RunThrough();
         piece.Fired(rig);
     }
