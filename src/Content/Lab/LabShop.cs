@@ -311,33 +311,3 @@ public static class LabShop
         });
     }
 }
-
-/// <summary>Covers a variant's buy button with an "in use" badge while that variant is the chosen one.</summary>
-public sealed class ChosenVariantBadge : Component
-{
-    public SceneObject badge = null!;
-    public int tip;
-
-    protected override void Update()
-    {
-        bool chosen = Prefs.GetInt(MarketManager.PlayerTipKey, 0) == tip;
-        if (badge.ActiveSelf != chosen) badge.SetActive(chosen);
-    }
-}
-
-/// <summary>Keeps a screen rectangle (a direct child of the canvas, anchored bottom-left) just under a point of the room, inside the screen.</summary>
-public sealed class UnderWorldPoint : Component
-{
-    public Transform target = null!;
-    public float gap = 12f;
-
-    protected override void LateUpdate()
-    {
-        if (Camera.Main is not { } cam || GetComponent<RectTransform>() is not { } rect) return;
-        var screen = cam.WorldToScreenPoint(target.Position);
-        float k = rect.Canvas?.ScaleFactor ?? 1f;
-        if (screen.Z <= 0f || k <= 0f) return;
-        float width = (rect.Canvas?.ScreenSize.X ?? cam.ScreenSize.X) / k, half = rect.SizeDelta.X * 0.5f;
-        rect.AnchoredPosition = new Vector2(Math.Clamp(screen.X / k, half, Math.Max(half, width - half)), screen.Y / k - gap);
-    }
-}

@@ -154,36 +154,3 @@ static class LevelFinish
         });
     }
 }
-
-/// <summary>
-/// What the flight camera follows: a point between the thrown boss and the road under it, a little ahead,
-/// so the boss and the bricks it is about to break share the frame.
-/// </summary>
-public sealed class BossFlightMark : Component
-{
-    public Transform? Body;
-
-    protected override void LateUpdate()
-    {
-        if (Body == null) return;
-        var b = Body.Position;
-        Transform.Position = new Vector3(0f, b.Y * 0.65f + 1f, b.Z + 3f);
-    }
-}
-
-/// <summary>Keeps the boss's level badge where it is over the body, so it flies with the thrown boss and never turns with it.</summary>
-public sealed class BadgeFollow : Component
-{
-    public Transform? Body;
-    Vector3 _offset;
-
-    protected override void Start()
-    {
-        if (Body != null) _offset = Transform.Position - Body.Position;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (Body != null) Transform.Position = Body.Position + _offset;
-    }
-}

@@ -43,39 +43,3 @@ static class LevelCast
         new SceneObject("Start Control", managers).AddComponent<StartControl>();
     }
 }
-
-/// <summary>Colours an enemy's badge by the sprite its level controller picked: green when the player can beat it, red when it strikes.</summary>
-public sealed class BadgeTint : Component
-{
-    Image? _image;
-    Sprite? _shown;
-
-    public WorldText? Label { get; set; }
-
-    protected override void Start() => _image = GetComponent<Image>();
-
-    protected override void LateUpdate()
-    {
-        if (_image == null || Label == null || ReferenceEquals(_image.Sprite, _shown)) return;
-        _shown = _image.Sprite;
-        var sprites = CanvasManager.instance?.enemyLevelSprites;
-        bool beatable = sprites is { Length: > 0 } && ReferenceEquals(_shown, sprites[0]);
-        Label.BadgeColor = beatable ? LevelLook.Beatable : LevelLook.Stronger;
-    }
-}
-
-/// <summary>The level's start control: the first tap (or a steering key, or the tap key) starts the run.</summary>
-public sealed class StartControl : Component
-{
-    bool _started;
-
-    protected override void Update()
-    {
-        if (_started || InputAndMove.Instance is not { } move) return;
-        if (Input.PointerDown || Input.ActionDown(InputAction.Left) || Input.ActionDown(InputAction.Right) || Input.ActionDown(InputAction.Tap))
-        {
-            _started = true;
-            move.StartRuning();
-        }
-    }
-}
