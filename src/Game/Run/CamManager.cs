@@ -64,10 +64,10 @@ public class CamManager : Component
         cineCam!.Owner.SetActive(!isActive);
     }
 
-    /// <summary>Raises the game camera for the body's new shape, until it has passed a height of 8.</summary>
     /// <summary>How many growth steps have asked for the next framing in this scene.</summary>
     public int RaiseRequests { get; private set; }
 
+    /// <summary>Raises the game camera for the body's new shape, until it has passed a height of 8.</summary>
     public void NextGameCamera()
     {
         RaiseRequests++;
