@@ -20,7 +20,7 @@ public class TutorialManager : Component
     public SceneObject steroidBuyButton = null!;
 
     /// <summary>Where limbs go to be out of the aiming ray's reach.</summary>
-    public const int LockedLayer = 0;
+    public const int LockedLayer = GameLayers.Default;
 
     protected override void Awake() => Instance = this;
 

@@ -10,7 +10,6 @@ namespace SwoleSprint.Game;
 public class TouchMovement : Component
 {
     const float RayLength = 40f;
-    const int DragSurfaceMask = 1 << 11;   // 2048: the drag surface's layer
 
     Camera? _camera;
     Vector3 _startPos;
@@ -80,7 +79,7 @@ public class TouchMovement : Component
         switch (touch.Phase)
         {
             case TouchPhase.Moved:
-                if (Physics.Raycast(ray, out _, RayLength, DragSurfaceMask) && lookAt) return Owner;
+                if (Physics.Raycast(ray, out _, RayLength, GameLayers.DragSurfaceMask) && lookAt) return Owner;
                 return _finishPos;
             case TouchPhase.Ended:
                 if (!startPosDist && (Vector3.DistanceSquared(_startPos, position) < 2f || position.X > maxX))
