@@ -75,7 +75,7 @@ public static class FinishShowcase
             v.Priority = 10;
         });
         var frame = new SceneObject("Flight Frame");
-        frame.AddComponent<FlightFrame>(f => f.Boss = boss.FirstBody!.Transform);
+        frame.AddComponent<BossFlightMark>(f => f.Body = boss.FirstBody!.Transform);
         var bossCam = new SceneObject("Boss Camera").AddComponent<VirtualCamera>(v =>
         {
             v.Follow = frame.Transform; v.LookAt = frame.Transform;
@@ -315,19 +315,6 @@ public static class FinishShowcase
         var o = new SceneObject("Multiplier", canvas);
         o.AddComponent<RectTransform>(r => { r.Anchor = new Vector2(0.5f, 1f); r.AnchoredPosition = new Vector2(0f, -130f); r.SizeDelta = new Vector2(700f, 150f); });
         return o.AddComponent<Text>(t => { t.Value = ""; t.FontSize = 120f; t.Color = FinishLook.Gold; t.OutlineWidth = 6f; t.OutlineColor = Ink; });
-    }
-}
-
-/// <summary>Keeps the boss camera's aim between the flying boss and the road under it, so both stay in the picture.</summary>
-public sealed class FlightFrame : Component
-{
-    public Transform? Boss;
-
-    protected override void LateUpdate()
-    {
-        if (Boss == null) return;
-        var b = Boss.Position;
-        Transform.Position = new Vector3(0f, b.Y * 0.45f + 1f, b.Z + 4f);
     }
 }
 
