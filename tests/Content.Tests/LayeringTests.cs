@@ -7,7 +7,7 @@ namespace SwoleSprint.Content.Tests;
 public class LayeringTests
 {
     // Still to move; the list only shrinks. The showcases' own helpers leave with the showcases.
-    static readonly string[] NotYetMoved = ["ArrowOnBar", "LimbLevelRow", "VeinsFollowMuscles"];
+    static readonly string[] NotYetMoved = ["VeinsFollowMuscles"];
     const string ShowcaseNamespace = "SwoleSprint.Content.Showcases";
 
     [Fact]

@@ -75,9 +75,13 @@ public static class LabFigureSurface
             // The level row is read at each vertex's own texture coordinate, which names its slot.
             s.LimbLevelTexture = row;
         });
-        var levels = body.Owner.AddComponent<LimbLevelRow>(l => l.row = row);
+        var levels = body.Owner.AddComponent<LimbLevelRow>(l => { l.row = row; l.levelColors = Showcases.MorphShowcase.LevelColors; });
         return new LabFigureSurfaceParts(morph, variants, paint, levels);
     }
+
+    /// <summary>The colour a limb at <paramref name="level"/> is painted in.</summary>
+    public static Color32 LevelColor(int level) =>
+        Showcases.MorphShowcase.LevelColors[Math.Clamp(level, 0, Showcases.MorphShowcase.LevelColors.Length - 1)];
 
     /// <summary>The u of a slot's texel in the level row.</summary>
     public static float SlotU(int slot) => (slot + 0.5f) / Slots;
@@ -183,46 +187,4 @@ public static class LabFigureSurface
             }
         }
     }
-}
-
-/// <summary>
-/// Keeps the paint's level row in the colours of the figure's limb levels: reads the saved levels (the limb
-/// managers save theirs right after each injection) each frame and rewrites the row, asking for its upload,
-/// only when one changed.
-/// </summary>
-public sealed class LimbLevelRow : Component
-{
-    /// <summary>The level keys by slot: the parts' blend-shape numbers.</summary>
-    static readonly string[] Keys = [SaveDataName.HIPS, SaveDataName.LEFT_LEG, SaveDataName.RIGHT_LEG, SaveDataName.LEFT_ARM, SaveDataName.RIGHT_ARM];
-
-    public Texture row = null!;
-    /// <summary>Fixed levels by slot in place of the saved ones (showcases).</summary>
-    public int[]? levels;
-    readonly int[] _shown = [-1, -1, -1, -1, -1];
-
-    protected override void Start()
-    {
-        row.Pixels[LabFigureSurface.Slots - 1] = new Color32(0, 0, 0, 0);
-        Refresh();
-    }
-
-    protected override void Update() => Refresh();
-
-    void Refresh()
-    {
-        bool changed = false;
-        for (int slot = 0; slot < Keys.Length; slot++)
-        {
-            int level = levels != null && slot < levels.Length ? levels[slot] : Prefs.GetInt(Keys[slot], 0);
-            if (_shown[slot] == level) continue;
-            _shown[slot] = level;
-            row.Pixels[slot] = LevelColor(level);
-            changed = true;
-        }
-        if (changed) row.Apply();
-    }
-
-    /// <summary>The colour a limb at <paramref name="level"/> is painted in.</summary>
-    public static Color32 LevelColor(int level) =>
-        Showcases.MorphShowcase.LevelColors[Math.Clamp(level, 0, Showcases.MorphShowcase.LevelColors.Length - 1)];
 }

@@ -195,7 +195,7 @@ public static class WinPanelBuilder
         arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, ArrowLeft);
         arrow.AddComponent<Image>(i => { i.Sprite = PointerSprite(); i.Color = Ink; i.TouchTarget = false; });
         rateUnderArrow = Label(arrow.Transform, "Rate Under Arrow", "2x", new Vector2(0f, 72f), new Vector2(200f, 80f), 68f, Ink, 0f);
-        arrow.AddComponent<ArrowOnBar>();
+        arrow.AddComponent<ArrowOnBar>(a => a.PlaceOf = BarX);
         return bar;
     }
 
@@ -285,21 +285,5 @@ public static class WinPanelBuilder
     {
         var o = Ui(name, parent, position, size);
         return o.AddComponent<Text>(t => { t.Value = value; t.FontSize = fontSize; t.Color = color; t.OutlineWidth = outline; });
-    }
-
-    /// <summary>Canvases draw no rotation, so the arrow shows its angle as a place along the bar.</summary>
-    sealed class ArrowOnBar : Component
-    {
-        RectTransform? _rect;
-
-        protected override void Awake() => _rect = GetComponent<RectTransform>();
-
-        protected override void LateUpdate()
-        {
-            if (_rect == null) return;
-            float z = Transform.LocalEulerAngles.Z;
-            if (z > 180f) z -= 360f;
-            _rect.AnchoredPosition = new Vector2(BarX(z), _rect.AnchoredPosition.Y);
-        }
     }
 }

@@ -81,7 +81,7 @@ public class LabShopTests
         Vector4[] Of(int part) => [.. Enumerable.Range(0, colors.Length).Where(i => MathF.Abs(normalBody.UV[i].X - LabFigureSurface.SlotU(part)) < 1e-4f).Select(i => colors[i])];
         var rightArm = Of(BodyShapes.RightArm).Where(c => c.W > 0.9f).ToArray();
         Assert.True(rightArm.Length > 50, $"{rightArm.Length} right-arm vertices painted");
-        var red = LimbLevelRow.LevelColor(5);
+        var red = LabFigureSurface.LevelColor(5);
         Assert.All(rightArm, c => Assert.Equal(red.R / 255f, c.X / c.W, 2));   // premultiplied
         Assert.True(Of(BodyShapes.LeftLeg).Count(c => c.W > 0.9f) > 50);
         Assert.All(Of(BodyShapes.LeftArm), c => Assert.Equal(0f, c.W));
