@@ -62,7 +62,7 @@ public static class CommandLine
           --scene N           open scene N (0 laboratory, 1..24 levels) instead of the saved choice
           --showcase NAME     open a feature showcase scene: {string.Join(", ", ShowcaseRegistry.Names)}
           --headless          no window: simulation only (needs --frames N, --autoplay or --replay)
-          --frames N          stop after N frames
+          --frames N          stop after N frames (a bot run goes on past its last level until then)
           --fixed-dt S        fixed frame time in seconds, 0.0001 to 1 (default 1/60 when headless)
           --seed N            seed of all randomness
           --autoplay          the built-in bot plays through the input model

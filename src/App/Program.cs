@@ -213,7 +213,9 @@ public static class Program
                 float dt = o.FixedDt ?? 1f / 60f;
                 // A bot run ends with its levels; ten minutes of play per level bounds one that cannot.
                 int frames = o.Frames ?? (bot != null ? (int)Math.Min(int.MaxValue, o.Levels * 600L * (long)MathF.Ceiling(1f / dt)) : int.MaxValue);
-                for (int i = 0; i < frames && bot is not { Done: true } && !world.QuitRequested; i++)
+                // Given frames are run to the end, even past the bot's last level.
+                bool untilBotDone = o.Frames == null;
+                for (int i = 0; i < frames && !(untilBotDone && bot is { Done: true }) && !world.QuitRequested; i++)
                 {
                     world.Frame(dt);
                     AfterFrame?.Invoke(i);
