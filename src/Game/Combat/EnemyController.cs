@@ -90,7 +90,7 @@ public class EnemyController : Component
         GameSound.KnockOut(myLevel);
         _anim?.SetTrigger("Down");
         PuppetDead();
-        if (Prefs.GetInt(SaveKeys.Haptick, 1) == 1) Haptics.SoftImpact();
+        if (CanvasManager.HaptickIsOn) Haptics.SoftImpact();
         SetLayerRecursively(Owner, GameLayers.KnockedOut);
 
         var local = Transform.LocalPosition;
@@ -144,7 +144,7 @@ public class EnemyController : Component
     /// <summary>The boss takes a blow: an effect only, the duel keeps no hit points.</summary>
     public void GetHit()
     {
-        if (Prefs.GetInt(SaveKeys.Haptick, 1) == 1) Haptics.SoftImpact();
+        if (CanvasManager.HaptickIsOn) Haptics.SoftImpact();
         hitPartical?.Play();
         HitFlash.On(Owner).Flash();
         GameSound.Play(Sfx.Punch);

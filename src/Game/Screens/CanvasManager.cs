@@ -47,7 +47,7 @@ public partial class CanvasManager : Component
     protected override void Awake()
     {
         instance = this;
-        bool on = Prefs.GetInt(SaveKeys.Haptick, 1) == 1;
+        bool on = HaptickIsOn;
         haptickOn?.SetActive(on);
         haptickOff?.SetActive(!on);
         if (gemParticals == null) return;

@@ -45,7 +45,6 @@ public class InteractionSystem : Component
     public IReadOnlyList<InjectorMini> InjectorMinis => _injectorMinis;
 
     Vector3 RayOrigin => (rayPos ?? Transform).Position;
-    static bool HapticsOn => Prefs.GetInt(SaveKeys.Haptick, 1) == 1;
 
     protected override void Awake()
     {
@@ -130,7 +129,7 @@ public class InteractionSystem : Component
             canvas.GemCollectingNew(count);
             canvas.GemPartical(gem.Transform.Position);
         }
-        if (HapticsOn) Haptics.SelectionTick();
+        if (CanvasManager.HaptickIsOn) Haptics.SelectionTick();
     }
 
     // A block hits once: the knock-back used to land the runner facing the same block, which then hit it again
@@ -190,7 +189,7 @@ public class InteractionSystem : Component
             }
         }
         StartSequence(GrowAfterPickup());
-        if (HapticsOn) Haptics.SoftImpact();
+        if (CanvasManager.HaptickIsOn) Haptics.SoftImpact();
     }
 
     IEnumerator GrowAfterPickup()
@@ -381,7 +380,7 @@ public class InteractionSystem : Component
             _anim?.SetTrigger("Down");
             Tween.MoveZ(Transform, Transform.Position.Z - 1.5f, 0.5f);
         }
-        if (HapticsOn) Haptics.SoftImpact();
+        if (CanvasManager.HaptickIsOn) Haptics.SoftImpact();
         if (CamManager.instance is { IsAlive: true } cams) cams.GameFaild();
         Invoke(nameof(FailPanel), 0.5f);
     }
