@@ -16,6 +16,7 @@ public class LabKeyboard : Component
 
     const float RingSize = 300f;
     SceneObject? _marker;
+    Canvas? _canvas;
     RectTransform? _ring;
 
     /// <summary>The chosen limb, or none.</summary>
@@ -26,7 +27,7 @@ public class LabKeyboard : Component
     protected override void Awake()
     {
         _marker = new SceneObject("Limb Choice", Transform);
-        _marker.AddComponent<Canvas>(c => c.SortOrder = 20);
+        _canvas = _marker.AddComponent<Canvas>(c => c.SortOrder = 20);
         var ring = new SceneObject("Ring", _marker.Transform);
         _ring = ring.AddComponent<RectTransform>(r => { r.Anchor = Vector2.Zero; r.SizeDelta = new Vector2(RingSize, RingSize); });
         ring.AddComponent<Image>(i =>
@@ -62,9 +63,8 @@ public class LabKeyboard : Component
     bool Place(Camera cam)
     {
         var p = cam.WorldToScreenPoint(Aim(Chosen!));
-        var canvas = _marker!.GetComponent<Canvas>()!;
         if (p.Z <= 0f) return false;
-        _ring!.AnchoredPosition = new Vector2(p.X, p.Y) / canvas.ScaleFactor;
+        _ring!.AnchoredPosition = new Vector2(p.X, p.Y) / _canvas!.ScaleFactor;
         return true;
     }
 

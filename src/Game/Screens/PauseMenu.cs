@@ -9,8 +9,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public sealed class PauseMenu : Component, IRunsWhilePaused
 {
-    public const int Laboratory = 0;
-
     /// <summary>Everything the menu shows; switched off while the game runs.</summary>
     public SceneObject? root;
     public SceneObject? menu;
@@ -44,7 +42,7 @@ public sealed class PauseMenu : Component, IRunsWhilePaused
     public void Open()
     {
         World.Paused = true;
-        restartButton?.SetActive(World.Scenes.ActiveIndex != Laboratory);
+        restartButton?.SetActive(World.Scenes.ActiveIndex != ButtonController.Laboratory);
         float y = columnTop;
         foreach (var r in column)
         {
