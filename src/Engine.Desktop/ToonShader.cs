@@ -3,20 +3,30 @@ namespace SwoleSprint.Engine.Desktop;
 /// <summary>The lit material shader: soft two-band toon light from the sun, ambient fill, a faint rim, and fog.</summary>
 static class ToonShader
 {
-    public const string Vertex = """
-        #version 330
+    // The inputs and outputs both vertex stages share; the skinned one adds its bone attributes between them.
+    const string VertexAttributes = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        """;
+
+    const string VertexUniforms = """
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        """;
+
+    const string VertexOutputs = """
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        """;
+
+    public const string Vertex = "#version 330\n" + VertexAttributes + "\n" + VertexUniforms + "\n" + VertexOutputs + """
+
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -45,24 +55,12 @@ static class ToonShader
         """;
 
     /// <summary><see cref="Vertex"/> with the bones applied first: the blended mesh stays on the card and only the bone matrices change per frame.</summary>
-    public static readonly string SkinnedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    public static readonly string SkinnedVertex = "#version 330\n" + VertexAttributes + """
+
         in vec4 vertexBoneIds;
         in vec4 vertexBoneWeights;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        """ + $"\nuniform mat4 boneMatrices[{MaxBones}];\n" + SkinFunction + """
+        """ + "\n" + VertexUniforms + $"\nuniform mat4 boneMatrices[{MaxBones}];\n" + SkinFunction + "\n" + VertexOutputs + """
 
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
         void main()
         {
             vec3 p, n;
