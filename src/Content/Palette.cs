@@ -27,4 +27,6 @@ public static class Palette
     /// <summary>Secondary buttons.</summary>
     public static readonly Color Blue = Color.FromHex("#3E8BFF");
     public static readonly Color Ink = Color.FromHex("#1B2340");
+    /// <summary>Text and shadows on the interface's light cards and pills.</summary>
+    public static readonly Color UiInk = Color.FromHex("#22304A");
 }

@@ -38,7 +38,7 @@ public static class LabShop
     /// <summary>Sizes of the tubes: the front pair smaller, so all four look alike from the lab camera.</summary>
     public const float BackTubeScale = 0.53f, FrontTubeScale = 0.35f;
 
-    internal static readonly Color Ink = Color.FromHex("#22304A");
+    internal static readonly Color Ink = Palette.UiInk;
     internal static readonly Color Green = Palette.Green;
     internal static readonly Color Blue = Palette.Blue;
     internal static readonly Color GoldColor = Palette.Gold;

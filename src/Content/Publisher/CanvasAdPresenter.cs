@@ -12,7 +12,7 @@ namespace SwoleSprint.Content.Publisher;
 public sealed class CanvasAdPresenter : IAdPresenter
 {
     static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.82f);
-    static readonly Color Ink = Color.FromHex("#22304A");
+    static readonly Color Ink = Palette.UiInk;
     static readonly Color Green = Palette.Green;
     static readonly Color Blue = Palette.Blue;
 

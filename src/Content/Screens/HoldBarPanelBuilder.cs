@@ -12,7 +12,7 @@ namespace SwoleSprint.Content.Screens;
 /// </summary>
 public static class HoldBarPanelBuilder
 {
-    static readonly Color Ink = Color.FromHex("#22304A");
+    static readonly Color Ink = Palette.UiInk;
     public static readonly Color Green = Palette.Green;
     public static readonly Color Orange = Palette.Orange;
     public static readonly Color Red = Palette.Red;

@@ -11,7 +11,7 @@ namespace SwoleSprint.Content.Screens;
 /// </summary>
 public static class LevelCanvasBuilder
 {
-    static readonly Color Ink = Color.FromHex("#22304A");
+    static readonly Color Ink = Palette.UiInk;
     static readonly Color Green = Palette.Green;
     static readonly Color Red = Palette.Red;
     static readonly Color Gem = Palette.Gem;

@@ -11,7 +11,7 @@ namespace SwoleSprint.Content.Screens;
 /// </summary>
 public static class PauseMenuBuilder
 {
-    static readonly Color Ink = Color.FromHex("#22304A");
+    static readonly Color Ink = Palette.UiInk;
     static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.72f);
     static readonly Color Grey = Color.FromHex("#A7B3C6");
     static readonly Color Track = Color.FromHex("#DCE4F0");

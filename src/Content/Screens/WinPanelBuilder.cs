@@ -11,7 +11,7 @@ namespace SwoleSprint.Content.Screens;
 /// </summary>
 public static class WinPanelBuilder
 {
-    static readonly Color Ink = Color.FromHex("#22304A");
+    static readonly Color Ink = Palette.UiInk;
     static readonly Color Green = Palette.Green;
     static readonly Color GreenShadow = Color.FromHex("#1C7A37");
     static readonly Color Blue = Palette.Blue;
