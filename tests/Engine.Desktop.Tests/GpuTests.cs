@@ -1,4 +1,5 @@
 using System.Numerics;
+using SwoleSprint.Content.Lab;
 using SwoleSprint.Content.Showcases;
 using SwoleSprint.Game;
 using MeshTransformation;
@@ -34,7 +35,7 @@ public class MorphShowcaseHeadlessTests
             int nearest = Enumerable.Range(0, pose.Length)
                 .Where(i => (int)(uv[i].X * ShowcaseBody.PartCount) == (int)part)
                 .MinBy(i => Vector3.Distance(pose[i], elbow));
-            var expected = MorphShowcase.LevelColors[level].ToColor();
+            var expected = LabFigureSurface.LevelColor(level).ToColor();
             Assert.Equal(new Vector4(expected.R, expected.G, expected.B, 1f), colors[nearest]);
         }
         // Torso and head take no paint.

@@ -21,6 +21,13 @@ public static class LabFigureSurface
     public const int Slots = 6;
     const int ClearSlot = 5;
 
+    /// <summary>Level colours 0 to 6: what a limb is painted with at that level; the last serves every higher one.</summary>
+    public static readonly Color32[] LevelColors =
+    [
+        Palette.IceAccent, Palette.Green, Color.FromHex("#B6E03A"), Palette.Gold,
+        Palette.Orange, Palette.Red, Palette.PurpleShirt,
+    ];
+
     /// <summary>The body of each variant in the laboratory.</summary>
     public static BodyBuild BuildOf(CharacterVariant variant) => variant switch
     {
@@ -75,13 +82,13 @@ public static class LabFigureSurface
             // The level row is read at each vertex's own texture coordinate, which names its slot.
             s.LimbLevelTexture = row;
         });
-        var levels = body.Owner.AddComponent<LimbLevelRow>(l => { l.row = row; l.levelColors = Showcases.MorphShowcase.LevelColors; });
+        var levels = body.Owner.AddComponent<LimbLevelRow>(l => { l.row = row; l.levelColors = LevelColors; });
         return new LabFigureSurfaceParts(morph, variants, paint, levels);
     }
 
     /// <summary>The colour a limb at <paramref name="level"/> is painted in.</summary>
     public static Color32 LevelColor(int level) =>
-        Showcases.MorphShowcase.LevelColors[Math.Clamp(level, 0, Showcases.MorphShowcase.LevelColors.Length - 1)];
+        LevelColors[Math.Clamp(level, 0, LevelColors.Length - 1)];
 
     /// <summary>The u of a slot's texel in the level row.</summary>
     public static float SlotU(int slot) => (slot + 0.5f) / Slots;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SwoleSprint.Content.Lab;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 using MeshTransformation;
@@ -21,13 +22,6 @@ public static class MorphShowcase
     static readonly Color Ink = Palette.Ink;
     static readonly Color Fire = Palette.FireAccent;
     static readonly Color Green = Palette.Green;
-
-    /// <summary>Level colours 0 to 6: what a limb is painted with at that level.</summary>
-    public static readonly Color32[] LevelColors =
-    [
-        Palette.IceAccent, Palette.Green, Color.FromHex("#B6E03A"), Palette.Gold,
-        Palette.Orange, Palette.Red, Palette.PurpleShirt,
-    ];
 
     /// <summary>The showcase runner's limb levels: left arm, right arm, left leg, right leg, hips.</summary>
     public static readonly int[] Levels = [5, 2, 1, 3, 4];
@@ -138,7 +132,7 @@ public static class MorphShowcase
     public static Texture LevelRow(IReadOnlyList<int> levels)
     {
         var t = new Texture(Slots, 1, "Limb levels") { Filter = TextureFilter.Point };
-        for (int i = 0; i < levels.Count; i++) t.Pixels[i] = LevelColors[Math.Clamp(levels[i], 0, LevelColors.Length - 1)];
+        for (int i = 0; i < levels.Count; i++) t.Pixels[i] = LabFigureSurface.LevelColor(levels[i]);
         t.Pixels[Slots - 1] = new Color32(0, 0, 0, 0);
         return t;
     }
