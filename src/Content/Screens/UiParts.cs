@@ -4,7 +4,7 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Content.Screens;
 
 /// <summary>The two shapes every screen builder makes most: a placed element and a label filling its parent.</summary>
-static class UiParts
+public static class UiParts
 {
     public static SceneObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
