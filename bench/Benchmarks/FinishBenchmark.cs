@@ -1,5 +1,5 @@
 using System.Numerics;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;

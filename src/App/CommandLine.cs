@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 
 namespace SwoleSprint.App;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using SwoleSprint.Content;
 using SwoleSprint.Content.Publisher;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using SwoleSprint.Content;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>
 /// The characters' showcase: the runner at steroid levels 0, 2, 4 and 6 on every limb, head counts 0

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using SwoleSprint.Content;
 using SwoleSprint.Content.Finish;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>
 /// The end of a road, played on its own: a runner smashes a box, a mage casts by the roadside, the key walls

@@ -1,10 +1,11 @@
 using System.Numerics;
+using SwoleSprint.Content;
 using SwoleSprint.Content.Lab;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 using MeshTransformation;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>
 /// The mesh morph and limb painting showcase: on the left a runner in its idle swing morphs between its

@@ -1,8 +1,9 @@
 using System.Numerics;
+using SwoleSprint.Content;
 using SwoleSprint.Engine;
 using static SwoleSprint.Content.Screens.UiParts;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>
 /// The renderer's showcase: a floating track under the sky, lit props with blob shadows, an arm that

@@ -1,10 +1,11 @@
 using System.Numerics;
+using SwoleSprint.Content;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Content.Lab;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>
 /// The laboratory's shops around the lab figure: the counters, the injector buy button and its price, the

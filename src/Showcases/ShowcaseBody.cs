@@ -1,7 +1,8 @@
 using System.Numerics;
+using SwoleSprint.Content;
 using SwoleSprint.Engine;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>
 /// A stand-in runner for showcases until the character rig lands: one skinned mesh of torso, head, arms

@@ -1,6 +1,6 @@
 using SwoleSprint.Engine;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>
 /// Feature showcase scenes by name (`--showcase NAME`): each builds one scene that shows a feature,

@@ -1,8 +1,9 @@
+using SwoleSprint.Content;
 using SwoleSprint.Content.Levels;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
-namespace SwoleSprint.Content.Showcases;
+namespace SwoleSprint.Showcases;
 
 /// <summary>The first level with its win panel open on a haul of gems, as the end of the boss duel opens it.</summary>
 public static class WinShowcase

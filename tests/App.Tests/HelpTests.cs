@@ -1,5 +1,5 @@
 using SwoleSprint.App;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 
 namespace SwoleSprint.App.Tests;
 

@@ -8,7 +8,7 @@ public class LayeringTests
 {
     // Still to move; the list only shrinks. The showcases' own helpers leave with the showcases.
     static readonly string[] NotYetMoved = ["VeinsFollowMuscles"];
-    const string ShowcaseNamespace = "SwoleSprint.Content.Showcases";
+    const string ShowcaseNamespace = "SwoleSprint.Showcases";
 
     [Fact]
     public void Content_defines_no_component()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SwoleSprint.Content.Lab;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 using SwoleSprint.Game;
 using MeshTransformation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 
 namespace SwoleSprint.Engine.Desktop.Tests;
 

@@ -1,8 +1,7 @@
 using SwoleSprint.Content.Characters;
-using SwoleSprint.Content.Showcases;
 using SwoleSprint.Engine;
 
-namespace SwoleSprint.Content.Tests.Showcases;
+namespace SwoleSprint.Showcases.Tests;
 
 /// <summary>The character showcase without a window: everything it shows is there as data.</summary>
 public class CharacterShowcaseTests

@@ -1,7 +1,7 @@
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
-namespace SwoleSprint.Engine.Desktop.Tests;
+namespace SwoleSprint.Showcases.Tests;
 
 /// <summary>The finish showcase without a window: the pieces the builders made play their parts together.</summary>
 public class FinishShowcaseTests

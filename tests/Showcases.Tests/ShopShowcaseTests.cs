@@ -1,7 +1,6 @@
 using System.Numerics;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Content.Lab;
-using SwoleSprint.Content.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 

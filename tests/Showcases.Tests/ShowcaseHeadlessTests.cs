@@ -1,7 +1,7 @@
 using System.Numerics;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Engine;
 
-namespace SwoleSprint.Engine.Desktop.Tests;
+namespace SwoleSprint.Showcases.Tests;
 
 /// <summary>The render showcase without a window: everything it shows is alive as data.</summary>
 public class ShowcaseHeadlessTests

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using SwoleSprint.Content;
-using SwoleSprint.Content.Showcases;
+using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;
