@@ -8,8 +8,7 @@ namespace SwoleSprint.Benchmarks;
 /// <summary>
 /// Frames of the end of a level, in the finish showcase: the boss's ragdoll thrown, steered and flying free over
 /// the road of bricks, and ten coins flying to the gold counter over the broken walls. Both are steady play and
-/// must allocate nothing. The showcase's box is left out: its pieces settling make fresh contacts, which are the
-/// physics layer's cost (see the physics benchmark), not the finish's.
+/// must allocate nothing.
 /// </summary>
 public class FinishBenchmark : IQuickBenchmark, IDisposable
 {
@@ -23,7 +22,6 @@ public class FinishBenchmark : IQuickBenchmark, IDisposable
         _host = new HeadlessHost(seed: 1);
         var idx = ShowcaseRegistry.RegisterAll(_host.World.Scenes);
         _host.World.Scenes.LoadNow(idx["finish"]);
-        _host.World.FindObjectOfType<BoxCOntroller>()!.Owner.SetActive(false);
         _host.Step();
     }
 
@@ -33,15 +31,16 @@ public class FinishBenchmark : IQuickBenchmark, IDisposable
     void ToFlight()
     {
         Load();
-        _host.RunFor(FinishShowcase.LaunchAt + 0.3f);
+        _host.RunUntil(() => !float.IsNaN(BossState.instance!.ThrownAt), 60 * 10);
+        _host.RunFor(0.3f);
     }
 
     /// <summary>Well after the gold wall broke and its coins landed, ten more take off.</summary>
     void ToCoins()
     {
         Load();
-        var gold = _host.World.FindObjectsOfType<BrickWaillController>().Single(b => b.isGold);
-        _host.RunUntil(() => gold.actv, 60 * 10);
+        var gold = _host.World.FindObjectsOfType<BrickWaillController>().First(b => b.isGold);
+        _host.RunUntil(() => gold.actv, 60 * 12);
         _host.RunFor(3f);
         _host.World.FindObjectOfType<CoinManager>()!.AddCoins(new Vector3(540f, 700f, 0f), 10);
         _host.Step();
