@@ -8,8 +8,8 @@ using SwoleSprint.Game;
 namespace SwoleSprint.Showcases;
 
 /// <summary>
-/// The laboratory's shops around the lab figure: the counters, the injector buy button and its price, the
-/// upgrade panel, the variant buttons on the left and the tubes in the room. It shops with a purse of its
+/// The laboratory as the game builds it, shopping by itself: the counters, the injector buy button and its
+/// price, the upgrade panel, the variant buttons and the tubes round the figure. It shops with a purse of its
 /// own, kept in memory, so saved progress is never touched. By frames at 60 a second: the right arm and
 /// the left leg are tapped at 0.4 s and 0.6 s and take their level colours; an injector is bought at 0.8 s;
 /// at 1 s the fire variant is bought, its burst plays at 2.75 s, and the figure morphs into the fire body
@@ -22,10 +22,6 @@ public static class ShopShowcase
 
     /// <summary>Levels by slot: hips, left leg, right leg, left arm, right arm.</summary>
     static readonly int[] Levels = [3, 1, 4, 2, 5];
-
-    static readonly Color Floor = Palette.Road;
-    static readonly Color Wall = Color.FromHex("#D6E6FA");
-    static readonly Color Ring = Palette.Stripe;
 
     public static void Build(World world)
     {
@@ -41,28 +37,9 @@ public static class ShopShowcase
         world.Prefs = prefs;
         if (SaveController.Instance == null) new SceneObject("Showcase Services").AddComponent<SaveController>();
 
-        new SceneObject("Render Settings").AddComponent<RenderSettings>(s => { s.FogStart = 30f; s.FogEnd = 80f; });
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathEx.Euler(40f, 20f, 0f);
-        sun.AddComponent<Light>(l => l.Color = new Color(0.55f, 0.52f, 0.47f));
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 2.5f, -5.6f);
-        cam.Transform.LookAt(new Vector3(0f, 0.95f, 0.8f));
-        cam.AddComponent<Camera>(c => c.FieldOfView = 58f);
-
-        var room = new SceneObject("Lab Room");
-        Solid(room.Transform, "Floor", Primitives.Box(new Vector3(9f, 0.2f, 9f)), Floor, new Vector3(0f, -0.1f, 2f));
-        Solid(room.Transform, "Back Wall", Primitives.Box(new Vector3(9f, 6f, 0.2f)), Wall, new Vector3(0f, 3f, 5.5f));
-        Solid(room.Transform, "Stage", Primitives.Cylinder(0.9f, 0.08f, 48), Ring, new Vector3(0f, 0.04f, 0f));
-
-        var figure = CharacterFactory.Build(world, CharacterBlueprint.LabFigure() with { Layer = 0 }, room.Transform);
-        // Facing the camera.
-        figure.Root.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
-        LimbColliders(figure);
-
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<Canvas>(c => c.SortOrder = 10);
-        var shop = LabShop.Build(canvasObj.Transform, room.Transform, figure, GameLayers.LabLimbMask);
+        var lab = LabBuilder.Build(world);
+        var shop = lab.Shop;
+        var figure = lab.Figure;
         shop.Figure!.Levels.levels = Levels;
 
         var label = new SceneObject("Morph Label", figure.Root.Transform);
@@ -77,36 +54,6 @@ public static class ShopShowcase
             s.Buy = shop.BuyButton;
             s.Fire = shop.TubeButtons[1];
         });
-    }
-
-    // Capsules on the limb bones and a box on the trunk, on the limb layer, so taps find the figure.
-    static void LimbColliders(CharacterRig rig)
-    {
-        void Limb(Transform from, Transform to, float radius)
-        {
-            var o = new SceneObject(from.Owner.Name + " Collider", from) { Layer = GameLayers.LabLimb };
-            float length = Vector3.Distance(from.Position, to.Position);
-            o.Transform.LocalPosition = (to.Position - from.Position) * 0.5f;
-            o.AddComponent<CapsuleCollider>(c => { c.Radius = radius; c.Height = length + radius * 2f; c.Axis = CapsuleAxis.Y; });
-        }
-        Limb(rig.LeftUpperArm, rig.LeftLowerArm, 0.1f);
-        Limb(rig.LeftLowerArm, rig.LeftHand, 0.09f);
-        Limb(rig.RightUpperArm, rig.RightLowerArm, 0.1f);
-        Limb(rig.RightLowerArm, rig.RightHand, 0.09f);
-        Limb(rig.LeftUpperLeg, rig.LeftLowerLeg, 0.12f);
-        Limb(rig.LeftLowerLeg, rig.LeftFoot, 0.1f);
-        Limb(rig.RightUpperLeg, rig.RightLowerLeg, 0.12f);
-        Limb(rig.RightLowerLeg, rig.RightFoot, 0.1f);
-        var trunk = new SceneObject("Trunk Collider", rig.Spine1) { Layer = GameLayers.LabLimb };
-        trunk.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
-        trunk.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.6f, 0.3f));
-    }
-
-    static void Solid(Transform parent, string name, Mesh mesh, Color color, Vector3 at)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = new Material(name, color); });
     }
 }
 
