@@ -1,7 +1,9 @@
 using System.Numerics;
 using SwoleSprint.Content;
 using SwoleSprint.Content.Characters;
+using SwoleSprint.Content.Levels;
 using SwoleSprint.Engine;
+using static SwoleSprint.Content.Characters.CharacterControllers;
 
 namespace SwoleSprint.Showcases;
 
@@ -20,8 +22,9 @@ public static class CharacterShowcase
     public const string ClipRunnerName = "Clip Runner";
     public const string HeadRunnerName = "Head Runner ";
 
-    static readonly Color Green = Palette.Green;
-    static readonly Color Red = Palette.Red;
+    // The badge colours of the levels: one the runner beats, one stronger than it.
+    static readonly Color Green = LevelLook.Beatable;
+    static readonly Color Red = LevelLook.Stronger;
 
     public static void Build(World world)
     {
@@ -226,25 +229,25 @@ public sealed class ClipTour : Component
 
     static readonly Move[] Moves =
     [
-        new("run", 1.4f, a => { a.SetInteger("ArmId", 0); a.SetFloat("ArmPower", 0f); }),
-        new("left arm grown", 1.4f, a => a.SetInteger("ArmId", 1)),
-        new("right arm grown", 1.4f, a => a.SetInteger("ArmId", 2)),
-        new("both arms grown", 1.4f, a => a.SetInteger("ArmId", 3)),
-        new("heavy arms", 1.8f, a => a.SetFloat("ArmPower", 0.5f)),
-        new("RightArmAttack", 1f, a => { a.SetFloat("HitSpeed", 1f); a.SetTrigger("RightArmAttack"); }),
+        new("run", 1.4f, a => { a.SetInteger(ArmId, 0); a.SetFloat(ArmPower, 0f); }),
+        new("left arm grown", 1.4f, a => a.SetInteger(ArmId, 1)),
+        new("right arm grown", 1.4f, a => a.SetInteger(ArmId, 2)),
+        new("both arms grown", 1.4f, a => a.SetInteger(ArmId, 3)),
+        new("heavy arms", 1.8f, a => a.SetFloat(ArmPower, HeavyArmPower)),
+        new("RightArmAttack", 1f, a => { a.SetFloat(HitSpeed, 1f); a.SetTrigger("RightArmAttack"); }),
         new("LeftArmAttack", 1f, a => a.SetTrigger("LeftArmAttack")),
         new("RightLegAttack", 1f, a => a.SetTrigger("RightLegAttack")),
         new("LeftLegAttack", 1f, a => a.SetTrigger("LeftLegAttack")),
-        new("Jump", 1.2f, a => { a.SetFloat("ArmPower", 0f); a.SetInteger("ArmId", 1001); a.SetTrigger("Jump"); }),
-        new("JumpFinish", 1f, a => { a.SetTrigger("JumpFinish"); a.SetInteger("ArmId", 3); }),
-        new("Slide", 1.6f, a => { a.SetInteger("ArmId", 1001); a.SetTrigger("Slide"); }),
+        new("Jump", 1.2f, a => { a.SetFloat(ArmPower, 0f); a.SetInteger(ArmId, SpecialArmId); a.SetTrigger("Jump"); }),
+        new("JumpFinish", 1f, a => { a.SetTrigger("JumpFinish"); a.SetInteger(ArmId, 3); }),
+        new("Slide", 1.6f, a => { a.SetInteger(ArmId, SpecialArmId); a.SetTrigger("Slide"); }),
         new("Pole", 2f, a => { a.SetTrigger("Pole"); }),
         new("RopeJump", 1.6f, a => a.SetTrigger("RopeJump")),
-        new("RopeDown", 1f, a => { a.SetTrigger("RopeDown"); a.SetInteger("ArmId", 3); }),
-        new("Back", 1.4f, a => { a.SetInteger("ArmId", 1001); a.SetTrigger("Back"); }),
-        new("ComboIdle", 1.4f, a => { a.SetInteger("ArmId", 3); a.SetFloat("RunSpeed", 0f); a.SetTrigger("ComboIdle"); }),
-        new("Combo", 2.4f, a => { a.SetTrigger("Combo"); a.SetInteger("ArmId", 10); }),
-        new("Down", 2f, a => { a.SetInteger("ArmId", 8); a.SetTrigger("Down"); }),
+        new("RopeDown", 1f, a => { a.SetTrigger("RopeDown"); a.SetInteger(ArmId, 3); }),
+        new("Back", 1.4f, a => { a.SetInteger(ArmId, SpecialArmId); a.SetTrigger("Back"); }),
+        new("ComboIdle", 1.4f, a => { a.SetInteger(ArmId, 3); a.SetFloat(RunSpeed, 0f); a.SetTrigger("ComboIdle"); }),
+        new("Combo", 2.4f, a => { a.SetTrigger("Combo"); a.SetInteger(ArmId, ComboArmId); }),
+        new("Down", 2f, a => { a.SetInteger(ArmId, DeadArmId); a.SetTrigger("Down"); }),
         new("Dead", 1.6f, a => a.Play("Dead")),
     ];
 
@@ -255,7 +258,7 @@ public sealed class ClipTour : Component
     {
         var a = Rig?.Animator;
         if (a == null) return;
-        a.SetFloat("HitSpeed", 2f);
+        a.SetFloat(HitSpeed, 2f);
         a.SetTrigger(Hits % 2 == 0 ? "BossHitL" : "BossHitR");
     }
 
@@ -265,8 +268,8 @@ public sealed class ClipTour : Component
         var move = Moves[Step % Moves.Length];
         if (Step % Moves.Length == 0)
         {
-            Rig.Animator.Play("Run");
-            Rig.Animator.SetFloat("RunSpeed", 1f);
+            Rig.Animator.Play(CharacterControllers.Run);
+            Rig.Animator.SetFloat(RunSpeed, 1f);
         }
         move.Do(Rig.Animator);
         if (Caption != null) Caption.Value = move.Name;

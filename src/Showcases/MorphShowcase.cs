@@ -118,7 +118,7 @@ public static class MorphShowcase
             s.LayerMask = GameLayers.LabLimbMask;
             s.Range = 0.5f;
             // Full paint near the tap, gone before the edge of the range: the leg beside a tapped one stays clean.
-            s.RangeDamageTexture = Gradient([255, 255, 255, 190, 0, 0]);
+            s.RangeDamageTexture = LabFigureSurface.Gradient([255, 255, 255, 190, 0, 0]);
             s._LimbIDTexture = ShowcaseBody.LimbIds(SlotOfPart, Slots);
             s.LimbLevelTexture = LevelRow(Levels);
         });
@@ -135,13 +135,6 @@ public static class MorphShowcase
         var t = new Texture(Slots, 1, "Limb levels") { Filter = TextureFilter.Point };
         for (int i = 0; i < levels.Count; i++) t.Pixels[i] = LabFigureSurface.LevelColor(levels[i]);
         t.Pixels[Slots - 1] = new Color32(0, 0, 0, 0);
-        return t;
-    }
-
-    static Texture Gradient(byte[] values)
-    {
-        var t = new Texture(values.Length, 1, "Damage by distance");
-        for (int i = 0; i < values.Length; i++) t.Pixels[i] = new Color32(values[i], values[i], values[i]);
         return t;
     }
 

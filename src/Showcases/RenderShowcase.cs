@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Content;
 using SwoleSprint.Engine;
+using SwoleSprint.Content.Screens;
 using static SwoleSprint.Content.Screens.UiParts;
 
 namespace SwoleSprint.Showcases;
@@ -242,22 +243,6 @@ public static class RenderShowcase
         spark.AddComponent<FlickerLine>(f => { f.Line = line; f.From = new Vector3(-3.2f, 2.1f, 12.5f); f.To = new Vector3(3.2f, 2.1f, 12.5f); });
     }
 
-    /// <summary>A faceted gem drawn by code: a white diamond with lighter and darker facets.</summary>
-    static Sprite GemSprite()
-    {
-        var tex = Texture.Generate(96, 96, uv =>
-        {
-            var p = (uv - new Vector2(0.5f, 0.55f)) * 2f;
-            // A diamond: flat top third, pointed bottom.
-            float top = 0.42f;
-            bool inside = p.Y <= top && (p.Y >= 0f ? MathF.Abs(p.X) <= 0.9f - (p.Y / top) * 0.3f : MathF.Abs(p.X) <= 0.9f * (1f + p.Y / 1.05f));
-            if (!inside || p.Y < -1.05f) return Color.Clear;
-            float shade = p.Y >= 0f ? (MathF.Abs(p.X) < 0.3f ? 1f : 0.88f) : (p.X < 0f ? 0.97f : 0.8f);
-            return new Color(shade, shade, shade);
-        }, "Gem Icon");
-        return new Sprite(tex);
-    }
-
     static void BuildUi()
     {
         var canvasObj = new SceneObject("Canvas");
@@ -276,7 +261,7 @@ public static class RenderShowcase
         var gemBadge = Ui("Gem Badge", card.Transform, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(250f, 110f), new Vector2(1f, 0.5f));
         gemBadge.AddComponent<Image>(i => { i.Color = Gem; i.CornerRadius = 55f; });
         var gemIcon = Ui("Gem Icon", gemBadge.Transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(70f, 70f), new Vector2(0f, 0.5f));
-        gemIcon.AddComponent<Image>(i => i.Sprite = GemSprite());
+        gemIcon.AddComponent<Image>(i => i.Sprite = LevelCanvasBuilder.GemSprite());
         var gemText = Ui("Gem Count", gemBadge.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 90f), new Vector2(1f, 0.5f));
         gemText.AddComponent<Text>(t => { t.Value = "128"; t.FontSize = 72f; t.Color = Color.White; t.Alignment = TextAlignment.Right; t.OutlineWidth = 4f; t.OutlineColor = Color.FromHex("#B0246A"); });
 

@@ -123,7 +123,8 @@ public static class LabFigureSurface
         _ => BodyShapes.Hips,
     };
 
-    static Texture Gradient(byte[] values)
+    /// <summary>How much paint a tap leaves by distance, from the tap out to the edge of its range.</summary>
+    public static Texture Gradient(byte[] values)
     {
         var t = new Texture(values.Length, 1, "Paint by distance");
         for (int i = 0; i < values.Length; i++) t.Pixels[i] = new Color32(values[i], values[i], values[i]);

@@ -4,7 +4,7 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Content.Levels;
 
 /// <summary>The level palette and the shared materials of one level scene.</summary>
-sealed class LevelLook
+public sealed class LevelLook
 {
     public static readonly Color Road = Palette.Road;
     public static readonly Color Stripe = Palette.Stripe;

@@ -155,7 +155,8 @@ public static class LevelCanvasBuilder
         return new Sprite(tex, name: name);
     }
 
-    internal static Sprite GemSprite()
+    /// <summary>The gem icon of the counters and the win panel: a faceted white diamond, tinted where it is shown.</summary>
+    public static Sprite GemSprite()
     {
         var tex = Texture.Generate(64, 64, uv =>
         {
