@@ -26,10 +26,9 @@ public static class FinishShowcase
 
     public static void Build(World world)
     {
-        var prefs = PreferenceStore.InMemory();
+        var prefs = ShowcasePrefs.Use(world);
         prefs.SetInt(SaveDataName.LEVEL, Level);
         prefs.SetInt(SaveDataName.TOTAL_GOLD, Gold);
-        world.Prefs = prefs;
         var level = LevelScenes.Build(world, Level)!;
         new SceneObject("Finish Director").AddComponent<FinishDirector>(d => d.Level = level);
     }

@@ -25,7 +25,7 @@ public static class ShopShowcase
 
     public static void Build(World world)
     {
-        var prefs = PreferenceStore.InMemory();
+        var prefs = ShowcasePrefs.Use(world);
         prefs.SetInt(SaveDataName.TOTAL_GOLD, 150);
         prefs.SetFloat(SaveDataName.TOTAL_GEM, 180f);   // the power upgrade within reach, the other two not
         prefs.SetInt(SaveDataName.STEROID_COUNTER, 4);
@@ -34,7 +34,6 @@ public static class ShopShowcase
         prefs.SetInt(SaveDataName.PLAYER_LEVEL_COST, 2);
         prefs.SetInt(SaveKeys.Pot, 2);
         prefs.SetInt(SaveDataName.PLAYER_TIP, 0);
-        world.Prefs = prefs;
         if (SaveController.Instance == null) new SceneObject("Showcase Services").AddComponent<SaveController>();
 
         var lab = LabBuilder.Build(world);

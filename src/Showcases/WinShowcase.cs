@@ -5,7 +5,10 @@ using SwoleSprint.Game;
 
 namespace SwoleSprint.Showcases;
 
-/// <summary>The first level with its win panel open on a haul of gems, as the end of the boss duel opens it.</summary>
+/// <summary>
+/// The first level with its win panel open on a haul of gems, as the end of the boss duel opens it. What its
+/// claim pays stays in memory.
+/// </summary>
 public static class WinShowcase
 {
     public const int Gems = 12;
@@ -13,6 +16,7 @@ public static class WinShowcase
 
     public static void Build(World world)
     {
+        ShowcasePrefs.Use(world);
         LevelScenes.Build(world, GameScenes.FirstLevel);
         new SceneObject("Win Opener").AddComponent<WinOpener>();
     }
