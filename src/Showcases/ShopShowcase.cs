@@ -42,7 +42,8 @@ public static class ShopShowcase
         shop.Figure!.Levels.levels = Levels;
 
         var label = new SceneObject("Morph Label", figure.Root.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        // Under the figure: the shop's cards cover the room above its head.
+        label.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
         label.AddComponent<WorldText>(t => { t.Value = "MORPH 0%"; t.FontSize = 0.13f; t.BadgeColor = CharacterPalette.Fire; t.OutlineWidth = 0.02f; });
         label.AddComponent<MorphLabel>(l => l.Morph = shop.Figure.Morph);
 
