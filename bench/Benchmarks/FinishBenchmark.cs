@@ -1,14 +1,14 @@
 using System.Numerics;
-using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
+using SwoleSprint.Showcases;
 
 namespace SwoleSprint.Benchmarks;
 
 /// <summary>
-/// Frames of the end of a level, in the finish showcase: the boss's ragdoll thrown, steered and flying free over
-/// the road of bricks, and ten coins flying to the gold counter over the broken walls. Both are steady play and
-/// must allocate nothing.
+/// Frames of the end of the first level, played by the finish showcase: the boss's ragdoll thrown, steered and
+/// flying free over the road of bricks while the runner's combo goes on, and ten coins flying to the gold counter
+/// over the broken walls. Both are steady play and must allocate nothing.
 /// </summary>
 public class FinishBenchmark : IQuickBenchmark, IDisposable
 {
