@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;
+using SwoleSprint.Showcases;
 using MeshTransformation;
 
 namespace SwoleSprint.Benchmarks;

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using SwoleSprint.Content;
 using SwoleSprint.Content.Publisher;
-using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;
+using SwoleSprint.Showcases;
 
 namespace SwoleSprint.App;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Content.Lab;
-using SwoleSprint.Showcases;
 using SwoleSprint.Game;
+using SwoleSprint.Showcases;
 using MeshTransformation;
 
 namespace SwoleSprint.Engine.Desktop.Tests;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using SwoleSprint.Content;
-using SwoleSprint.Showcases;
 using SwoleSprint.Engine;
 using SwoleSprint.Engine.Desktop;
 using SwoleSprint.Game;
+using SwoleSprint.Showcases;
 
 namespace SwoleSprint.Benchmarks.Rendering;
 
