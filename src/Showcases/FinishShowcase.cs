@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using SwoleSprint.Content.Levels;
 using SwoleSprint.Content;
+using SwoleSprint.Content.Levels;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 
