@@ -96,6 +96,14 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>
+    /// Raised for every log line written while this world is the thread's current one, after it was written;
+    /// a line logged with no world current (or another one) reaches no listener here.
+    /// </summary>
+    public event Action<string>? LogWritten;
+
+    internal void RaiseLogWritten(string line) => LogWritten?.Invoke(line);
+
     /// <summary>Makes this world the current one of the thread (tests that hold two worlds switch with it).</summary>
     public void MakeCurrent() => _current = this;
 

@@ -396,10 +396,10 @@ public class LevelScenesTests : IDisposable
         void Listen(string l) => lines.Add(l);
         bool toStderr = Log.ToStandardError;
         Log.ToStandardError = false;
-        Log.Written += Listen;
         try
         {
             using var host = new HeadlessHost();
+            host.World.LogWritten += Listen;
             GameScenes.RegisterAll(host.World.Scenes, new LevelLibrary(_dir));
             host.World.Scenes.LoadNow(2);
             host.Step(10);
@@ -420,7 +420,6 @@ public class LevelScenesTests : IDisposable
         }
         finally
         {
-            Log.Written -= Listen;
             Log.ToStandardError = toStderr;
         }
     }
