@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using SwoleSprint.Engine;
 using static SwoleSprint.Game.ZentrikSDK.Tracking;
 
@@ -18,14 +17,14 @@ public class ZentrikSDKBehaviour : Component
     /// <summary>What the publisher keeps in one world: its runtime component and whoever listens to the facade's ad events.</summary>
     internal sealed class WorldState
     {
-        static readonly ConditionalWeakTable<World, WorldState> States = new();
+        static readonly WorldSlot<WorldState> Slot = new();
 
         public ZentrikSDKBehaviour? Instance;
         public Action<bool>? RewardedVideoAvailabilityChanged;
         public Action? AdStart;
         public Action? AdStop;
 
-        public static WorldState Of(World world) => States.GetValue(world, _ => new WorldState());
+        public static WorldState Of(World world) => Slot.GetOrAdd(world, () => new WorldState());
 
         /// <summary>The current world's; listening needs a world, as the other facades do.</summary>
         public static WorldState Current => Of(World.Current ?? throw new InvalidOperationException("No world is running."));
