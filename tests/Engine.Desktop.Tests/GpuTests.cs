@@ -169,18 +169,15 @@ public class GpuWindowTests
         }
 
         var lines = new List<string>();
-        void Listen(string line) => lines.Add(line);
-        Log.Written += Listen;
-        try
+        // What a driver without OpenGL 4.3 gets: buffers in memory, kernels and the vertex stage in C#.
+        using (var onCpu = Showcase())
         {
-            // What a driver without OpenGL 4.3 gets: buffers in memory, kernels and the vertex stage in C#.
-            using var onCpu = Showcase();
+            onCpu.LogWritten += lines.Add;
             using var host = DesktopHost.Open(onCpu, new DesktopOptions { FixedDelta = 1f / 60f, VSync = false, Mute = true, GpuCompute = false });
             Assert.Same(GpuDevice.Cpu, host.Gpu);
             Assert.Same(GpuDevice.Cpu, onCpu.Gpu);
             b = Frame90(host, out _, out _);
         }
-        finally { Log.Written -= Listen; }
         Assert.Single(lines, l => l.StartsWith("gpu: ") && l.Contains("run on the CPU"));
 
         long diff = 0;

@@ -1,11 +1,12 @@
 using System.Reflection;
 using MeshTransformation;
+using SwoleSprint.Engine;
 
 namespace SwoleSprint.Game.Tests;
 
 /// <summary>
 /// The names other components, scenes and tools look up by reflection or by name: each type, member and
-/// namespace is there as spelt, and the managers publish themselves in static fields.
+/// namespace is there as spelt, and the managers publish themselves in static members read in the current world.
 /// </summary>
 public class NamesTests
 {
@@ -58,13 +59,35 @@ public class NamesTests
     [InlineData("TutorialManager", "Instance")]
     [InlineData("CharacterLevelControllers", "Instance")]
     [InlineData("KelmoEvent", "instance")]
-    public void Managers_publish_themselves_in_a_shared_static_field(string typeName, string field)
+    public void Managers_publish_themselves_in_a_static_member_each_world_keeps_its_own(string typeName, string member)
     {
         var type = Type(typeName);
-        var f = type.GetField(field, BindingFlags.Public | BindingFlags.Static);
-        Assert.True(f != null, $"{typeName}.{field} is not a public static field");
-        Assert.Equal(type, f!.FieldType);
-        Assert.False(f.IsInitOnly, $"{typeName}.{field} is read-only");
+        var p = type.GetProperty(member, BindingFlags.Public | BindingFlags.Static);
+        Assert.True(p is { CanRead: true }, $"{typeName}.{member} is not a public static property");
+        Assert.Equal(type, p!.PropertyType);
+        object? Published() => p.GetValue(null);
+
+        // The market reads the saves as it wakes.
+        Component Make() => new SceneObject(typeName).AddComponent(type);
+        static void Saves() => new SceneObject("Save").AddComponent<SaveController>();
+
+        using (var a = new HeadlessHost())
+        {
+            Saves();
+            var inA = Make();
+            Assert.Same(inA, Published());
+            using (var b = new HeadlessHost())
+            {
+                Assert.Null(Published());
+                Saves();
+                var inB = Make();
+                Assert.Same(inB, Published());
+                a.World.MakeCurrent();
+                Assert.Same(inA, Published());
+            }
+        }
+        using var later = new HeadlessHost();
+        Assert.Null(Published());
     }
 
     [Fact]

@@ -8,23 +8,19 @@ namespace SwoleSprint.Content.Levels;
 /// <summary>
 /// Makes a level scene from one level file: the floating road with its colliders, tags and layers, every
 /// track piece, pickup, block and box, the anchors where the runner, the enemies and the boss stand, and
-/// the end of the track. Then the participants of the other subsystems add theirs, and stand-ins fill in
-/// whatever nobody provided, so that a level always builds and runs.
+/// the end of the track; then the cast and managers, and last the end-of-road components that point at both.
 /// </summary>
 public static class LevelBuilder
 {
-
-    public static LevelScene Build(World world, int buildIndex, LevelFile file, IReadOnlyList<ILevelParticipant> participants)
+    public static LevelScene Build(World world, int buildIndex, LevelFile file)
     {
         var level = new LevelScene(world, buildIndex, file)
         {
             StartLevel = world.Prefs.GetInt(SaveDataName.PLAYER_LEVEL, 0),
         };
         new Builder(level).Run();
-        foreach (var p in participants) p.Build(level);
         LevelCast.Build(level);
         level.End = LevelFinish.Attach(level);
-        foreach (var p in participants) p.Connect(level);
         return level;
     }
 

@@ -3,26 +3,9 @@ using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Levels;
 
-/// <summary>The parts of a level the builder makes itself unless a participant says it provides them.</summary>
-[Flags]
-public enum LevelStandIns
-{
-    None = 0,
-    /// <summary>The three runner variants at the spawn point: the character rig with the game's body and hub components.</summary>
-    Runner = 1,
-    /// <summary>The camera manager and its five virtual cameras (and so the variant selector, which points them).</summary>
-    Cameras = 2,
-    /// <summary>An enemy with its level, badge, animated model and controller at every enemy anchor.</summary>
-    Enemies = 4,
-    /// <summary>The boss at its anchor.</summary>
-    Boss = 8,
-    /// <summary>The level canvas with its panels.</summary>
-    Screens = 16,
-}
-
 /// <summary>
-/// What one level file became: the track's pieces and the named anchors where the other subsystems put
-/// their own objects. Participants read it while the scene is built, before any component wakes.
+/// What one level file became: the track's pieces, the named anchors where the cast stands, the cast
+/// and the end of the road; the builder fills it in order, and tests and tools read it.
 /// </summary>
 public sealed class LevelScene
 {
@@ -51,16 +34,11 @@ public sealed class LevelScene
 
     public Camera MainCamera { get; internal set; } = null!;
 
-    /// <summary>The character's root once someone made it: a participant, or the builder after every participant built.</summary>
-    public SceneObject? Runner { get; set; }
+    /// <summary>The character's root, the normal variant, once the cast is made.</summary>
+    public SceneObject Runner { get; internal set; } = null!;
 
-    /// <summary>The normal, fire and ice variants for the selector; empty when a participant gave only <see cref="Runner"/>.</summary>
-    public IReadOnlyList<SceneObject> Variants { get; set; } = [];
-
-    /// <summary>Which stand-ins the participants have made unnecessary.</summary>
-    public LevelStandIns Provided { get; set; }
-
-    public void Provide(LevelStandIns parts) => Provided |= parts;
+    /// <summary>The normal, fire and ice variants for the selector.</summary>
+    public IReadOnlyList<SceneObject> Variants { get; internal set; } = [];
 
     public IReadOnlyList<EnemySpawn> Enemies { get; internal set; } = [];
     public BossSpawn Boss { get; internal set; } = null!;
@@ -107,31 +85,3 @@ public sealed record BrickWallSpawn(SceneObject Root, float Rate, bool IsGold, I
 
 /// <summary>A breakable box on the track: its trigger on <see cref="Root"/>, its kinematic pieces and a hidden burst.</summary>
 public sealed record BoxSpawn(SceneObject Root, IReadOnlyList<RigidBody> Pieces, SceneObject Partical);
-
-/// <summary>
-/// Another subsystem's share of a level scene. <see cref="Build"/> runs once the track and its anchors exist
-/// and before the builder makes stand-ins for what nobody provided (<see cref="LevelScene.Provide"/>);
-/// <see cref="Connect"/> runs after every participant built and the stand-ins exist, to point things at each other.
-/// Both run while the scene is being built: components wake only after the builder is done.
-/// </summary>
-public interface ILevelParticipant
-{
-    void Build(LevelScene level);
-
-    void Connect(LevelScene level) { }
-}
-
-/// <summary>The participants every level scene of the game calls, in order; subsystems add theirs at start-up.</summary>
-public static class LevelParticipants
-{
-    static readonly List<ILevelParticipant> List = new();
-
-    public static IReadOnlyList<ILevelParticipant> All => List;
-
-    public static void Add(ILevelParticipant participant)
-    {
-        if (!List.Contains(participant)) List.Add(participant);
-    }
-
-    public static void Remove(ILevelParticipant participant) => List.Remove(participant);
-}

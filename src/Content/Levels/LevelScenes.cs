@@ -8,7 +8,7 @@ namespace SwoleSprint.Content.Levels;
 public static class LevelScenes
 {
     /// <summary>Builds level <paramref name="index"/>; returns null when its file cannot be played (the scene then shows the problem).</summary>
-    public static LevelScene? Build(World world, int index, LevelLibrary? library = null, IReadOnlyList<ILevelParticipant>? participants = null)
+    public static LevelScene? Build(World world, int index, LevelLibrary? library = null)
     {
         LevelFile file;
         library ??= LevelLibrary.Shipped;
@@ -26,7 +26,7 @@ public static class LevelScenes
             Log.Info(e.ToString());
             return CannotBePlayed(index, new LevelFileException(library.NameOf(index), "file", $"the file cannot be read ({e.GetType().Name}: {e.Message})"));
         }
-        return LevelBuilder.Build(world, index, file, participants ?? LevelParticipants.All);
+        return LevelBuilder.Build(world, index, file);
     }
 
     static LevelScene? CannotBePlayed(int index, LevelFileException e)

@@ -9,6 +9,8 @@ namespace SwoleSprint.Engine;
 /// kept; a file stops growing at <see cref="MaxFileBytes"/>.
 /// Logging never throws: a log file that cannot be opened or written (a full disk, a folder in its place)
 /// is dropped after one line on standard error, and the game goes on logging there.
+/// The file and standard error belong to the process; whoever listens to the lines listens on a world
+/// (<see cref="World.LogWritten"/>), so two worlds in one process never hear each other.
 /// </summary>
 public static class Log
 {
@@ -22,9 +24,6 @@ public static class Log
 
     /// <summary>Where a session's file stops growing.</summary>
     public static long MaxFileBytes { get; set; } = 8L * 1024 * 1024;
-
-    /// <summary>Raised for every line, after it was written; tests listen here.</summary>
-    public static event Action<string>? Written;
 
     /// <summary>When false, nothing goes to standard error (the file and listeners still get every line).</summary>
     public static bool ToStandardError { get; set; } = true;
@@ -130,7 +129,7 @@ public static class Log
                 }
             }
         }
-        Written?.Invoke(line);
+        World.Current?.RaiseLogWritten(line);
     }
 
     static void ToFile(string line)

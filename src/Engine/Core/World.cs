@@ -29,6 +29,9 @@ public sealed class World : IDisposable
     int _deferDepth;
     bool _compact;
 
+    static int _slotCount;   // how many WorldSlots the process declared: an index each, for as long as it runs
+    object?[] _slots = [];
+
     public World(int seed = 0, IInputSource? input = null)
     {
         Random = new RandomSource(seed);
@@ -95,6 +98,24 @@ public sealed class World : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>
+    /// Raised for every log line written while this world is the thread's current one, after it was written;
+    /// a line logged with no world current (or another one) reaches no listener here.
+    /// </summary>
+    public event Action<string>? LogWritten;
+
+    internal void RaiseLogWritten(string line) => LogWritten?.Invoke(line);
+
+    internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal object? GetSlot(int index) => index < _slots.Length ? _slots[index] : null;
+
+    internal void SetSlot(int index, object? value)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        _slots[index] = value;
+    }
 
     /// <summary>Makes this world the current one of the thread (tests that hold two worlds switch with it).</summary>
     public void MakeCurrent() => _current = this;

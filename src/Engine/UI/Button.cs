@@ -43,8 +43,14 @@ public sealed class Button : Component
     /// <summary>What a click sounds like; none plays <see cref="DefaultClickSound"/>.</summary>
     public AudioClip? ClickSound { get; set; }
 
-    /// <summary>The click of every button that has no sound of its own (the game sets it; none is silent).</summary>
-    public static AudioClip? DefaultClickSound { get; set; }
+    static readonly WorldSlot<AudioClip> DefaultClick = new();
+
+    /// <summary>The click of every button of the current world that has no sound of its own (the game sets it; none is silent).</summary>
+    public static AudioClip? DefaultClickSound
+    {
+        get => DefaultClick.Current;
+        set => DefaultClick.Set(World.Current ?? throw new InvalidOperationException("No world is running."), value);
+    }
 
     public event Action Clicked
     {
@@ -78,7 +84,7 @@ public sealed class Button : Component
     {
         if (!AcceptsTouches) return false;
         ClickCount++;
-        if ((ClickSound ?? DefaultClickSound) is { } click) World.Audio.Play(click);
+        if ((ClickSound ?? DefaultClick.Of(World)) is { } click) World.Audio.Play(click);
         World.Prefs.Batch(RunHandlers);
         return true;
     }

@@ -19,8 +19,10 @@ public class BossState : Component
     const int CloseUpPriority = 50;
     const int CloseUpRestPriority = 1;
 
-    /// <summary>The last one created; nothing clears it, so readers check that it is still alive.</summary>
-    public static BossState? instance;
+    static readonly WorldSlot<BossState> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it, so readers check that it is still alive.</summary>
+    public static BossState? instance => InstanceSlot.Current;
 
     Boss? _boss;
 
@@ -73,7 +75,7 @@ public class BossState : Component
 
     protected override void Awake()
     {
-        instance = this;
+        InstanceSlot.Set(World, this);
         _boss = SceneObject.FindObjectOfType<Boss>();
     }
 

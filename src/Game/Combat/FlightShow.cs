@@ -15,8 +15,10 @@ public class FlightShow : Component
     public const float SlowSeconds = 0.9f;
     public const float SlowScale = 0.3f;
 
-    /// <summary>The last one created; nothing clears it, so readers check that it is still alive.</summary>
-    public static FlightShow? instance;
+    static readonly WorldSlot<FlightShow> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it, so readers check that it is still alive.</summary>
+    public static FlightShow? instance => InstanceSlot.Current;
 
     public static FlightShow? Live => instance is { IsAlive: true } s ? s : null;
 
@@ -43,7 +45,7 @@ public class FlightShow : Component
 
     protected override void Awake()
     {
-        instance = this;
+        InstanceSlot.Set(World, this);
         bigMultiplier?.Owner.SetActive(false);
         ShowLabels(false);
     }

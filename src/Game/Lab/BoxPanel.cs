@@ -8,7 +8,10 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class BoxPanel : Component
 {
-    public static BoxPanel Instance = null!;
+    static readonly WorldSlot<BoxPanel> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it.</summary>
+    public static BoxPanel Instance => InstanceSlot.Current!;
 
     // Scene-set: the held injector's template, the take control, the spawner and the slots in display order.
     public SceneObject injectorPrefab = null!;
@@ -24,7 +27,7 @@ public class BoxPanel : Component
     /// <summary>An injector is held.</summary>
     public bool IsSelect => _isSelect;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => InstanceSlot.Set(World, this);
 
     protected override void Start() => InjectorCheck();
 

@@ -9,7 +9,10 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class MarketManager : Component
 {
-    public static MarketManager instance = null!;
+    static readonly WorldSlot<MarketManager> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it.</summary>
+    public static MarketManager instance => InstanceSlot.Current!;
 
     // Scene-set labels and buttons.
     public Text? totalGoldText;
@@ -45,7 +48,7 @@ public class MarketManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        InstanceSlot.Set(World, this);
         totalInjector = InjectorStock.ReadReal(0f);
         OtherButtonActive();
         SetText(iceCost, IceCost);

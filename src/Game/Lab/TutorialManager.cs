@@ -8,7 +8,10 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class TutorialManager : Component
 {
-    public static TutorialManager Instance = null!;
+    static readonly WorldSlot<TutorialManager> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it.</summary>
+    public static TutorialManager Instance => InstanceSlot.Current!;
 
     // Scene-set: the hands by step, the limbs other than the right arm, the market's buy button.
     public SceneObject[] tutHands = [];
@@ -22,7 +25,7 @@ public class TutorialManager : Component
     /// <summary>Where limbs go to be out of the aiming ray's reach.</summary>
     public const int LockedLayer = GameLayers.Default;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => InstanceSlot.Set(World, this);
 
     protected override void Start()
     {

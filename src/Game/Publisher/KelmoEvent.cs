@@ -5,22 +5,24 @@ namespace SwoleSprint.Game;
 /// <summary>Turns a level's start, win and fail into the facade's level events.</summary>
 public class KelmoEvent : Component
 {
-    /// <summary>The first live one; it lets go when destroyed (with an unloaded scene), so a destroyed one never counts.</summary>
-    public static KelmoEvent? instance;
+    static readonly WorldSlot<KelmoEvent> InstanceSlot = new();
+
+    /// <summary>The current world's first live one; it lets go when destroyed (with an unloaded scene), so a destroyed one never counts.</summary>
+    public static KelmoEvent? instance => InstanceSlot.Current;
 
     protected override void Awake()
     {
-        if (instance is { IsAlive: true })
+        if (InstanceSlot.Of(World) is { IsAlive: true })
         {
             SceneObject.Destroy(this);
             return;
         }
-        instance = this;
+        InstanceSlot.Set(World, this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(InstanceSlot.Of(World), this)) InstanceSlot.Set(World, null);
     }
 
     /// <summary>Reports the moment for the level in "TotalLevel"; needs no instance.</summary>

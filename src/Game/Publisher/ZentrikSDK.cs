@@ -137,22 +137,23 @@ public static class ZentrikSDK
 
     public static class Monetization
     {
+        // Listeners belong to the current world and go with it.
         public static event Action<bool>? OnRewardedVideoAvailabilityChanged
         {
-            add => ZentrikSDKBehaviour.OnRewardedVideoAvailabilityChanged += value;
-            remove => ZentrikSDKBehaviour.OnRewardedVideoAvailabilityChanged -= value;
+            add => ZentrikSDKBehaviour.WorldState.Current.RewardedVideoAvailabilityChanged += value;
+            remove => ZentrikSDKBehaviour.WorldState.Current.RewardedVideoAvailabilityChanged -= value;
         }
 
         public static event Action? OnAdStart
         {
-            add => ZentrikSDKBehaviour.OnAdStart += value;
-            remove => ZentrikSDKBehaviour.OnAdStart -= value;
+            add => ZentrikSDKBehaviour.WorldState.Current.AdStart += value;
+            remove => ZentrikSDKBehaviour.WorldState.Current.AdStart -= value;
         }
 
         public static event Action? OnAdStop
         {
-            add => ZentrikSDKBehaviour.OnAdStop += value;
-            remove => ZentrikSDKBehaviour.OnAdStop -= value;
+            add => ZentrikSDKBehaviour.WorldState.Current.AdStop += value;
+            remove => ZentrikSDKBehaviour.WorldState.Current.AdStop -= value;
         }
 
         public static bool IsInterstitialAvailable => ZentrikSDKBehaviour.Instance?.IsInterstitialAvailable ?? false;
@@ -163,9 +164,9 @@ public static class ZentrikSDK
         {
             if (!IsInterstitialAvailable) return;
             var sdk = ZentrikSDKBehaviour.Instance!;
-            ZentrikSDKBehaviour.activeInterstitialVideoPlacementName = placementName;
+            sdk.activeInterstitialVideoPlacementName = placementName;
             if (!ignoreInterval &&
-                !(sdk.World.Clock.RealNow > ZentrikSDKBehaviour.lastInterstitialShowTime + sdk.activeTestGroupSettings.interstitialCooldown))
+                !(sdk.World.Clock.RealNow > sdk.lastInterstitialShowTime + sdk.activeTestGroupSettings.interstitialCooldown))
                 return;
             sdk.Services.AdMediation.ShowInterstitial(placementName);
         }
@@ -176,7 +177,7 @@ public static class ZentrikSDK
         public static void ResetInterstitialTime()
         {
             var sdk = ZentrikSDKBehaviour.Instance;
-            if (sdk != null) ZentrikSDKBehaviour.lastInterstitialShowTime = sdk.World.Clock.RealNow;
+            if (sdk != null) sdk.lastInterstitialShowTime = sdk.World.Clock.RealNow;
         }
     }
 }

@@ -14,16 +14,31 @@ public class ZentrikSDKBehaviour : Component
     /// <summary>Where the banner sits; its name is the banner events' placement.</summary>
     public const string BannerPosition = "Bottom";
 
-    static ZentrikSDKBehaviour? _instance;
+    /// <summary>What the publisher keeps in one world: its runtime component and whoever listens to the facade's ad events.</summary>
+    internal sealed class WorldState
+    {
+        static readonly WorldSlot<WorldState> Slot = new();
 
-    /// <summary>The single live runtime component; one whose object was destroyed no longer counts.</summary>
-    public static ZentrikSDKBehaviour? Instance => _instance is { IsAlive: true } ? _instance : null;
+        public ZentrikSDKBehaviour? Instance;
+        public Action<bool>? RewardedVideoAvailabilityChanged;
+        public Action? AdStart;
+        public Action? AdStop;
 
-    internal static event Action<bool>? OnRewardedVideoAvailabilityChanged;
-    internal static event Action? OnAdStart;
-    internal static event Action? OnAdStop;
-    internal static string? activeInterstitialVideoPlacementName;
-    internal static float lastInterstitialShowTime;
+        public static WorldState Of(World world) => Slot.GetOrAdd(world, () => new WorldState());
+
+        /// <summary>The current world's; listening needs a world, as the other facades do.</summary>
+        public static WorldState Current => Of(World.Current ?? throw new InvalidOperationException("No world is running."));
+    }
+
+    /// <summary>The current world's single live runtime component; one whose object was destroyed no longer counts.</summary>
+    public static ZentrikSDKBehaviour? Instance =>
+        World.Current is { } world && WorldState.Of(world).Instance is { IsAlive: true } sdk ? sdk : null;
+
+    WorldState? _state;
+    WorldState State => _state ??= WorldState.Of(World);
+
+    internal string? activeInterstitialVideoPlacementName;
+    internal float lastInterstitialShowTime;
 
     internal int activeTestGroupIndex = 1;
     internal TestGroupSettings activeTestGroupSettings = TestGroupSettings.Disabled;
@@ -58,17 +73,14 @@ public class ZentrikSDKBehaviour : Component
     protected override void Awake()
     {
         _woke = true;
-        if (Instance != null)
+        if (State.Instance is { IsAlive: true })
         {
             Log.Info("ZentrikSDK: Multiple instances detected, destroying self.");
             SceneObject.Destroy(Owner);
             return;
         }
-        _instance = this;
+        State.Instance = this;
         SceneObject.KeepAcrossLoads(Owner);
-        // Times kept from an earlier world were read on another clock.
-        lastInterstitialShowTime = 0f;
-        activeInterstitialVideoPlacementName = null;
         StartServices();
     }
 
@@ -94,7 +106,7 @@ public class ZentrikSDKBehaviour : Component
 
     protected override void Update()
     {
-        if (_instance != this || !_started) return;
+        if (State.Instance != this || !_started) return;
         Ads.Poll();
         if (isShowingRewarded && Now > lastRewardedVideoEndTime + ZentrikSDK.REWARDED_AD_TIMEOUT_DURATION)
         {
@@ -107,11 +119,11 @@ public class ZentrikSDKBehaviour : Component
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
+        if (State.Instance != this) return;
         if (_started) Subscribe(Ads, false);
         _started = false;
         _services?.Dispose();
-        _instance = null;
+        State.Instance = null;
     }
 
     // --- availability ---
@@ -146,14 +158,14 @@ public class ZentrikSDKBehaviour : Component
 
     void OnRewardedOpened()
     {
-        OnAdStart?.Invoke();
+        State.AdStart?.Invoke();
         isShowingRewarded = true;
         Rewarded(AdEvent.Open);
     }
 
     void OnRewardedClosed()
     {
-        OnAdStop?.Invoke();
+        State.AdStop?.Invoke();
         lastRewardedVideoEndTime = Now;
         lastInterstitialShowTime = Now;
         Rewarded(AdEvent.Close);
@@ -176,7 +188,7 @@ public class ZentrikSDKBehaviour : Component
     void OnRewardedStarted() => Rewarded(AdEvent.Open);
     void OnRewardedEnded() => Rewarded(AdEvent.Close);
     void OnRewardedClicked() => Rewarded(AdEvent.Click);
-    void OnRewardedAvailability(bool available) => OnRewardedVideoAvailabilityChanged?.Invoke(available);
+    void OnRewardedAvailability(bool available) => State.RewardedVideoAvailabilityChanged?.Invoke(available);
 
     // --- interstitial ---
 
@@ -184,7 +196,7 @@ public class ZentrikSDKBehaviour : Component
 
     void OnInterstitialOpened()
     {
-        OnAdStart?.Invoke();
+        State.AdStart?.Invoke();
         isShowingInterstitial = true;
         ZentrikSDK.Monetization.ResetInterstitialTime();
         Interstitial(AdEvent.Open);
@@ -192,7 +204,7 @@ public class ZentrikSDKBehaviour : Component
 
     void OnInterstitialClosed()
     {
-        OnAdStop?.Invoke();
+        State.AdStop?.Invoke();
         isShowingInterstitial = false;
         ZentrikSDK.Monetization.ResetInterstitialTime();
         Ads.LoadInterstitial();

@@ -8,7 +8,10 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class CamManager : Component
 {
-    public static CamManager? instance;
+    static readonly WorldSlot<CamManager> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it.</summary>
+    public static CamManager? instance => InstanceSlot.Current;
 
     /// <summary>The runner's body; its limbs decide the camera height. The body sets it when it starts.</summary>
     public ShapeSystem? player;
@@ -40,7 +43,7 @@ public class CamManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        InstanceSlot.Set(World, this);
         _offsetY = OffsetY;
         _setOffsetY = SetOffsetY;
     }

@@ -12,7 +12,10 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class InputAndMove : Component
 {
-    public static InputAndMove? Instance;
+    static readonly WorldSlot<InputAndMove> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it.</summary>
+    public static InputAndMove? Instance => InstanceSlot.Current;
 
     MoveType _moveType = MoveType.None;
 
@@ -79,7 +82,7 @@ public class InputAndMove : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        InstanceSlot.Set(World, this);
         _backDone = BackDone;
     }
 

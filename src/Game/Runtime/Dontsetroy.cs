@@ -2,17 +2,20 @@ using SwoleSprint.Engine;
 
 namespace SwoleSprint.Game;
 
-/// <summary>Keeps the first such object for the whole process; later copies remove themselves.</summary>
+/// <summary>Keeps the first such object for the whole run (its world); later copies remove themselves.</summary>
 public class Dontsetroy : Component
 {
-    public static SceneObject? control;
+    static readonly WorldSlot<SceneObject> Kept = new();
+
+    /// <summary>The current world's kept object.</summary>
+    public static SceneObject? control => Kept.Current;
 
     protected override void Awake()
     {
-        if (!SceneObject.Exists(control))
+        if (!SceneObject.Exists(Kept.Of(World)))
         {
             SceneObject.KeepAcrossLoads(Owner);
-            control = Owner;
+            Kept.Set(World, Owner);
         }
         else
         {

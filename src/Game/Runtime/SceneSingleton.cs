@@ -4,19 +4,24 @@ namespace SwoleSprint.Game;
 
 /// <summary>
 /// A lazily found single instance of a component type: found among the loaded objects on first use and
-/// again after the cached one was destroyed (a scene load). Never creates one.
+/// again after the cached one was destroyed (a scene load). Never creates one. Each world caches its own.
 /// </summary>
 public class SceneSingleton<T> : Component where T : Component
 {
-    static T? _instance;
+    static readonly WorldSlot<T> Found = new();
 
     public static T? Instance
     {
         get
         {
-            if (_instance == null || !_instance.IsAlive)
-                _instance = World.Current?.FindObjectOfType<T>();
-            return _instance;
+            if (World.Current is not { } world) return null;
+            var instance = Found.Of(world);
+            if (instance == null || !instance.IsAlive)
+            {
+                instance = world.FindObjectOfType<T>();
+                Found.Set(world, instance);
+            }
+            return instance;
         }
     }
 }

@@ -12,7 +12,10 @@ public partial class CanvasManager : Component
     const int GemBurstCount = 10;
     const float LoseFadeSeconds = 0.5f;
 
-    public static CanvasManager instance = null!;
+    static readonly WorldSlot<CanvasManager> InstanceSlot = new();
+
+    /// <summary>The current world's last one created; nothing clears it.</summary>
+    public static CanvasManager instance => InstanceSlot.Current!;
 
     public SceneObject? haptickOn;
     public SceneObject? haptickOff;
@@ -46,7 +49,7 @@ public partial class CanvasManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        InstanceSlot.Set(World, this);
         bool on = HaptickIsOn;
         haptickOn?.SetActive(on);
         haptickOff?.SetActive(!on);

@@ -5,13 +5,17 @@ namespace SwoleSprint.Game;
 /// <summary>Hides the steering hint once the run starts; it is shown once per run of the game.</summary>
 public sealed class SteerHint : Component
 {
-    /// <summary>Set once the hint has been seen to the start of a run.</summary>
-    public static bool Shown { get; private set; }
+    sealed class Seen;
+
+    static readonly WorldSlot<Seen> SeenSlot = new();
+
+    /// <summary>Set once the hint has been seen to the start of a run in the current world.</summary>
+    public static bool Shown => SeenSlot.Current != null;
 
     protected override void Update()
     {
         if (InputAndMove.Instance is not { MoveForward: true }) return;
-        Shown = true;
+        SeenSlot.Set(World, new Seen());
         Owner.SetActive(false);
     }
 }

@@ -15,7 +15,7 @@ public class BossDuelTests
         var duel = f.Level.End.Duel;
         // As at the finish trigger: the runner past it, the key-wall row shown, the approach started.
         var finish = f.Level.Finish.Transform.Position;
-        f.Level.Runner!.Transform.Position = finish + new Vector3(0f, 0f, 1f);
+        f.Level.Runner.Transform.Position = finish + new Vector3(0f, 0f, 1f);
         f.Level.KeyWalls.Root.SetActive(true);
         duel.Finish();
         f.Host.RunFor(0.3f);

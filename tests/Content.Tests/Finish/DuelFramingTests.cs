@@ -26,7 +26,7 @@ public class DuelFramingTests
             Host.World.Scenes.LoadNow(level);
             Host.Step(3);
             Scene = scene;
-            Scene.Runner!.Transform.Position = Scene.Finish.Transform.Position + new Vector3(0f, 0f, 1f);
+            Scene.Runner.Transform.Position = Scene.Finish.Transform.Position + new Vector3(0f, 0f, 1f);
             Scene.KeyWalls.Root.SetActive(true);
             Scene.End.Duel.Finish();
             _band.Watch(Host.World.FindObjectOfType<CanvasManager>()!.Owner);
@@ -107,7 +107,7 @@ public class DuelFramingTests
     }
 
     static bool ApproachDone(Duel d) =>
-        MathF.Abs(d.Scene.Runner!.Transform.Position.Z - d.Scene.End.Boss.Transform.Position.Z) < 4f;
+        MathF.Abs(d.Scene.Runner.Transform.Position.Z - d.Scene.End.Boss.Transform.Position.Z) < 4f;
 
     [Theory]
     [InlineData(1)]

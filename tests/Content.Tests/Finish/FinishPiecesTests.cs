@@ -10,22 +10,6 @@ namespace SwoleSprint.Content.Tests.Finish;
 /// <summary>The level builder's end of the track carries the finish components.</summary>
 public class FinishPiecesTests
 {
-    sealed class FinishParticipant : ILevelParticipant
-    {
-        public WallOpen Row = null!;
-        public readonly List<BrickWaillController> Walls = new();
-        public readonly List<BoxCOntroller> Boxes = new();
-
-        public void Build(LevelScene level) { }
-
-        public void Connect(LevelScene level)
-        {
-            Row = level.End.KeyWalls;
-            Walls.AddRange(level.End.BrickWalls);
-            Boxes.AddRange(level.End.Boxes);
-        }
-    }
-
     static RigidBody Thrown(string tag, Vector3 at, Vector3 velocity)
     {
         var o = new SceneObject(tag) { Tag = tag };
@@ -39,10 +23,9 @@ public class FinishPiecesTests
     [Fact]
     public void The_row_drops_in_when_shown_and_the_boss_breaks_the_gold_wall_for_ten()
     {
-        var finish = new FinishParticipant();
         // Nine walls open: the gold wall on mark 8 lies before the first locked one.
-        using var f = new LevelFixture([finish], p => p.SetInt("WallOpen", 9));
-        var row = finish.Row;
+        using var f = new LevelFixture(p => p.SetInt("WallOpen", 9));
+        var row = f.Level.End.KeyWalls;
         Assert.False(row.Owner.ActiveSelf);
         row.Owner.SetActive(true);
         f.Host.RunFor(1f);
@@ -52,7 +35,7 @@ public class FinishPiecesTests
         Assert.All(row.keys.Skip(9).Take(5), k => Assert.True(k.ActiveSelf));
 
         int gold = f.World.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0);
-        var wall = finish.Walls.Single(w => w.isGold);
+        var wall = f.Level.End.BrickWalls.Single(w => w.isGold);
         var at = wall.Transform.Position;
         // Dropped onto it from above, the way the thrown boss comes down by its mark.
         Thrown(GameTags.Boss, at + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
@@ -60,30 +43,28 @@ public class FinishPiecesTests
         Assert.Equal(3f, CanvasManager.instance.multi);
         Assert.Equal(gold + 10, f.World.Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0));
         Assert.All(f.Level.BrickWalls.Single(b => b.IsGold).Bricks, b => Assert.False(b.IsKinematic));
-        Assert.All(finish.Walls.Where(w => !w.isGold), w => Assert.False(w.actv));
+        Assert.All(f.Level.End.BrickWalls.Where(w => !w.isGold), w => Assert.False(w.actv));
     }
 
     [Fact]
     public void A_wall_past_the_first_locked_key_wall_cannot_be_broken()
     {
-        var finish = new FinishParticipant();
-        using var f = new LevelFixture([finish]);
-        finish.Row.Owner.SetActive(true);
+        using var f = new LevelFixture();
+        f.Level.End.KeyWalls.Owner.SetActive(true);
         f.Host.RunFor(1f);
         // Seven walls open by default: the locked eighth stands before the gold wall on mark 8.
-        var wall = finish.Walls.Single(w => w.isGold);
+        var wall = f.Level.End.BrickWalls.Single(w => w.isGold);
         Thrown(GameTags.Boss, wall.Transform.Position + new Vector3(0f, 9f, 0f), new Vector3(0f, -8f, 0f));
         f.Host.RunFor(2f);
         Assert.False(wall.actv);
-        Assert.True(finish.Walls.Single(w => !w.isGold).GetComponent<Collider>()!.Enabled);
+        Assert.True(f.Level.End.BrickWalls.Single(w => !w.isGold).GetComponent<Collider>()!.Enabled);
     }
 
     [Fact]
     public void The_character_breaks_a_box_of_the_level()
     {
-        var finish = new FinishParticipant();
-        using var f = new LevelFixture([finish]);
-        var box = Assert.Single(finish.Boxes);
+        using var f = new LevelFixture();
+        var box = Assert.Single(f.Level.End.Boxes);
         var runner = new SceneObject("Runner") { Tag = GameTags.Player };
         runner.Transform.Position = box.Transform.Position + new Vector3(0f, 0f, -3f);
         runner.AddComponent<RigidBody>(b => b.IsKinematic = true);

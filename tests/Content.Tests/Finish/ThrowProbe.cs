@@ -26,7 +26,7 @@ public static class ThrowProbe
         host.Step(3);
 
         var duel = scene.End.Duel;
-        scene.Runner!.Transform.Position = scene.Finish.Transform.Position + new Vector3(0f, 0f, 1f);
+        scene.Runner.Transform.Position = scene.Finish.Transform.Position + new Vector3(0f, 0f, 1f);
         scene.KeyWalls.Root.SetActive(true);
         duel.Finish();
         host.RunFor(0.3f);

@@ -33,7 +33,7 @@ sealed class LabFixture : IDisposable
         World.Scenes.Register(GameScenes.Laboratory, "Laboratory", w => Lab = LabBuilder.Build(w));
         for (int i = GameScenes.FirstLevel; i <= GameScenes.LastLevel; i++)
             World.Scenes.Register(i, $"Level {i}", _ => new SceneObject("Level"));
-        Log.Written += _log.Add;
+        World.LogWritten += _log.Add;
         World.Scenes.LoadNow(GameScenes.Laboratory);
         Step(2);
     }
@@ -91,7 +91,6 @@ sealed class LabFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= _log.Add;
         World.Dispose();
     }
 }

@@ -55,13 +55,11 @@ public sealed class LevelFixture : IDisposable
     public readonly LevelFile File = LevelFileReader.Read(Json, "Everything.json");
     public LevelScene Level = null!;
 
-    public LevelFixture() : this([]) { }
-
     /// <param name="saved">Progress stored before the level loads, as the laboratory would leave it.</param>
-    public LevelFixture(IReadOnlyList<ILevelParticipant> participants, Action<PreferenceStore>? saved = null)
+    public LevelFixture(Action<PreferenceStore>? saved = null)
     {
         saved?.Invoke(Host.World.Prefs);
-        Host.World.Scenes.Register(1, "Everything", w => Level = LevelBuilder.Build(w, 1, File, participants));
+        Host.World.Scenes.Register(1, "Everything", w => Level = LevelBuilder.Build(w, 1, File));
         Host.World.Scenes.LoadNow(1);
         Host.Step(3);
     }
@@ -128,7 +126,7 @@ public class LevelBuilderTests
     public void The_side_check_from_the_start_finds_the_bounds_and_lane_walls_stop_the_wall_rays()
     {
         using var f = new LevelFixture();
-        var rayPos = f.Level.Runner!.Transform.Find("Ray Pos")!.Position;
+        var rayPos = f.Level.Runner.Transform.Find("Ray Pos")!.Position;
         Assert.True(Physics.Raycast(rayPos, Vector3.UnitX, out var right, 10f, GameLayers.SideMask));
         Assert.True(Physics.Raycast(rayPos, -Vector3.UnitX, out var left, 10f, GameLayers.SideMask));
         Assert.Equal(SideBound, right.Point.X, 3);
@@ -289,57 +287,12 @@ public class LevelBuilderTests
         Assert.Equal(Physics.IgnoreRaycastLayer, template.Owner.Layer);
     }
 
-    sealed class RunnerParticipant : ILevelParticipant
-    {
-        public SceneObject? Made;
-        public SceneObject? SeenAtConnect;
-        public int EnemiesAtConnect;
-        public bool AwokeBeforeConnect;
-        Probe? _probe;
-
-        public void Build(LevelScene level)
-        {
-            Made = new SceneObject("Real Runner") { Tag = GameTags.Player };
-            Made.Transform.Position = level.PlayerSpawn.Position;
-            _probe = Made.AddComponent<Probe>();
-            level.Runner = Made;
-            level.Provide(LevelStandIns.Runner | LevelStandIns.Enemies);
-        }
-
-        public void Connect(LevelScene level)
-        {
-            SeenAtConnect = level.Runner;
-            EnemiesAtConnect = level.Enemies.Sum(e => e.Anchor.Owner.GetComponentsInChildren<Collider>(true).Length);
-            AwokeBeforeConnect = _probe!.Awoke;
-        }
-
-        sealed class Probe : Component
-        {
-            public bool Awoke;
-            protected override void Awake() => Awoke = true;
-        }
-    }
-
-    [Fact]
-    public void Participants_replace_the_builder_s_own_cast_and_connect_once_everything_exists()
-    {
-        var runner = new RunnerParticipant();
-        using var f = new LevelFixture([runner]);
-        Assert.Same(runner.Made, runner.SeenAtConnect);
-        Assert.Empty(f.Level.Variants);
-        Assert.Null(f.World.FindObject("Player"));
-        Assert.Equal(0, runner.EnemiesAtConnect);
-        Assert.False(runner.AwokeBeforeConnect);
-        Assert.Same(runner.Made, InputAndMove.Instance!.Player);
-        Assert.True(f.Level.Boss.Anchor.Owner.GetComponent<EnemyController>()!.isBoss);
-    }
-
     [Fact]
     public void The_builder_wires_the_game_s_managers_to_the_runner_and_a_tap_starts_the_run()
     {
         using var f = new LevelFixture();
         var move = InputAndMove.Instance!;
-        var runner = f.Level.Runner!;
+        var runner = f.Level.Runner;
         Assert.Same(runner, move.Player);
         Assert.Same(f.Level.KeyWalls.Root, move.wall);
         Assert.Equal(RunTuning.Speed, move.Speed);
@@ -396,10 +349,10 @@ public class LevelScenesTests : IDisposable
         void Listen(string l) => lines.Add(l);
         bool toStderr = Log.ToStandardError;
         Log.ToStandardError = false;
-        Log.Written += Listen;
         try
         {
             using var host = new HeadlessHost();
+            host.World.LogWritten += Listen;
             GameScenes.RegisterAll(host.World.Scenes, new LevelLibrary(_dir));
             host.World.Scenes.LoadNow(2);
             host.Step(10);
@@ -420,7 +373,6 @@ public class LevelScenesTests : IDisposable
         }
         finally
         {
-            Log.Written -= Listen;
             Log.ToStandardError = toStderr;
         }
     }

@@ -15,9 +15,9 @@ public class LevelCastTests
     [Fact]
     public void A_pickup_grows_the_runner_s_saved_limbs_on_the_bones_that_skin_its_body()
     {
-        using var f = new LevelFixture([], p => { p.SetInt("LeftArm", 2); p.SetInt("RightLeg", 1); p.SetInt("Hips", 1); });
+        using var f = new LevelFixture(p => { p.SetInt("LeftArm", 2); p.SetInt("RightLeg", 1); p.SetInt("Hips", 1); });
         f.Host.RunFor(1f);   // the saved levels replay; the legs' over 0.5 s tweens
-        var runner = f.Level.Runner!;
+        var runner = f.Level.Runner;
         var shape = runner.GetComponent<ShapeSystem>()!;
         var (hips, leftLeg, rightLeg, leftArm, rightArm) =
             (shape.hipsManager.Transform, shape.leftLegManager.Transform, shape.rightLegManager.Transform, shape.leftArmManager.Transform, shape.rightArmManager.Transform);
@@ -49,7 +49,7 @@ public class LevelCastTests
     public void The_runner_s_punch_lands_through_its_clip_and_an_enemy_s_strike_through_its_own()
     {
         using var f = new LevelFixture();
-        var runner = f.Level.Runner!;
+        var runner = f.Level.Runner;
         var hub = runner.GetComponent<InteractionSystem>()!;
         var beaten = f.Level.Enemies[1].Anchor.Owner;
         var puppet = beaten.GetComponentInChildren<RagdollPuppet>()!;
@@ -66,7 +66,7 @@ public class LevelCastTests
         var striker = f.Level.Enemies[0].Anchor;
         var strikerPuppet = striker.Owner.GetComponentInChildren<RagdollPuppet>()!;
         Assert.Equal(PuppetMode.Disabled, strikerPuppet.Mode);   // far down the road, its ragdoll rests
-        f.Level.Runner!.GetComponent<CharacterLevelController>()!.characterLevel = 0f;
+        f.Level.Runner.GetComponent<CharacterLevelController>()!.characterLevel = 0f;
         striker.Position = runner.Transform.Position + new Vector3(0f, 0f, 1.2f);
         Assert.True(f.Host.RunUntil(() => hub.Dead, maxFrames: 180), "the enemy's strike never reached the hub");
         Assert.Equal(PuppetMode.Active, strikerPuppet.Mode);

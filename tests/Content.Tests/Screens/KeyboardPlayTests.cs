@@ -31,7 +31,7 @@ public class KeyboardPlayTests
     {
         using var f = new LevelFixture();
         var duel = f.Level.End.Duel;
-        f.Level.Runner!.Transform.Position = f.Level.Finish.Transform.Position + new Vector3(0f, 0f, 1f);
+        f.Level.Runner.Transform.Position = f.Level.Finish.Transform.Position + new Vector3(0f, 0f, 1f);
         f.Level.KeyWalls.Root.SetActive(true);
         duel.Finish();
         f.Host.RunFor(0.3f);

@@ -27,7 +27,7 @@ sealed class WinFlowFixture : IDisposable
     public WinFlowFixture(IReadOnlyDictionary<string, int>? saved = null, bool withSdk = false, bool onDisk = false)
     {
         Log.ToStandardError = false;
-        Log.Written += OnLog;
+        W.LogWritten += OnLog;
         if (onDisk) W.Prefs = PreferenceStore.Open(Dir);
         foreach (var (key, value) in saved ?? new Dictionary<string, int>()) W.Prefs.SetInt(key, value);
         if (withSdk)
@@ -90,7 +90,6 @@ sealed class WinFlowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.Written -= OnLog;
         Log.ToStandardError = _logToStderr;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }

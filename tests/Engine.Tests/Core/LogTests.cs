@@ -64,4 +64,30 @@ public class LogTests : IDisposable
         Assert.Contains("reached its cap", text);
         Assert.DoesNotContain("line 199", text);
     }
+
+    [Fact]
+    public void A_line_reaches_the_listeners_of_the_world_it_was_written_in_only()
+    {
+        var heardA = new List<string>();
+        var heardB = new List<string>();
+        using (var a = new World())
+        {
+            a.LogWritten += heardA.Add;
+            using var b = new World();
+            b.LogWritten += heardB.Add;
+            Log.Info("in b");
+            a.MakeCurrent();
+            Log.Info("in a");
+            b.Frame(0.01f);   // a frame makes its world current
+            Log.Info("in b again");
+        }
+        using (var later = new World())
+        {
+            // A line in a world made after another is gone reaches none of the old one's listeners.
+            Log.Info("in a later world");
+        }
+        Log.Info("with no world");
+        Assert.Equal(["in a"], heardA);
+        Assert.Equal(["in b", "in b again"], heardB);
+    }
 }

@@ -35,15 +35,10 @@ public sealed class SettingsStoreTests : IDisposable
         {
             File.WriteAllText(_folder.File(SettingsStore.FileName), damaged);
             var lines = new List<string>();
-            void Seen(string line) => lines.Add(line);
-            Log.Written += Seen;
-            try
+            using (var world = new World())
             {
+                world.LogWritten += lines.Add;
                 Assert.Equal(SettingsStore.DefaultMusicVolume, SettingsStore.Open(_folder.Path).MusicVolume);
-            }
-            finally
-            {
-                Log.Written -= Seen;
             }
             Assert.Contains(lines, l => l.Contains("settings") && l.Contains("moved the file"));
             string aside = Assert.Single(_folder.Names(), n => n.StartsWith("settings.damaged-"));

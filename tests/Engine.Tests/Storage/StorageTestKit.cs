@@ -33,24 +33,16 @@ sealed class FixedClock(DateTimeOffset now) : TimeProvider
 
 static class LogCapture
 {
-    /// <summary>Log lines written during the action that mention the marker; other tests may log at the same time.</summary>
+    /// <summary>Log lines written during the action that mention the marker, heard on a world made for it.</summary>
     public static List<string> During(string marker, Action action)
     {
         var lines = new List<string>();
-        void OnWritten(string line)
+        using var world = new World();
+        world.LogWritten += line =>
         {
-            if (!line.Contains(marker, StringComparison.Ordinal)) return;
-            lock (lines) lines.Add(line);
-        }
-        Log.Written += OnWritten;
-        try
-        {
-            action();
-        }
-        finally
-        {
-            Log.Written -= OnWritten;
-        }
+            if (line.Contains(marker, StringComparison.Ordinal)) lines.Add(line);
+        };
+        action();
         return lines;
     }
 }

@@ -188,7 +188,7 @@ public class TweenControlTests : TweenFixture
         var lines = new List<string>();
         void Listen(string line) => lines.Add(line);
         Log.ToStandardError = false;
-        Log.Written += Listen;
+        World.LogWritten += Listen;
         try
         {
             var bad = new Box().To(1f, 1f).OnUpdate(() => throw new InvalidOperationException("boom"));
@@ -201,7 +201,6 @@ public class TweenControlTests : TweenFixture
         }
         finally
         {
-            Log.Written -= Listen;
             Log.ToStandardError = true;
         }
     }

@@ -119,6 +119,21 @@ public class TouchRoutingTests
     }
 
     [Fact]
+    public void The_default_click_sounds_in_the_world_that_set_it_only()
+    {
+        using (var s = new Scene())
+        {
+            Button.DefaultClickSound = new AudioClip("click", new float[64]);
+            s.Tap(Scene.OnButton);
+            Assert.Equal(1, s.Host.World.Audio.PlayCount);
+        }
+        using var later = new Scene();
+        Assert.Null(Button.DefaultClickSound);
+        later.Tap(Scene.OnButton);
+        Assert.Equal((1, 0), (later.Clicks, later.Host.World.Audio.PlayCount));
+    }
+
+    [Fact]
     public void A_button_over_the_world_takes_the_touch_and_clicks_on_release()
     {
         using var s = new Scene();

@@ -189,21 +189,17 @@ public class MeshMorphTests
     {
         var lines = new List<string>();
         void Listen(string l) => lines.Add(l);
-        Log.Written += Listen;
-        try
+        var small = new Mesh("Small") { Vertices = [Vector3.Zero], Normals = [Vector3.UnitY] };
+        using var rig = new MorphRig((t, r) =>
         {
-            var small = new Mesh("Small") { Vertices = [Vector3.Zero], Normals = [Vector3.UnitY] };
-            using var rig = new MorphRig((t, r) =>
-            {
-                t.NewMesh_ = small;
-                t.UpdateSkinedMeshrenderer = true;
-                t.UpdateMeshRenderer = true;
-            });
-            rig.Host.Step(3);
-            Assert.Equal(0, rig.Device.LiveBuffers);
-            Assert.Single(lines, l => l.Contains("'Small' has 1 vertices"));
-        }
-        finally { Log.Written -= Listen; }
+            r.Host.World.LogWritten += Listen;
+            t.NewMesh_ = small;
+            t.UpdateSkinedMeshrenderer = true;
+            t.UpdateMeshRenderer = true;
+        });
+        rig.Host.Step(3);
+        Assert.Equal(0, rig.Device.LiveBuffers);
+        Assert.Single(lines, l => l.Contains("'Small' has 1 vertices"));
     }
 }
 

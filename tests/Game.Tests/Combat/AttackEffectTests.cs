@@ -34,7 +34,7 @@ public class CombatTransitionTests : IDisposable
     [InlineData(Duel.Destroyed, "Esc")]
     public void Entering_the_attack_state_leads_on_by_the_boss_mode(Duel duel, string next)
     {
-        BossState.instance = null;
+        // A fresh world has no duel of an earlier test.
         if (duel != Duel.None)
         {
             var state = new SceneObject("BossState").AddComponent<BossState>(b => b.bossMode = duel is Duel.BossMode or Duel.Destroyed);

@@ -24,7 +24,6 @@ sealed class LaunchRig : IDisposable
     public LaunchRig(Vector3 target, bool ragdoll = true, float floorY = 0f)
     {
         Host = new HeadlessHost(seed: 2);
-        BossState.instance = null;
         W.BeginDeferredAwake();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, floorY - 0.5f, 40f);

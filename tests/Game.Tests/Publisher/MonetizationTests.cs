@@ -41,13 +41,45 @@ public class MonetizationTests : IDisposable
     }
 
     [Fact]
+    public void Two_worlds_each_have_their_own_runtime_component_and_ad_listeners()
+    {
+        _rig.RunUntil(() => Monetization.IsInterstitialAvailable);
+        using (var other = new PublisherRig())
+        {
+            Assert.NotSame(Sdk, other.Sdk);
+            Assert.Same(other.Sdk, ZentrikSDKBehaviour.Instance);
+            other.RunUntil(() => Monetization.IsInterstitialAvailable);
+            Monetization.ShowInterstitial("Other", true);
+            other.Host.Step();
+            Assert.True(other.Presenter.Press(AdButton.Close));
+            other.Host.Step();
+            Assert.Equal((1, 1), (other.AdStarts, other.AdStops));
+            Assert.Equal((0, 0), (_rig.AdStarts, _rig.AdStops));
+
+            _rig.W.MakeCurrent();
+            Assert.Same(Sdk, ZentrikSDKBehaviour.Instance);
+            Monetization.ShowInterstitial("Mine", true);
+            _rig.Host.Step();
+            Assert.Equal((1, 1), (other.AdStarts, other.AdStops));
+            Assert.Equal(1, _rig.AdStarts);
+        }
+        // A world made after another is gone starts with no runtime component and no listeners of the old one.
+        using var later = new PublisherRig(withSdk: false);
+        Assert.Null(ZentrikSDKBehaviour.Instance);
+        later.AddSdk();
+        later.Host.Step();
+        Assert.NotSame(Sdk, ZentrikSDKBehaviour.Instance);
+        Assert.Equal(0f, ZentrikSDKBehaviour.Instance!.lastInterstitialShowTime);
+    }
+
+    [Fact]
     public void An_interstitial_waits_for_its_cooldown_unless_told_to_ignore_it()
     {
         _rig.RunUntil(() => Monetization.IsInterstitialAvailable);
         Assert.True(_rig.Now < 3f);
         Monetization.ShowInterstitial("Game End", false);
         Assert.Equal(0, _rig.Presenter.ShownCount);   // none before the cooldown has passed since start
-        Assert.Equal("Game End", ZentrikSDKBehaviour.activeInterstitialVideoPlacementName);
+        Assert.Equal("Game End", Sdk.activeInterstitialVideoPlacementName);
 
         _rig.RunUntil(() => _rig.Now > 3f);
         Monetization.ShowInterstitial("Game End", false);
@@ -60,7 +92,7 @@ public class MonetizationTests : IDisposable
         Assert.True(_rig.Presenter.Press(AdButton.Close));
         _rig.Host.Step();
         Assert.Equal(1, _rig.AdStops);
-        Assert.Equal(_rig.Now, ZentrikSDKBehaviour.lastInterstitialShowTime);
+        Assert.Equal(_rig.Now, Sdk.lastInterstitialShowTime);
 
         _rig.RunUntil(() => Monetization.IsInterstitialAvailable);   // the next one has loaded
         Monetization.ShowInterstitial("Game End", false);

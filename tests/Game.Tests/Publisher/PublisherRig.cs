@@ -38,13 +38,13 @@ sealed class PublisherRig : IDisposable
     public PublisherRig(string? settingsJson = Settings, bool withSdk = true, Func<string, string?>? environment = null)
     {
         Log.ToStandardError = false;
-        Log.Written += OnLog;
-        ZentrikSDK.Monetization.OnAdStart += OnAdStart;
-        ZentrikSDK.Monetization.OnAdStop += OnAdStop;
-        ZentrikSDK.Monetization.OnRewardedVideoAvailabilityChanged += OnAvailability;
         Directory.CreateDirectory(Dir);
         EventsPath = Path.Combine(Dir, "events.jsonl");
         Host = new HeadlessHost();
+        W.LogWritten += OnLog;
+        ZentrikSDK.Monetization.OnAdStart += OnAdStart;
+        ZentrikSDK.Monetization.OnAdStop += OnAdStop;
+        ZentrikSDK.Monetization.OnRewardedVideoAvailabilityChanged += OnAvailability;
         Presenter = new HeadlessAdPresenter(answerAfterSeconds: null);
         Ads = new AdMediationStandIn(Presenter) { LoadSeconds = 0.5f };
         if (withSdk) Sdk = AddSdk(settingsJson ?? Settings, environment);
@@ -129,11 +129,8 @@ sealed class PublisherRig : IDisposable
 
     public void Dispose()
     {
+        // The listeners go with the world.
         Host.Dispose();
-        Log.Written -= OnLog;
-        ZentrikSDK.Monetization.OnAdStart -= OnAdStart;
-        ZentrikSDK.Monetization.OnAdStop -= OnAdStop;
-        ZentrikSDK.Monetization.OnRewardedVideoAvailabilityChanged -= OnAvailability;
         Log.ToStandardError = _logToStderr;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }

@@ -154,7 +154,8 @@ public class LevelScreensTests
     {
         using var s = new HubScene(extra: scene =>
         {
-            scene.Cams.Owner.SetActive(false);   // no virtual camera moves the main one here
+            // No virtual camera moves the main one here; the manager itself stays, as the runner reports to it.
+            foreach (var vc in scene.Cams.Owner.GetComponentsInChildren<VirtualCamera>(true)) vc.Owner.SetActive(false);
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam.AddComponent<Camera>();
             cam.Transform.Position = new Vector3(50f, 6f, -8f);

@@ -273,7 +273,7 @@ public class TrackPieceTests
         using var rig = new PieceRig();
         var lines = new List<string>();
         void Listen(string l) => lines.Add(l);
-        Log.Written += Listen;
+        rig.Host.World.LogWritten += Listen;
         bool toStderr = Log.ToStandardError;
         Log.ToStandardError = false;
         try
@@ -285,7 +285,6 @@ public class TrackPieceTests
         }
         finally
         {
-            Log.Written -= Listen;
             Log.ToStandardError = toStderr;
         }
         Assert.Equal(MoveType.None, rig.Move.MoveType);
