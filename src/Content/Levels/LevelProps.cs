@@ -1,7 +1,8 @@
 using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
-using static SwoleSprint.Content.Levels.LevelTuning;
+using static SwoleSprint.Game.TrackTuning;
+using static SwoleSprint.Game.FinishTuning;
 
 namespace SwoleSprint.Content.Levels;
 
@@ -242,14 +243,14 @@ static class LevelProps
     public static KeyWallRow KeyWalls(Transform parent, LevelLook look, float y, float firstMark, float spacing)
     {
         var root = new SceneObject("Key Walls", parent, active: false);
-        var walls = new List<BoxCollider>(LevelTuning.KeyWalls);
-        var keys = new List<SceneObject>(LevelTuning.KeyWalls);
-        var barriers = new List<KeyWallBarrier>(LevelTuning.KeyWalls);
+        var walls = new List<BoxCollider>(FinishTuning.KeyWalls);
+        var keys = new List<SceneObject>(FinishTuning.KeyWalls);
+        var barriers = new List<KeyWallBarrier>(FinishTuning.KeyWalls);
         var panel = Primitives.Box(new Vector3(TrackWidth, KeyWallHeight, 0.25f));
         var lockBody = Primitives.Box(new Vector3(0.7f, 0.6f, 0.2f));
         var shackle = Primitives.Cylinder(0.26f, 0.12f, 16);
         var barrierPane = Primitives.Box(new Vector3(TrackWidth, BarrierHeight - KeyWallHeight, 0.25f));
-        for (int i = 0; i < LevelTuning.KeyWalls; i++)
+        for (int i = 0; i < FinishTuning.KeyWalls; i++)
         {
             var wall = new SceneObject($"Key Wall {i}", root.Transform, active: false);
             wall.Transform.LocalPosition = new Vector3(0f, y + KeyWallHeight * 0.5f, firstMark + (i + 0.5f) * spacing);

@@ -75,7 +75,7 @@ public class LevelPlayTests
         Assert.True(widestX < 0.01f, $"the boss strayed to x {widestX}");
         // Stopped 2.5 short of the landing point, which lies that far past the mark's wall: it drops into that wall,
         // and the tumble after it never carries it past the next mark.
-        float wallZ = markZ - SwoleSprint.Content.Levels.LevelTuning.LandingLead;
+        float wallZ = markZ - FinishTuning.LandingLead;
         Assert.True(MathF.Abs(landedZ - wallZ) <= 1f, $"the boss came down at z {landedZ}, the wall of mark 4 is at {wallZ}");
         Assert.InRange(boss.Z, wallZ - 3f, wallZ + 2f);
         // Its level badge flew with it.
