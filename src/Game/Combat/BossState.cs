@@ -12,13 +12,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class BossState : Component
 {
-    public const float SlowScale = 0.4f;
-    public const float SlowSeconds = 0.8f;
-    public const float WinPanelDelay = 7f;
-    public const int MaxFlightIndex = 61;
-    const int CloseUpPriority = 50;
-    const int CloseUpRestPriority = 1;
-
     /// <summary>The last one created; nothing clears it, so readers check that it is still alive.</summary>
     public static BossState? instance;
 
@@ -143,13 +136,13 @@ public class BossState : Component
     IEnumerator IdleForEnd()
     {
         var wait = new GameWait();
-        if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpPriority;
+        if (vCamBossEnd != null) vCamBossEnd.Priority = DuelTuning.CloseUpPriority;
         Interaction?.BossIdle();
-        Time.Scale = SlowScale;
+        Time.Scale = DuelTuning.BlowSlowScale;
         GameSound.Play(Sfx.SlowMotion);
-        yield return wait.For(SlowSeconds);
+        yield return wait.For(DuelTuning.BlowSlowSeconds);
         Time.Scale = 1f;
-        if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpRestPriority;
+        if (vCamBossEnd != null) vCamBossEnd.Priority = DuelTuning.CloseUpRestPriority;
         yield return wait.For(0.3f);
         holdBarPanel?.SetActive(false);
     }
@@ -181,7 +174,7 @@ public class BossState : Component
         wallOpen?.WallColliderOpen(WallCount);
         VCamManager();
 
-        yield return wait.For(WinPanelDelay);
+        yield return wait.For(DuelTuning.WinPanelDelay);
         FlightShow.Live?.Hide();
         CanvasManager.EnableEndPanel(true);
     }
@@ -192,7 +185,7 @@ public class BossState : Component
     /// </summary>
     public static float Power(float multiplier, int power, int fallback, out int index)
     {
-        float a = MathF.Min(multiplier * power, MaxFlightIndex);
+        float a = MathF.Min(multiplier * power, DuelTuning.MaxFlightIndex);
         if (a < 0f) a = fallback > 1 ? fallback : 1;
         index = (int)MathF.Round(a, MidpointRounding.ToEven);
         return a;
