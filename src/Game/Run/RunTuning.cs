@@ -4,7 +4,7 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game;
 
 /// <summary>
-/// The run's scene values in one place: speeds, drag sensitivities and the cameras. <see cref="RunRig"/>
+/// The run's scene values in one place: speeds, drag sensitivities, poles and ropes, and the cameras. <see cref="RunRig"/>
 /// builds a level's movement controller and cameras from them.
 /// </summary>
 public static class RunTuning
@@ -20,6 +20,16 @@ public static class RunTuning
     /// keys (1.2 widths a second) roll 72 degrees a second, well ahead of the 20 a second the pole tips by itself.
     /// </summary>
     public const float PoleSensitivity = 60f;
+
+    /// <summary>Degrees a second the pole tips the runner by itself while no finger steers.</summary>
+    public const float PoleAutoRollSpeed = 20f;
+
+    /// <summary>A lean of this many degrees or more to either side is a fall from the pole.</summary>
+    public const float PoleFallAngle = 42f;
+
+    /// <summary>Speeds of a rope: the climb up to the rope point, then the swing to its end, units per second.</summary>
+    public const float RopeClimbSpeed = 12f;
+    public const float RopeSwingSpeed = 14f;
 
     /// <summary>Lens of every run camera.</summary>
     public const float FieldOfView = 60f;
