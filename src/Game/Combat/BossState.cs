@@ -155,7 +155,7 @@ public class BossState : Component
         yield return wait.For(0.8f);
         Interaction?.BossCombat();
 
-        float a = Power(holdBar?.attackMultiplier ?? 2f, Prefs.GetInt(SaveDataName.POWERLEVEL, 2), fIndex, out int index);
+        float a = Power(holdBar?.attackMultiplier ?? 2f, Prefs.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower), fIndex, out int index);
         FlightIndex = index;
         WallCount = (int)a;
         ThrownAt = Time.Now;

@@ -34,7 +34,7 @@ public class HoldBar : Component
     protected override void Awake()
     {
         if (powerText != null)
-            powerText.Value = string.Format("+{0} Power", Prefs.GetInt(SaveDataName.POWERLEVEL, 2) - 1);
+            powerText.Value = string.Format("+{0} Power", Prefs.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower) - 1);
     }
 
     protected override void Start() => PlayAnim();

@@ -31,7 +31,7 @@ public class WallOpen : Component
     {
         if (_started) return;
         _started = true;
-        int n = Prefs.GetInt(SaveDataName.WALL_OPEN, 7);
+        int n = Prefs.GetInt(SaveDataName.WALL_OPEN, LabTuning.StartOpenWalls);
         startWallCount = n + FinishTuning.LockedWallsShown;
         openWallCount = n;
         if (startWallCount > wallColliders.Length)
