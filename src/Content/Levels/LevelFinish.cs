@@ -111,22 +111,9 @@ static class LevelFinish
 
     /// <summary>A ring of dust kicked up where the thrown boss comes down.</summary>
     static ParticleSystem LandingDust(Transform parent) =>
-        new SceneObject("Landing Dust", parent).AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Duration = 0.6f;
-            p.Bursts.Add(new ParticleBurst(0f, 40));
-            p.ShapeRadius = 1.2f;
-            p.MinSpeed = 3f; p.MaxSpeed = 7f;
-            p.MinLifetime = 0.5f; p.MaxLifetime = 1.1f;
-            p.MinSize = 0.35f; p.MaxSize = 0.8f;
-            p.EndSize = 1.8f;
-            p.Drag = 3f;
-            p.Gravity = new Vector3(0f, 1.5f, 0f);
-            p.StartColor = Color.FromHex("#E9DCC6").WithAlpha(0.85f);
-            p.EndColor = Color.FromHex("#E9DCC6").WithAlpha(0f);
-            p.MaxParticles = 40;
-        });
+        Bursts.Add(new SceneObject("Landing Dust", parent), 0.6f, 40, speed: (3f, 7f), lifetime: (0.5f, 1.1f), size: (0.35f, 0.8f),
+            Color.FromHex("#E9DCC6").WithAlpha(0.85f), Color.FromHex("#E9DCC6").WithAlpha(0f), gravity: 1.5f,
+            more: p => { p.ShapeRadius = 1.2f; p.EndSize = 1.8f; p.Drag = 3f; p.MaxParticles = 40; });
 
     static VirtualCamera Camera(Transform parent, string name, CameraSetup setup, int priority, bool active, CameraBlend? blendIn)
     {
