@@ -44,6 +44,10 @@ public static class RunTuning
     public const int JumpCameraPriority = 11;
     public const int BossCameraPriority = 9;
     public const int BossFinishCameraPriority = 1;
+    public const int BossCameraApproachPriority = 12;
+
+    /// <summary>Above this height the game camera stops rising with the body; the raise that crosses it still runs to its end.</summary>
+    public const float GameCameraRaiseCeiling = 8f;
 
     /// <summary>Behind and above the runner, looking a few units ahead of it.</summary>
     public static readonly CameraSetup Game = new(new Vector3(0f, 6f, -8f), new Vector3(0f, 1f, 6.5f), new Vector3(0.35f, 0.5f, 0.15f), 0.1f);
