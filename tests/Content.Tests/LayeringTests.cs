@@ -6,8 +6,7 @@ namespace SwoleSprint.Content.Tests;
 /// <summary>Content builds scenes; the behaviour it places lives in Game.</summary>
 public class LayeringTests
 {
-    // Still to move; the list only shrinks. The showcases' own helpers leave with the showcases.
-    static readonly string[] NotYetMoved = ["VeinsFollowMuscles"];
+    // The showcases' own helpers leave with the showcases.
     const string ShowcaseNamespace = "SwoleSprint.Content.Showcases";
 
     [Fact]
@@ -16,6 +15,6 @@ public class LayeringTests
         var components = typeof(LevelBuilder).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && t.Namespace != ShowcaseNamespace)
             .Select(t => t.Name).Order().ToArray();
-        Assert.Equal(NotYetMoved.Order(), components);
+        Assert.Empty(components);
     }
 }
