@@ -11,7 +11,7 @@ public class BossDuelTests
     static (LevelFixture F, BossState Duel, HoldBar Bar) AtTheBar(int? power = null)
     {
         var f = new LevelFixture();
-        if (power is int p) f.World.Prefs.SetInt("Power", p);
+        if (power is int p) f.World.Prefs.SetInt(SaveDataName.POWERLEVEL, p);
         var duel = f.Level.End.Duel;
         // As at the finish trigger: the runner past it, the key-wall row shown, the approach started.
         var finish = f.Level.Finish.Transform.Position;

@@ -41,7 +41,7 @@ public class FinishPiecesTests
     {
         var finish = new FinishParticipant();
         // Nine walls open: the gold wall on mark 8 lies before the first locked one.
-        using var f = new LevelFixture([finish], p => p.SetInt("WallOpen", 9));
+        using var f = new LevelFixture([finish], p => p.SetInt(SaveDataName.WALL_OPEN, 9));
         var row = finish.Row;
         Assert.False(row.Owner.ActiveSelf);
         row.Owner.SetActive(true);

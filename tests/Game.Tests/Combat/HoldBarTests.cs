@@ -65,7 +65,7 @@ public class HoldBarTests
 
         public Bar(int? power = null)
         {
-            if (power is int p) Host.World.Prefs.SetInt("Power", p);
+            if (power is int p) Host.World.Prefs.SetInt(SaveDataName.POWERLEVEL, p);
             Host.World.BeginDeferredAwake();
             var panel = new SceneObject("Hold Bar Panel");
             var arrow = new SceneObject("Arrow", panel.Transform);
