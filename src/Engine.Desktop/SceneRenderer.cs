@@ -215,7 +215,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
             horizonY = view.Height * 0.5f * (1f + MathF.Tan(pitch) / tan);
         }
-        int h = (int)MathEx.ClampUnordered(horizonY, 1f, view.Height);   // a minimised window has no height
+        int h = (int)MathEx.ClampUnordered(horizonY, 1f, view.Height);   // a minimised window is 0 high: bounds cross
         Raylib.DrawRectangleGradientV(0, 0, view.Width, h, TextDrawer.ToRaylib(top), TextDrawer.ToRaylib(horizon));
         if (h < view.Height) Raylib.DrawRectangle(0, h, view.Width, view.Height - h, TextDrawer.ToRaylib(horizon));
     }

@@ -3,7 +3,6 @@ using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
 using static SwoleSprint.Game.TrackTuning;
-using static SwoleSprint.Game.FinishTuning;
 
 namespace SwoleSprint.Content.Tests.Levels;
 
