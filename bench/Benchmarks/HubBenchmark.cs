@@ -43,13 +43,13 @@ public class HubBenchmark : IQuickBenchmark, IDisposable
         canvas.AddComponent<CanvasManager>(c => c.enemyLevelSprites = [badge, badge]);
         for (int side = -1; side <= 1; side += 2)
         {
-            var wall = new SceneObject("Side") { Layer = 12 };
+            var wall = new SceneObject("Side") { Layer = GameLayers.Side };
             wall.Transform.Position = new Vector3(side * 3.25f, 0.5f, 500f);
             wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 1f, 1000f));
         }
         for (int i = 0; i < 40; i++)
         {
-            var enemy = new SceneObject("Enemy") { Tag = "Enemy", Layer = 8 };
+            var enemy = new SceneObject("Enemy") { Tag = GameTags.Enemy, Layer = GameLayers.Enemy };
             enemy.Transform.Position = new Vector3((i % 5 - 2) * 1.2f, 0f, 400f + i * 8f);
             enemy.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
             var label = new SceneObject("Label", enemy.Transform);
@@ -59,7 +59,7 @@ public class HubBenchmark : IQuickBenchmark, IDisposable
             enemy.AddComponent<EnemyController>(e => e.runForward = i % 2 == 0);
         }
 
-        var player = new SceneObject("Runner") { Tag = "Player" };
+        var player = new SceneObject("Runner") { Tag = GameTags.Player };
         player.AddComponent<RigidBody>(b => b.IsKinematic = true);
         player.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 1.8f, 0.6f));
         var controller = new AnimatorController("Runner")
@@ -81,7 +81,7 @@ public class HubBenchmark : IQuickBenchmark, IDisposable
         });
         var levelText = new SceneObject("Label", player.Transform).AddComponent<WorldText>();
         player.AddComponent<CharacterLevelController>(l => { l.npc = false; l.levelText = levelText; });
-        player.AddComponent<InteractionSystem>(h => h.rayLayer = 1 << 8);
+        player.AddComponent<InteractionSystem>(h => h.rayLayer = GameLayers.EnemyMask);
         RunRig.CreateMover(player);
     }
 

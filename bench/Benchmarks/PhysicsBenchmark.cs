@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SwoleSprint.Engine;
+using SwoleSprint.Game;
 
 namespace SwoleSprint.Benchmarks;
 
@@ -133,7 +134,7 @@ public class PhysicsBenchmark : IQuickBenchmark, IDisposable
     public bool Ray()
     {
         var (origin, direction) = _rays[_nextRay++ & (_rays.Length - 1)];
-        return _rayPhysics.Raycast(origin, direction, out _, 100f, ~(1 << 6));
+        return _rayPhysics.Raycast(origin, direction, out _, 100f, ~(1 << GameLayers.KnockedOut));
     }
 
     public void RunQuick(Action<string, double, string> report)
@@ -171,7 +172,7 @@ public class PhysicsBenchmark : IQuickBenchmark, IDisposable
             for (int i = 0; i < batch; i++)
             {
                 var (origin, direction) = _rays[_nextRay++ & (_rays.Length - 1)];
-                _rayPhysics.Raycast(origin, direction, out _, 4f, ~(1 << 6));
+                _rayPhysics.Raycast(origin, direction, out _, 4f, ~(1 << GameLayers.KnockedOut));
             }
         }, samples: 100);
         report("raycast_4_units_ns", shortUs * 1000.0 / batch, "ns");

@@ -25,7 +25,7 @@ public class RunControlBenchmark : IQuickBenchmark, IDisposable
         _host = new HeadlessHost(seed: 1);
         var world = _host.World;
         world.BeginDeferredAwake();
-        var runner = new SceneObject("Player") { Tag = "Player" };
+        var runner = new SceneObject("Player") { Tag = GameTags.Player };
         var bar = new SceneObject("PoleBar", runner.Transform, active: false);
         var arrow = new SceneObject("Arrow", bar.Transform);
         runner.AddComponent<RigidBody>(b => b.IsKinematic = true);

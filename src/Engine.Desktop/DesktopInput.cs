@@ -77,7 +77,7 @@ public sealed class DesktopInput : IInputSource
         }
         if (Held(into, InputAction.Left)) drag -= 1f;
         if (Held(into, InputAction.Right)) drag += 1f;
-        into.VirtualDrag = new Vector2(MathEx.Clamp(drag, -1f, 1f) * DragSpeed * view.Width * FrameSeconds, 0f);
+        into.VirtualDrag = new Vector2(Math.Clamp(drag, -1f, 1f) * DragSpeed * view.Width * FrameSeconds, 0f);
     }
 
     static Key? EngineKey(KeyboardKey rk)

@@ -211,11 +211,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         if (cam != null)
         {
             var f = cam.Transform.Forward;
-            float pitch = MathF.Asin(MathEx.Clamp(f.Y, -1f, 1f));
+            float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
             float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
             horizonY = view.Height * 0.5f * (1f + MathF.Tan(pitch) / tan);
         }
-        int h = (int)MathEx.Clamp(horizonY, 1f, view.Height);
+        int h = (int)MathEx.ClampUnordered(horizonY, 1f, view.Height);   // a minimised window is 0 high: bounds cross
         Raylib.DrawRectangleGradientV(0, 0, view.Width, h, TextDrawer.ToRaylib(top), TextDrawer.ToRaylib(horizon));
         if (h < view.Height) Raylib.DrawRectangle(0, h, view.Width, view.Height - h, TextDrawer.ToRaylib(horizon));
     }
@@ -619,8 +619,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     void RibbonSegment(Vector3 a, Vector3 b, float ta, float tb, float startWidth, float endWidth, EColor startColor, EColor endColor, EColor tint)
     {
         var side = Side((a + b) * 0.5f, b - a);
-        float wa = MathEx.LerpUnclamped(startWidth, endWidth, ta) * 0.5f;
-        float wb = MathEx.LerpUnclamped(startWidth, endWidth, tb) * 0.5f;
+        float wa = float.Lerp(startWidth, endWidth, ta) * 0.5f;
+        float wb = float.Lerp(startWidth, endWidth, tb) * 0.5f;
         var ca = EColor.Lerp(startColor, endColor, ta) * tint;
         var cb = EColor.Lerp(startColor, endColor, tb) * tint;
         Rlgl.CheckRenderBatchLimit(4);

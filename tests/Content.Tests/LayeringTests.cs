@@ -6,9 +6,6 @@ namespace SwoleSprint.Content.Tests;
 /// <summary>Content builds scenes; the behaviour it places lives in Game, and the showcases live in a project of their own.</summary>
 public class LayeringTests
 {
-    // Still to move; the list only shrinks.
-    static readonly string[] NotYetMoved = ["VeinsFollowMuscles"];
-
     static readonly System.Reflection.Assembly Content = typeof(LevelBuilder).Assembly;
 
     [Fact]
@@ -17,7 +14,7 @@ public class LayeringTests
         var components = Content.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t))
             .Select(t => t.Name).Order().ToArray();
-        Assert.Equal(NotYetMoved.Order(), components);
+        Assert.Empty(components);
     }
 
     [Fact]

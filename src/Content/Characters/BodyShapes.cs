@@ -16,7 +16,7 @@ public static class BodyShapes
     public const int LeftArm = (int)BodyPart.LeftArm;
     public const int RightArm = (int)BodyPart.RightArm;
 
-    /// <summary>Muscle and vein shapes per mesh (the veins mesh keeps more, see <see cref="VeinsFollowMuscles"/>).</summary>
+    /// <summary>Muscle and vein shapes per mesh (the veins mesh keeps more, see <see cref="SwoleSprint.Game.VeinsFollowMuscles"/>).</summary>
     public const int PartCount = 5;
 
     /// <summary>Veins shape <c>FollowOffset + part</c> carries the veins along with that part's swelling muscles.</summary>

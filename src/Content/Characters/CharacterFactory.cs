@@ -93,7 +93,11 @@ public static class CharacterFactory
         var head = bones[HumanoidLayout.Head];
         rig.HeadMesh = Skin("Head Mesh", meshes.Head, meshes.FarHead, head, []);
         rig.Hair = Skin("Hair", meshes.Hair, meshes.FarHair, head, []);
-        rig.Veins.Owner.AddComponent<VeinsFollowMuscles>(v => { v.Muscles = rig.Muscles; v.Veins = rig.Veins; });
+        rig.Veins.Owner.AddComponent<VeinsFollowMuscles>(v =>
+        {
+            v.Muscles = rig.Muscles; v.Veins = rig.Veins;
+            v.Parts = BodyShapes.PartCount; v.FollowOffset = BodyShapes.FollowOffset;
+        });
         if (blueprint.StartMuscles > 0f || blueprint.StartVeins > 0f)
             for (int part = 0; part < BodyShapes.PartCount; part++)
             {
@@ -101,7 +105,7 @@ public static class CharacterFactory
                 bool covered = part == BodyShapes.Hips && blueprint.Shirt != null;
                 rig.SetGrowth((BodyPart)part, blueprint.StartMuscles, covered ? 0f : blueprint.StartVeins);
             }
-        VeinsFollowMuscles.Sync(rig.Muscles, rig.Veins);
+        VeinsFollowMuscles.Sync(rig.Muscles, rig.Veins, BodyShapes.PartCount, BodyShapes.FollowOffset);
 
         foreach (float s in new[] { -1f, 1f })
         {

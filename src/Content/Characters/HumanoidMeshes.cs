@@ -330,7 +330,7 @@ internal sealed class HumanoidMeshes
             var along = limb.Surface(t(ub), deg(ub) * MathEx.Deg2Rad) - limb.Surface(t(ua), deg(ua) * MathEx.Deg2Rad);
             var lateral = Vector3.Cross(n, along);
             lateral = lateral.LengthSquared() > 1e-12f ? Vector3.Normalize(lateral) : Vector3.UnitX;
-            float taper = MathF.Sqrt(MathF.Sin(MathF.PI * MathEx.Clamp(u, 0.02f, 0.98f)));
+            float taper = MathF.Sqrt(MathF.Sin(MathF.PI * Math.Clamp(u, 0.02f, 0.98f)));
             var follow = limb.Muscle(tt, th);
             var weight = limb.Weight(tt, th);
             // Over clothes a vein takes the cloth's colour: a bulge under the fabric.

@@ -13,9 +13,6 @@ namespace SwoleSprint.Content.Finish;
 /// </summary>
 public static class FinishPieces
 {
-    public const float RoadWidth = 7f;
-    public const float KeyWallHeight = 3.2f;
-
 
     // --- wiring onto a builder's own parts ---
 
@@ -65,19 +62,19 @@ public static class FinishPieces
     /// (local to <paramref name="parent"/>, at the road's surface), each with a padlock. The root and the walls start hidden;
     /// show the root at the finish and the row drops in.
     /// </summary>
-    public static WallOpen BuildKeyWallRow(Transform parent, Vector3 first, float spacing, int count, FinishLook look, float width = RoadWidth)
+    public static WallOpen BuildKeyWallRow(Transform parent, Vector3 first, float spacing, int count, FinishLook look, float width = TrackTuning.TrackWidth)
     {
         var root = new SceneObject("Key Walls", parent, active: false);
-        var panel = Primitives.Box(new Vector3(width, KeyWallHeight, 0.25f));
+        var panel = Primitives.Box(new Vector3(width, FinishTuning.KeyWallHeight, 0.25f));
         var lockBody = Primitives.Box(new Vector3(0.7f, 0.6f, 0.2f));
         var walls = new BoxCollider[count];
         var keys = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
             var wall = new SceneObject($"Key Wall {i}", root.Transform, active: false);
-            wall.Transform.LocalPosition = first + new Vector3(0f, KeyWallHeight * 0.5f, i * spacing);
+            wall.Transform.LocalPosition = first + new Vector3(0f, FinishTuning.KeyWallHeight * 0.5f, i * spacing);
             wall.AddComponent<MeshRenderer>(r => { r.Mesh = panel; r.SharedMaterial = look.KeyWallOpen; });
-            walls[i] = wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, KeyWallHeight, 0.25f));
+            walls[i] = wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, FinishTuning.KeyWallHeight, 0.25f));
             var key = new SceneObject("Key", wall.Transform);
             key.Transform.LocalPosition = new Vector3(0f, 0.2f, -0.2f);
             Part("Lock", key.Transform, lockBody, look.GoldMat, Vector3.Zero);

@@ -21,12 +21,6 @@ public sealed record LabShopParts(
 /// </summary>
 public static class LabShop
 {
-    /// <summary>Gold prices of the variants.</summary>
-    public const int NormalCost = 10, FireCost = 60, IceCost = 90;
-
-    /// <summary>Base gem prices of the upgrades: start level, power, wall.</summary>
-    public const float StartLevelBase = 100f, PowerBase = 150f, WallBase = 200f;
-
     /// <summary>
     /// Where the tubes stand in the room (the base of the glass): a column at each edge of the laboratory's view,
     /// normal and fire on stands beside the figure, ice and the fourth lower down, on the floor by the table.
@@ -66,7 +60,7 @@ public static class LabShop
             m.buyButton = buyButton;
             (m.normalButton, m.fireButton, m.iceButton) = (tubeButtons[0], tubeButtons[1], tubeButtons[2]);
             (m.normalCost, m.fireCost, m.iceCost) = (costs[0], costs[1], costs[2]);
-            (m.NormalCost, m.FireCost, m.IceCost) = (NormalCost, FireCost, IceCost);
+            (m.NormalCost, m.FireCost, m.IceCost) = (LabTuning.NormalCost, LabTuning.FireCost, LabTuning.IceCost);
         });
         buyButton.AddListener(market, nameof(MarketManager.GetInjector));
 
@@ -122,9 +116,9 @@ public static class LabShop
         var captions = new Text[3];
         (string Title, float Base, bool Power, bool Wall, Sprite Icon)[] kinds =
         [
-            ("START LEVEL", StartLevelBase, false, false, LabIcons.Star),
-            ("POWER", PowerBase, true, false, LabIcons.Fist),
-            ("WALL", WallBase, false, true, LabIcons.Wall),
+            ("START LEVEL", LabTuning.StartLevelBase, false, false, LabIcons.Star),
+            ("POWER", LabTuning.PowerBase, true, false, LabIcons.Fist),
+            ("WALL", LabTuning.WallBase, false, true, LabIcons.Wall),
         ];
         var buttons = new Button[3];
         for (int k = 0; k < kinds.Length; k++)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
-using static SwoleSprint.Content.Levels.LevelTuning;
+using static SwoleSprint.Game.TrackTuning;
+using static SwoleSprint.Game.FinishTuning;
 
 namespace SwoleSprint.Content.Levels;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
-using static SwoleSprint.Content.Levels.LevelTuning;
+using static SwoleSprint.Game.TrackTuning;
 
 namespace SwoleSprint.Content.Levels;
 
@@ -161,19 +161,8 @@ static class LevelCharacters
             h.bAttaclY = BAttaclY;
             h.bAttackTime = BAttackTime;
             h.injectorMini = level.InjectorMiniTemplate;
-            h.partical = burst.AddComponent<ParticleSystem>(p =>
-            {
-                p.PlayOnAwake = false;
-                p.Duration = 0.4f;
-                p.Bursts.Add(new ParticleBurst(0f, 30));
-                p.MinSpeed = 2.5f; p.MaxSpeed = 5f;
-                p.MinLifetime = 0.4f; p.MaxLifetime = 0.8f;
-                p.MinSize = 0.15f; p.MaxSize = 0.3f;
-                p.StartColor = LevelLook.Liquid;
-                p.EndColor = LevelLook.Glass.WithAlpha(0f);
-                p.Gravity = new Vector3(0f, -6f, 0f);
-                p.Material = kit.Burst;
-            });
+            h.partical = Bursts.Add(burst, 0.4f, 30, speed: (2.5f, 5f), lifetime: (0.4f, 0.8f), size: (0.15f, 0.3f),
+                LevelLook.Liquid, LevelLook.Glass.WithAlpha(0f), gravity: -6f, more: p => p.Material = kit.Burst);
         });
         return runner;
     }
@@ -247,16 +236,7 @@ static class LevelCharacters
     {
         var o = new SceneObject("Hit Burst", parent);
         o.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-        return o.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Duration = 0.3f;
-            p.Bursts.Add(new ParticleBurst(0f, 20));
-            p.MinSpeed = 3f; p.MaxSpeed = 6f;
-            p.MinLifetime = 0.25f; p.MaxLifetime = 0.5f;
-            p.MinSize = 0.15f; p.MaxSize = 0.3f;
-            p.StartColor = Color.White;
-            p.EndColor = LevelLook.Gold.WithAlpha(0f);
-        });
+        return Bursts.Add(o, 0.3f, 20, speed: (3f, 6f), lifetime: (0.25f, 0.5f), size: (0.15f, 0.3f),
+            Color.White, LevelLook.Gold.WithAlpha(0f));
     }
 }

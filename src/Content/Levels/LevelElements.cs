@@ -93,35 +93,23 @@ static class LevelElements
                     break;
                 case CharacterVariant.Ice:
                     // Frost: flakes thrown out in a ring that hang and drift down.
-                    p.Duration = 1.2f;
-                    p.Bursts.Add(new ParticleBurst(0f, 70));
+                    Bursts.Set(p, 1.2f, 70, speed: (2f, 4.5f), lifetime: (0.8f, 1.4f), size: (0.22f, 0.42f),
+                        Color.Lerp(zone, Color.White, 0.55f), zone.WithAlpha(0f), gravity: -0.8f);
                     p.RateOverTime = 50f;
                     p.ShapeRadius = 0.5f;
-                    p.MinSpeed = 2f; p.MaxSpeed = 4.5f;
                     p.Drag = 2.5f;
-                    p.Gravity = new Vector3(0f, -0.8f, 0f);
-                    p.MinLifetime = 0.8f; p.MaxLifetime = 1.4f;
-                    p.MinSize = 0.22f; p.MaxSize = 0.42f;
                     p.EndSize = 0.5f;
-                    p.StartColor = Color.Lerp(zone, Color.White, 0.55f);
-                    p.EndColor = zone.WithAlpha(0f);
                     p.MaxParticles = 160;
                     p.Material = looks.Effect;
                     break;
                 default:
                     // Plain sparks: a fast burst that falls.
-                    p.Duration = 0.8f;
-                    p.Bursts.Add(new ParticleBurst(0f, 60));
+                    Bursts.Set(p, 0.8f, 60, speed: (5f, 9f), lifetime: (0.4f, 0.8f), size: (0.14f, 0.26f),
+                        light, zone.WithAlpha(0f), gravity: -9f);
                     p.RateOverTime = 40f;
                     p.ShapeRadius = 0.3f;
-                    p.MinSpeed = 5f; p.MaxSpeed = 9f;
                     p.Drag = 1.5f;
-                    p.Gravity = new Vector3(0f, -9f, 0f);
-                    p.MinLifetime = 0.4f; p.MaxLifetime = 0.8f;
-                    p.MinSize = 0.14f; p.MaxSize = 0.26f;
                     p.EndSize = 0.3f;
-                    p.StartColor = light;
-                    p.EndColor = zone.WithAlpha(0f);
                     p.MaxParticles = 128;
                     p.Material = looks.Effect;
                     break;

@@ -308,7 +308,7 @@ public static class LevelFileReader
                 SectionKind.Pole => new TrackSection
                 {
                     Kind = kind, Entry = e.Name, Z = z, Length = MaxLength(e, length, 40f), FloorY = floor,
-                    X = e.Number("x", 0f, -LevelTuning.SideBound, LevelTuning.SideBound),
+                    X = e.Number("x", 0f, -TrackTuning.SideBound, TrackTuning.SideBound),
                     PoseEnd = e.Number("poseEnd", 1.5f, 0.5f, 6f),
                 },
                 _ => new TrackSection { Kind = kind, Entry = e.Name, Z = z, Length = length, FloorY = floor },
@@ -331,7 +331,7 @@ public static class LevelFileReader
 
         TrackSection Edges(Entry e, float z, float length, float floor)
         {
-            const float maxCut = LevelTuning.TrackWidth - 2f;
+            const float maxCut = TrackTuning.TrackWidth - 2f;
             float left = e.Number("left", 0f, 0f, maxCut);
             float right = e.Number("right", 0f, 0f, maxCut);
             if (left <= 0f && right <= 0f) throw e.Fail("an edges section cuts \"left\" or \"right\" (or both) away");
@@ -348,7 +348,7 @@ public static class LevelFileReader
 
         static IReadOnlyList<float> Dividers(Entry e)
         {
-            var list = e.Numbers("dividers", [0f], -LevelTuning.SideBound + 0.5f, LevelTuning.SideBound - 0.5f);
+            var list = e.Numbers("dividers", [0f], -TrackTuning.SideBound + 0.5f, TrackTuning.SideBound - 0.5f);
             if (list.Count == 0 || list.Count > 4) throw e.Fail("dividers", "a walls section has 1 to 4 \"dividers\"");
             for (int i = 1; i < list.Count; i++)
                 if (list[i] - list[i - 1] < 1.6f) throw e.Fail("dividers", "\"dividers\" go from left to right, at least 1.6 apart, so a lane fits the runner");
@@ -360,7 +360,7 @@ public static class LevelFileReader
             var kind = e.Choice("type", ItemTypes, "item");
             e.Name = $"{e.Name} ({e.TypeName})";
             float z = OnRoad(e, "z", length, roadKnown);
-            float bound = LevelTuning.SideBound;
+            float bound = TrackTuning.SideBound;
             LevelItem item;
             switch (kind)
             {
@@ -408,7 +408,7 @@ public static class LevelFileReader
                         Count = count,
                         Dz = e.Number("dz", count > 1 ? 1.5f : 0f, -20f, 20f),
                         Dx = e.Number("dx", 0f, -3f, 3f),
-                        Width = kind == ItemKind.Block ? e.Number("width", 2.4f, 0.5f, LevelTuning.TrackWidth - 1f) : 0f,
+                        Width = kind == ItemKind.Block ? e.Number("width", 2.4f, 0.5f, TrackTuning.TrackWidth - 1f) : 0f,
                     };
                     for (int i = 1; i < count; i++)
                     {
@@ -445,7 +445,7 @@ public static class LevelFileReader
 
         static BrickWall Brick(Entry b, HashSet<int> used)
         {
-            int mark = b.Integer("mark", null, 1, LevelTuning.RoadEndMarks - 1);
+            int mark = b.Integer("mark", null, 1, FinishTuning.RoadEndMarks - 1);
             float rate = b.Number("rate", null, 0.1f, 100f);
             bool gold = b.Flag("gold", false);
             b.Done();
@@ -457,9 +457,9 @@ public static class LevelFileReader
         {
             var boss = e.Object("boss");
             float level = boss.Number("level", null, 0f, 100000f);
-            float distance = boss.Number("distance", LevelTuning.DefaultBossDistance, 4f, 40f);
+            float distance = boss.Number("distance", FinishTuning.DefaultBossDistance, 4f, 40f);
             boss.Done();
-            float spacing = e.Number("markSpacing", LevelTuning.DefaultMarkSpacing, 1f, 6f);
+            float spacing = e.Number("markSpacing", FinishTuning.DefaultMarkSpacing, 1f, 6f);
             var bricks = new List<BrickWall>();
             var list = e.Array("bricks", required: false);
             var used = new HashSet<int>();
@@ -478,8 +478,8 @@ public static class LevelFileReader
                 var marks = r.Array("gold", required: false);
                 for (int i = 0; i < marks.Count; i++)
                 {
-                    if (marks[i].ValueKind != JsonValueKind.Number || !marks[i].TryGetInt32(out int m) || m < 1 || m >= LevelTuning.RoadEndMarks)
-                        throw r.Fail($"gold[{i}]", $"gold[{i}]: expected a mark from 1 to {LevelTuning.RoadEndMarks - 1}");
+                    if (marks[i].ValueKind != JsonValueKind.Number || !marks[i].TryGetInt32(out int m) || m < 1 || m >= FinishTuning.RoadEndMarks)
+                        throw r.Fail($"gold[{i}]", $"gold[{i}]: expected a mark from 1 to {FinishTuning.RoadEndMarks - 1}");
                     if (!gold.Add(m)) throw r.Fail($"gold[{i}]", $"gold[{i}]: mark {m} is named twice");
                 }
                 r.Done();
@@ -500,13 +500,13 @@ public static class LevelFileReader
     /// two walls in three, so a landing, which breaks the wall at its mark and its neighbours, pays on every win.
     /// </summary>
     public static readonly IReadOnlyList<int> DefaultGold =
-        Enumerable.Range(1, LevelTuning.RoadEndMarks - 1).Where(m => m <= 15 || m % 3 != 0).ToArray();
+        Enumerable.Range(1, FinishTuning.RoadEndMarks - 1).Where(m => m <= 15 || m % 3 != 0).ToArray();
 
     /// <summary>A brick wall on every mark from 1 to 61, so wherever a throw lands it breaks one.</summary>
     public static IReadOnlyList<BrickWall> Road(float start, float step, IReadOnlySet<int> gold)
     {
-        var road = new List<BrickWall>(LevelTuning.RoadEndMarks - 1);
-        for (int m = 1; m < LevelTuning.RoadEndMarks; m++)
+        var road = new List<BrickWall>(FinishTuning.RoadEndMarks - 1);
+        for (int m = 1; m < FinishTuning.RoadEndMarks; m++)
             road.Add(new BrickWall(m, MathF.Round(start + step * m, 2), gold.Contains(m)));
         return road;
     }

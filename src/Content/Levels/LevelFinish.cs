@@ -25,21 +25,6 @@ public sealed record LevelEnd(
 /// </summary>
 static class LevelFinish
 {
-    /// <summary>The side close-up of the final blow, set on the boss: the runner stands right in front of it.</summary>
-    static readonly CameraSetup CloseUp = new(new Vector3(7f, 3f, -10f), new Vector3(0f, 2.5f, -3f), new Vector3(0.2f, 0.2f, 0.2f), 0.1f);
-
-    /// <summary>The flight camera's damping; its framing places it. Light, so a fast climb is not lost.</summary>
-    static readonly CameraSetup Flight = new(new Vector3(22f, 10f, -42f), Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), 0.08f);
-
-    // The sides the duel is filmed from: over the runner's right shoulder on the approach, from the side at the blow.
-    static readonly Vector3 ApproachFrom = new(2.5f, 3.5f, -8f);
-    static readonly Vector3 CloseUpFrom = new(7f, 2.5f, -6f);
-    // Above and behind the flying boss, looking down past it at the road it comes down on.
-    static readonly Vector3 FlightFrom = new(4f, 8f, -8f);
-
-    const int FlightPriority = 40;
-    const int CloseUpRestPriority = 1;
-
     public static LevelEnd Attach(LevelScene level)
     {
         var world = level.World;
@@ -75,16 +60,16 @@ static class LevelFinish
         var cams = world.FindObjectOfType<CamManager>(includeInactive: true);
         var camRoot = cams?.Transform ?? managers;
         // A cut, not a blend: under the slow motion a blend would crawl.
-        var closeUp = Camera(camRoot, "CM Boss End", CloseUp, CloseUpRestPriority, active: true, CameraBlend.Cut);
+        var closeUp = Camera(camRoot, "CM Boss End", DuelTuning.CloseUp, DuelTuning.CloseUpRestPriority, active: true, CameraBlend.Cut);
         closeUp.Follow = bossRoot.Transform;
         closeUp.LookAt = bossRoot.Transform;
         var canvas = world.FindObjectOfType<CanvasManager>(includeInactive: true);
         var canvasObject = canvas?.Owner;
-        if (cams?.cineCamBoss is { } approach) approach.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = ApproachFrom; f.canvas = canvasObject; });
-        closeUp.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = CloseUpFrom; f.canvas = canvasObject; });
-        var flight = Camera(camRoot, "CM Boss Flight", Flight, FlightPriority, active: false, new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f));
+        if (cams?.cineCamBoss is { } approach) approach.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = DuelTuning.ApproachFrom; f.canvas = canvasObject; });
+        closeUp.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = DuelTuning.CloseUpFrom; f.canvas = canvasObject; });
+        var flight = Camera(camRoot, "CM Boss Flight", DuelTuning.Flight, DuelTuning.FlightPriority, active: false, new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f));
         flight.Owner.AddComponent<BossCamFol>();
-        flight.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = FlightFrom; f.canvas = canvasObject; f.flight = true; });
+        flight.Owner.AddComponent<DuelFraming>(f => { f.viewFrom = DuelTuning.FlightFrom; f.canvas = canvasObject; f.flight = true; });
 
         var holdBar = world.FindObjectOfType<HoldBar>(includeInactive: true);
         var duel = world.FindObjectOfType<BossState>(includeInactive: true)!;
@@ -126,22 +111,9 @@ static class LevelFinish
 
     /// <summary>A ring of dust kicked up where the thrown boss comes down.</summary>
     static ParticleSystem LandingDust(Transform parent) =>
-        new SceneObject("Landing Dust", parent).AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Duration = 0.6f;
-            p.Bursts.Add(new ParticleBurst(0f, 40));
-            p.ShapeRadius = 1.2f;
-            p.MinSpeed = 3f; p.MaxSpeed = 7f;
-            p.MinLifetime = 0.5f; p.MaxLifetime = 1.1f;
-            p.MinSize = 0.35f; p.MaxSize = 0.8f;
-            p.EndSize = 1.8f;
-            p.Drag = 3f;
-            p.Gravity = new Vector3(0f, 1.5f, 0f);
-            p.StartColor = Color.FromHex("#E9DCC6").WithAlpha(0.85f);
-            p.EndColor = Color.FromHex("#E9DCC6").WithAlpha(0f);
-            p.MaxParticles = 40;
-        });
+        Bursts.Add(new SceneObject("Landing Dust", parent), 0.6f, 40, speed: (3f, 7f), lifetime: (0.5f, 1.1f), size: (0.35f, 0.8f),
+            Color.FromHex("#E9DCC6").WithAlpha(0.85f), Color.FromHex("#E9DCC6").WithAlpha(0f), gravity: 1.5f,
+            more: p => { p.ShapeRadius = 1.2f; p.EndSize = 1.8f; p.Drag = 3f; p.MaxParticles = 40; });
 
     static VirtualCamera Camera(Transform parent, string name, CameraSetup setup, int priority, bool active, CameraBlend? blendIn)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SwoleSprint.Engine;
+using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Levels;
 
@@ -66,7 +67,7 @@ public sealed class LevelLook
 
     /// <summary>A brick wall is five bricks across the road and four high.</summary>
     public const int BrickColumns = 5, BrickRows = 4;
-    public const float BrickPitch = LevelTuning.TrackWidth / BrickColumns, BrickCourse = 0.7f;
+    public const float BrickPitch = TrackTuning.TrackWidth / BrickColumns, BrickCourse = 0.7f;
     /// <summary>A brick, a little smaller than its place in the wall so the joints show.</summary>
     public static readonly Vector3 BrickSize = new(BrickPitch - 0.06f, BrickCourse - 0.06f, 0.6f);
     const int BrickSteps = 12;

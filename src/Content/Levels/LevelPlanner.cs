@@ -1,3 +1,5 @@
+using SwoleSprint.Game;
+
 namespace SwoleSprint.Content.Levels;
 
 /// <summary>
@@ -12,7 +14,7 @@ public sealed class LevelPlanner
     public const float SteerPerUnit = 0.75f;
     public const float LaneStep = 0.25f;
     const float ZStep = LaneStep / SteerPerUnit;
-    const float Runner = LevelTuning.RunnerRadius;
+    const float Runner = TrackTuning.RunnerRadius;
     /// <summary>The hub's three forward rays, 0.35 apart, against an enemy body of radius 0.5.</summary>
     const float EnemyReach = 0.35f + 0.5f;
     /// <summary>Closest a runner gets to a lane wall's face: the hub's wall-stop ray length.</summary>
@@ -26,9 +28,9 @@ public sealed class LevelPlanner
     LevelPlanner(LevelFile file)
     {
         _file = file;
-        int n = (int)MathF.Round(2f * LevelTuning.SideBound / LaneStep) + 1;
+        int n = (int)MathF.Round(2f * TrackTuning.SideBound / LaneStep) + 1;
         _lanes = new float[n];
-        for (int i = 0; i < n; i++) _lanes[i] = -LevelTuning.SideBound + i * LaneStep;
+        for (int i = 0; i < n; i++) _lanes[i] = -TrackTuning.SideBound + i * LaneStep;
     }
 
     public static Plan Run(LevelFile file, float startLevel = 0f) => new LevelPlanner(file).Walk(startLevel);
@@ -55,7 +57,7 @@ public sealed class LevelPlanner
         string? lastDeath = null;
         int e = 0;
         float length = _file.Length;
-        for (float z = LevelTuning.StartZ; z < length; z += ZStep)
+        for (float z = TrackTuning.StartZ; z < length; z += ZStep)
         {
             float to = MathF.Min(length, z + ZStep);
             var flight = flights.FirstOrDefault(f => to > f.From && to < f.To);
@@ -164,7 +166,7 @@ public sealed class LevelPlanner
         worst[lane] = w;
     }
 
-    int Lane(float x) => Math.Clamp((int)MathF.Round((x + LevelTuning.SideBound) / LaneStep), 0, _lanes.Length - 1);
+    int Lane(float x) => Math.Clamp((int)MathF.Round((x + TrackTuning.SideBound) / LaneStep), 0, _lanes.Length - 1);
 
     static bool Crosses(TrackSection s, float from, float to) =>
         s.Dividers.Any(d => (from - d) * (to - d) < 0f);
@@ -178,10 +180,10 @@ public sealed class LevelPlanner
                 return z > s.Z + 0.01f ? $"{s.Entry} without a jump" : null;
             case SectionKind.Edges:
                 if (z < s.Z + Runner || z > s.End - Runner) return null;
-                if (x < -LevelTuning.HalfTrack + s.Left || x > LevelTuning.HalfTrack - s.Right) return $"off the {s.Entry}";
+                if (x < -TrackTuning.HalfTrack + s.Left || x > TrackTuning.HalfTrack - s.Right) return $"off the {s.Entry}";
                 return null;
             case SectionKind.Walls:
-                float keep = LevelTuning.LaneWallThickness * 0.5f + WallStop - 0.1f;
+                float keep = TrackTuning.LaneWallThickness * 0.5f + WallStop - 0.1f;
                 return s.Dividers.Any(d => MathF.Abs(x - d) < keep) ? "against a lane wall" : null;
             default:
                 return null;

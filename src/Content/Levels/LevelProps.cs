@@ -1,7 +1,8 @@
 using System.Numerics;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
-using static SwoleSprint.Content.Levels.LevelTuning;
+using static SwoleSprint.Game.TrackTuning;
+using static SwoleSprint.Game.FinishTuning;
 
 namespace SwoleSprint.Content.Levels;
 
@@ -93,17 +94,8 @@ static class LevelProps
         }
         var burst = new SceneObject("Box Burst", root.Transform, active: false);
         burst.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        burst.AddComponent<ParticleSystem>(p =>
-        {
-            p.Duration = 0.5f;
-            p.Bursts.Add(new ParticleBurst(0f, 24));
-            p.MinSpeed = 2f; p.MaxSpeed = 5f;
-            p.MinLifetime = 0.4f; p.MaxLifetime = 0.8f;
-            p.MinSize = 0.12f; p.MaxSize = 0.25f;
-            p.StartColor = LevelLook.Wood;
-            p.EndColor = LevelLook.Wood.WithAlpha(0f);
-            p.Gravity = new Vector3(0f, -9f, 0f);
-        });
+        Bursts.Add(burst, 0.5f, 24, speed: (2f, 5f), lifetime: (0.4f, 0.8f), size: (0.12f, 0.25f),
+            LevelLook.Wood, LevelLook.Wood.WithAlpha(0f), gravity: -9f, playOnAwake: true);
         root.AddComponent<BlobShadow>(s => s.Radius = 0.8f);
         return new BoxSpawn(root, pieces, burst);
     }
@@ -242,14 +234,14 @@ static class LevelProps
     public static KeyWallRow KeyWalls(Transform parent, LevelLook look, float y, float firstMark, float spacing)
     {
         var root = new SceneObject("Key Walls", parent, active: false);
-        var walls = new List<BoxCollider>(LevelTuning.KeyWalls);
-        var keys = new List<SceneObject>(LevelTuning.KeyWalls);
-        var barriers = new List<KeyWallBarrier>(LevelTuning.KeyWalls);
+        var walls = new List<BoxCollider>(FinishTuning.KeyWalls);
+        var keys = new List<SceneObject>(FinishTuning.KeyWalls);
+        var barriers = new List<KeyWallBarrier>(FinishTuning.KeyWalls);
         var panel = Primitives.Box(new Vector3(TrackWidth, KeyWallHeight, 0.25f));
         var lockBody = Primitives.Box(new Vector3(0.7f, 0.6f, 0.2f));
         var shackle = Primitives.Cylinder(0.26f, 0.12f, 16);
         var barrierPane = Primitives.Box(new Vector3(TrackWidth, BarrierHeight - KeyWallHeight, 0.25f));
-        for (int i = 0; i < LevelTuning.KeyWalls; i++)
+        for (int i = 0; i < FinishTuning.KeyWalls; i++)
         {
             var wall = new SceneObject($"Key Wall {i}", root.Transform, active: false);
             wall.Transform.LocalPosition = new Vector3(0f, y + KeyWallHeight * 0.5f, firstMark + (i + 0.5f) * spacing);
@@ -315,18 +307,8 @@ static class LevelProps
                 Part("Coin", goldObj.Transform, coin, look.GoldMat, new Vector3((i - 1) * 0.5f, i == 1 ? 0.25f : 0f, 0f), null, MathEx.Euler(90f, 0f, 0f));
             var fx = new SceneObject("Gold Burst", root.Transform);
             fx.Transform.LocalPosition = new Vector3(0f, rows * bh * 0.5f, 0f);
-            goldEffect = fx.AddComponent<ParticleSystem>(p =>
-            {
-                p.PlayOnAwake = false;
-                p.Duration = 0.6f;
-                p.Bursts.Add(new ParticleBurst(0f, 40));
-                p.MinSpeed = 3f; p.MaxSpeed = 7f;
-                p.MinLifetime = 0.6f; p.MaxLifetime = 1.1f;
-                p.MinSize = 0.2f; p.MaxSize = 0.35f;
-                p.StartColor = LevelLook.Gold;
-                p.EndColor = LevelLook.Gold.WithAlpha(0f);
-                p.Gravity = new Vector3(0f, -8f, 0f);
-            });
+            goldEffect = Bursts.Add(fx, 0.6f, 40, speed: (3f, 7f), lifetime: (0.6f, 1.1f), size: (0.2f, 0.35f),
+                LevelLook.Gold, LevelLook.Gold.WithAlpha(0f), gravity: -8f);
         }
         return new BrickWallSpawn(root, wall.Rate, wall.Gold, bricks, label, goldObj, goldEffect);
     }

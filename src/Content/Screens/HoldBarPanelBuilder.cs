@@ -17,8 +17,6 @@ public static class HoldBarPanelBuilder
     public static readonly Color Orange = Palette.Orange;
     public static readonly Color Red = Palette.Red;
 
-    /// <summary>The arrow's angle at the start of its swing: the left end of the bar.</summary>
-    public const float StartAngle = 50f;
     /// <summary>From the arrow's pivot up to the bar, in reference pixels.</summary>
     public const float PivotToBar = 330f;
     const float BarHeight = 84f;
@@ -58,13 +56,13 @@ public static class HoldBarPanelBuilder
         title.OutlineColor = Ink;
 
         // The zones, from the left end (zone 0, where the swing starts) to the right one (zone 12).
-        var images = new Image[HoldBar.Zones.Length];
+        var images = new Image[DuelTuning.Zones.Length];
         for (int i = 0; i < images.Length; i++)
         {
-            float hi = i == 0 ? StartAngle : HoldBar.Zones[i - 1].Above;
-            float lo = HoldBar.Zones[i].Above;
+            float hi = i == 0 ? DuelTuning.SwingStart : DuelTuning.Zones[i - 1].Above;
+            float lo = DuelTuning.Zones[i].Above;
             float left = BarX(hi), right = BarX(lo);
-            var (_, multiplier, result) = HoldBar.Zones[i];
+            var (_, multiplier, result) = DuelTuning.Zones[i];
             bool best = i == 6;
             var zone = Ui($"Zone {i}", card.Transform, new Vector2(0.5f, 0.5f), new Vector2((left + right) * 0.5f, BarY),
                 new Vector2(right - left - 4f, best ? BarHeight + 24f : BarHeight));
@@ -84,7 +82,7 @@ public static class HoldBarPanelBuilder
         // The arrow: its turn about Z is read by the bar; the needle's dots are laid along it.
         const float pivotY = PivotY;
         var arrow = Ui("Arrow", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, pivotY), Vector2.Zero);
-        arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, StartAngle);
+        arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, DuelTuning.SwingStart);
         var dots = new RectTransform[12];
         for (int i = 0; i < dots.Length; i++)
         {
@@ -119,7 +117,7 @@ public static class HoldBarPanelBuilder
             v.Tip = tip.GetComponent<RectTransform>();
             v.Flash = flashImage;
             v.PivotToBar = PivotToBar;
-            v.ZoneColors = Array.ConvertAll(HoldBar.Zones, z => ColorOf(z.Result));
+            v.ZoneColors = Array.ConvertAll(DuelTuning.Zones, z => ColorOf(z.Result));
         });
         panel.SetActive(false);
         return bar;

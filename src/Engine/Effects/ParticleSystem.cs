@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Component
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
     /// <summary>Size of a particle now, after its size over life.</summary>
-    public float SizeOf(in Particle p) => p.StartSize * MathEx.LerpUnclamped(1f, EndSize, p.Life);
+    public float SizeOf(in Particle p) => p.StartSize * float.Lerp(1f, EndSize, p.Life);
 
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Life);
 
@@ -222,9 +222,9 @@ public sealed class ParticleSystem : Component
         _particles[_alive++] = new Particle
         {
             Position = pos,
-            Velocity = dir * MathEx.LerpUnclamped(MinSpeed, MaxSpeed, Next()),
-            Lifetime = MathF.Max(1e-3f, MathEx.LerpUnclamped(MinLifetime, MaxLifetime, Next())),
-            StartSize = MathEx.LerpUnclamped(MinSize, MaxSize, Next()),
+            Velocity = dir * float.Lerp(MinSpeed, MaxSpeed, Next()),
+            Lifetime = MathF.Max(1e-3f, float.Lerp(MinLifetime, MaxLifetime, Next())),
+            StartSize = float.Lerp(MinSize, MaxSize, Next()),
             Rotation = Next() * 360f,
         };
     }

@@ -13,11 +13,14 @@ public static class MathEx
     public const float Rad2Deg = 180f / MathF.PI;
     public const float Epsilon = 1e-6f;
 
-    public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
-    public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
+    /// <summary>
+    /// Clamps without asking the bounds to be in order: below <paramref name="min"/> gives min, else above
+    /// <paramref name="max"/> gives max. With crossed bounds every value lands on one of them where
+    /// <see cref="Math.Clamp(float,float,float)"/> throws, for bounds that come from the scene.
+    /// </summary>
+    public static float ClampUnordered(float v, float min, float max) => v < min ? min : v > max ? max : v;
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
     public static float InverseLerp(float a, float b, float v) => MathF.Abs(b - a) < Epsilon ? 0f : Clamp01((v - a) / (b - a));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
@@ -52,7 +55,7 @@ public static class MathEx
         q = Quaternion.Normalize(q);
         // Matrix elements of the rotation R = Ry * Rx * Rz applied to column vectors.
         float m12 = 2f * (q.Y * q.Z - q.W * q.X);   // = -sin(pitch)
-        float sinX = Clamp(-m12, -1f, 1f);
+        float sinX = Math.Clamp(-m12, -1f, 1f);
         float x, y, z;
         if (MathF.Abs(sinX) > 0.99999f)
         {

@@ -89,7 +89,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         CheckIndex(index);
         if (_weights.Length < _mesh!.BlendShapeCount) Array.Resize(ref _weights, _mesh.BlendShapeCount);
-        weight = MathEx.Clamp(weight, 0f, MaxWeight);
+        weight = Math.Clamp(weight, 0f, MaxWeight);
         if (_weights[index] == weight) return;
         _weights[index] = weight;
         _weightsVersion++;

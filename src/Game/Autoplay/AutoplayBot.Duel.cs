@@ -83,13 +83,13 @@ public sealed partial class AutoplayBot
     {
         (float Low, float High) best = (min, max);
         float bestValue = float.NegativeInfinity;
-        for (int i = 0; i < HoldBar.Zones.Length; i++)
+        for (int i = 0; i < DuelTuning.Zones.Length; i++)
         {
-            float lo = HoldBar.Zones[i].Above;
-            float hi = i == 0 ? 180f : HoldBar.Zones[i - 1].Above;
+            float lo = DuelTuning.Zones[i].Above;
+            float hi = i == 0 ? 180f : DuelTuning.Zones[i - 1].Above;
             float from = MathF.Max(lo, min), to = MathF.Min(hi, max);
             if (to <= from) continue;
-            float value = HoldBar.Zones[i].Multiplier;
+            float value = DuelTuning.Zones[i].Multiplier;
             // Of two equal zones, the wider reach is the safer aim.
             if (value > bestValue || (value == bestValue && to - from > best.High - best.Low))
             {

@@ -64,7 +64,7 @@ public sealed partial class AutoplayBot
         int earned = Math.Max(0, gold - _levelStartGold);
         GoldEarned += earned;
         var record = new LevelRecord(_levelNumber, _levelScene, left.Result, left.Multiplier, left.Gems, earned,
-            p.GetFloat(SaveDataName.TOTAL_GEM, 0f), gold, p.GetInt(SaveDataName.POWERLEVEL, 2), p.GetInt(SaveDataName.WALL_OPEN, 7),
+            p.GetFloat(SaveDataName.TOTAL_GEM, 0f), gold, p.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower), p.GetInt(SaveDataName.WALL_OPEN, LabTuning.StartOpenWalls),
             p.GetInt(SaveDataName.RIGHT_ARM, 0), p.GetInt(SaveDataName.LEFT_ARM, 0), p.GetInt(SaveDataName.RIGHT_LEG, 0),
             p.GetInt(SaveDataName.LEFT_LEG, 0), p.GetInt(SaveDataName.HIPS, 0), p.GetFloat(SaveDataName.HEAD_STREOID_COUNT, 0f),
             LabVisits, LabInjections, UpgradesBought, VariantsBought);

@@ -284,7 +284,7 @@ public sealed partial class AutoplayBot : IInputSource
             foreach (var e in _enemies)
             {
                 var o = e.Owner;
-                if (!o.ActiveInHierarchy || o.Layer == 6 || !Ahead(o, at, out float dz, out float gap, x, 0.3f + wider)) continue;
+                if (!o.ActiveInHierarchy || o.Layer == GameLayers.KnockedOut || !Ahead(o, at, out float dz, out float gap, x, 0.3f + wider)) continue;
                 if (e.myLevel > level) score -= 300f * Urgent(dz) * Clear(gap, 0.6f + wider, fall);
                 else score += (4f + 0.1f * e.myLevel) * Near(dz) * Bell(gap, 0.35f);
             }

@@ -11,8 +11,6 @@ public class HeadManager : Component
     public Transform headTrans = null!;
     float headStreoidCount;
 
-    public const int MaxCount = 4;
-
     /// <summary>Head injections taken so far.</summary>
     public float HeadStreoidCount => headStreoidCount;
 
@@ -45,7 +43,7 @@ public class HeadManager : Component
     /// </summary>
     public bool CanInject()
     {
-        if (headStreoidCount > MaxCount - 1) return true;
+        if (headStreoidCount > CharacterTuning.MaxHeadInjections - 1) return true;
         StartSize();
         headStreoidCount++;
         Prefs.SetFloat(SaveDataName.HEAD_STREOID_COUNT, headStreoidCount);

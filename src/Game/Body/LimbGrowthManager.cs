@@ -18,8 +18,6 @@ public abstract class LimbGrowthManager : Component
     public Vector3 GrowthRate;
     protected ShapeSystem system = null!;
 
-    public const int MaxLevel = 6;
-
     /// <summary>The preference key of the part's level.</summary>
     protected abstract string LevelKey { get; }
 
@@ -57,7 +55,7 @@ public abstract class LimbGrowthManager : Component
             yield return PoolWaitForSeconds.Wait(0.02f);
             system.attackAnimKeys.Add(AttackKey);
             // Levels past 6 still unlock a trigger but the shapes are full.
-            if (i < MaxLevel) LevelShape(i + 1, ReplayDuration, ReplayDuration);
+            if (i < CharacterTuning.MaxLimbLevel) LevelShape(i + 1, ReplayDuration, ReplayDuration);
         }
     }
 
@@ -66,12 +64,12 @@ public abstract class LimbGrowthManager : Component
         foreach (var injector in myInjectorList) injector.SetActive(true);
     }
 
-    public bool CanInject() => steroidLevel < MaxLevel;
+    public bool CanInject() => steroidLevel < CharacterTuning.MaxLimbLevel;
 
     /// <summary>One laboratory injection; false once the part is at its limit, which keeps the injector.</summary>
     public bool Injected()
     {
-        if (steroidLevel > MaxLevel - 1) return false;
+        if (steroidLevel > CharacterTuning.MaxLimbLevel - 1) return false;
         steroidLevel++;
         StartEnjectorPos();
         for (int i = 0; i < TriggersPerInjection; i++) system.attackAnimKeys.Add(AttackKey);

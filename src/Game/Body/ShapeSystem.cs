@@ -30,9 +30,6 @@ public class ShapeSystem : Component
     public Transform poleBarArrow = null!;
     int _upgradeValue;
 
-    // Past this many pickups in one scene the limbs stop growing, or they would swallow the screen.
-    const int MaxUpgrades = 29;
-
     protected override void Start()
     {
         _interactionSystem = GetComponent<InteractionSystem>()!;
@@ -60,7 +57,7 @@ public class ShapeSystem : Component
     public void MeshManiplator()
     {
         _upgradeValue++;
-        if (_upgradeValue > MaxUpgrades) return;
+        if (_upgradeValue > CharacterTuning.MaxRunUpgrades) return;
         hipsManager.ScaleControl();
         leftLegManager.ScaleControl();
         rightLegManager.ScaleControl();

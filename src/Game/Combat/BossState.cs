@@ -12,13 +12,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class BossState : Component
 {
-    public const float SlowScale = 0.4f;
-    public const float SlowSeconds = 0.8f;
-    public const float WinPanelDelay = 7f;
-    public const int MaxFlightIndex = 61;
-    const int CloseUpPriority = 50;
-    const int CloseUpRestPriority = 1;
-
     static readonly WorldSlot<BossState> InstanceSlot = new();
 
     /// <summary>The current world's last one created; nothing clears it, so readers check that it is still alive.</summary>
@@ -145,13 +138,13 @@ public class BossState : Component
     IEnumerator IdleForEnd()
     {
         var wait = new GameWait();
-        if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpPriority;
+        if (vCamBossEnd != null) vCamBossEnd.Priority = DuelTuning.CloseUpPriority;
         Interaction?.BossIdle();
-        Time.Scale = SlowScale;
+        Time.Scale = DuelTuning.BlowSlowScale;
         GameSound.Play(Sfx.SlowMotion);
-        yield return wait.For(SlowSeconds);
+        yield return wait.For(DuelTuning.BlowSlowSeconds);
         Time.Scale = 1f;
-        if (vCamBossEnd != null) vCamBossEnd.Priority = CloseUpRestPriority;
+        if (vCamBossEnd != null) vCamBossEnd.Priority = DuelTuning.CloseUpRestPriority;
         yield return wait.For(0.3f);
         holdBarPanel?.SetActive(false);
     }
@@ -164,7 +157,7 @@ public class BossState : Component
         yield return wait.For(0.8f);
         Interaction?.BossCombat();
 
-        float a = Power(holdBar?.attackMultiplier ?? 2f, Prefs.GetInt(SaveDataName.POWERLEVEL, 2), fIndex, out int index);
+        float a = Power(holdBar?.attackMultiplier ?? 2f, Prefs.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower), fIndex, out int index);
         FlightIndex = index;
         WallCount = (int)a;
         ThrownAt = Time.Now;
@@ -183,7 +176,7 @@ public class BossState : Component
         wallOpen?.WallColliderOpen(WallCount);
         VCamManager();
 
-        yield return wait.For(WinPanelDelay);
+        yield return wait.For(DuelTuning.WinPanelDelay);
         FlightShow.Live?.Hide();
         CanvasManager.EnableEndPanel(true);
     }
@@ -194,7 +187,7 @@ public class BossState : Component
     /// </summary>
     public static float Power(float multiplier, int power, int fallback, out int index)
     {
-        float a = MathF.Min(multiplier * power, MaxFlightIndex);
+        float a = MathF.Min(multiplier * power, DuelTuning.MaxFlightIndex);
         if (a < 0f) a = fallback > 1 ? fallback : 1;
         index = (int)MathF.Round(a, MidpointRounding.ToEven);
         return a;

@@ -10,10 +10,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class EnemyController : Component
 {
-    const float RunTriggerDistance = 16f;
-    const float RunDistance = 4f;
-    const float RunSpeed = 5f;
-
     public Material? fireMaterial;
     public List<SceneObject> fireParticals = new();
     public bool isBoss;
@@ -50,9 +46,9 @@ public class EnemyController : Component
             yield return wait.For(0.1f);
             if (!runForward || _player == null || !_player.IsAlive) continue;
             float z = Transform.LocalPosition.Z;
-            if (MathF.Abs(_player.Transform.LocalPosition.Z - z) < RunTriggerDistance)
+            if (MathF.Abs(_player.Transform.LocalPosition.Z - z) < EnemyTuning.RunTriggerDistance)
             {
-                _runTween = Tween.MoveLocalZ(Transform, z - RunDistance, RunSpeed).SetSpeedBased();
+                _runTween = Tween.MoveLocalZ(Transform, z - EnemyTuning.RunDistance, EnemyTuning.RunSpeed).SetSpeedBased();
                 _anim?.SetBool("Run", true);
                 yield break;
             }

@@ -10,11 +10,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class FlightShow : Component
 {
-    public const float HitPauseSeconds = 0.07f;
-    public const float HitPauseScale = 0.05f;
-    public const float SlowSeconds = 0.9f;
-    public const float SlowScale = 0.3f;
-
     static readonly WorldSlot<FlightShow> InstanceSlot = new();
 
     /// <summary>The current world's last one created; nothing clears it, so readers check that it is still alive.</summary>
@@ -65,11 +60,11 @@ public class FlightShow : Component
         WallsSeen++;
         float rate = wall.rate;
         if (World.CameraBrain is CameraBrain brain) brain.Shake(0.25f + MathF.Min(rate, 8f) * 0.04f, 0.35f);
-        _pause = HitPauseSeconds;
+        _pause = DuelTuning.HitPauseSeconds;
         if (!_slowDone && IsLandingWall(wall))
         {
             _slowDone = true;
-            _slow = SlowSeconds;
+            _slow = DuelTuning.FlightSlowSeconds;
         }
         if (_slowDone) ShowMultiplier();
         Hold();
@@ -119,8 +114,8 @@ public class FlightShow : Component
     // The hit pause beats the slow motion; with neither left the clock runs at full speed again.
     void Hold()
     {
-        if (_pause > 0f) Time.Scale = _written = HitPauseScale;
-        else if (_slow > 0f) Time.Scale = _written = SlowScale;
+        if (_pause > 0f) Time.Scale = _written = DuelTuning.HitPauseScale;
+        else if (_slow > 0f) Time.Scale = _written = DuelTuning.FlightSlowScale;
         else
         {
             if (_timeHeld) Time.Scale = 1f;

@@ -10,27 +10,7 @@ namespace SwoleSprint.Game;
 public class HoldBar : Component
 {
     public const string Red = "Red", Orange = "Orange", Green = "Green";
-    public const float SwingEnd = -49f;
-    public const float SwingSeconds = 1f;
     const float BlinkSeconds = 0.1f;
-
-    /// <summary>Lower bounds of zones 0 to 12, their multipliers and results; the arrow's angle must exceed the bound.</summary>
-    public static readonly (float Above, float Multiplier, string Result)[] Zones =
-    [
-        (44f, 0.8f, Red),
-        (36.5f, 1.0f, Orange),
-        (29.2f, 1.2f, Orange),
-        (20.8f, 1.4f, Orange),
-        (8f, 1.6f, Green),
-        (0.55f, 1.8f, Green),
-        (-7.77f, 2.0f, Green),
-        (-14.8f, 1.8f, Green),
-        (-22.7f, 1.6f, Green),
-        (-30.7f, 1.4f, Orange),
-        (-37.8f, 1.2f, Orange),
-        (-44.9f, 1.0f, Orange),
-        (-50f, 0.8f, Red),
-    ];
 
     public Text? powerText;
 
@@ -54,7 +34,7 @@ public class HoldBar : Component
     protected override void Awake()
     {
         if (powerText != null)
-            powerText.Value = string.Format("+{0} Power", Prefs.GetInt(SaveDataName.POWERLEVEL, 2) - 1);
+            powerText.Value = string.Format("+{0} Power", Prefs.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower) - 1);
     }
 
     protected override void Start() => PlayAnim();
@@ -64,14 +44,14 @@ public class HoldBar : Component
     {
         if (Stopped || arrow == null) return;
         int zone = ZoneOf(ArrowAngle).Zone;
-        if (zone != _tickZone && _tickZone >= 0) GameSound.BarTick(zone, Zones.Length);
+        if (zone != _tickZone && _tickZone >= 0) GameSound.BarTick(zone, DuelTuning.Zones.Length);
         _tickZone = zone;
     }
 
     public void PlayAnim()
     {
         if (arrow == null) return;
-        arrowAnim = Tween.RotateLocal(arrow.Transform, new Vector3(0f, 0f, SwingEnd), SwingSeconds)
+        arrowAnim = Tween.RotateLocal(arrow.Transform, new Vector3(0f, 0f, DuelTuning.SwingEnd), DuelTuning.SwingSeconds)
             .SetLoops(-1, LoopType.Yoyo)
             .SetEase(Ease.Linear);
     }
@@ -88,8 +68,8 @@ public class HoldBar : Component
     /// <summary>The zone of an angle, and its multiplier; none at −50 or below, where zone 0 shows and the multiplier stays.</summary>
     public static (int Zone, float? Multiplier, string Result) ZoneOf(float a)
     {
-        for (int i = 0; i < Zones.Length; i++)
-            if (a > Zones[i].Above) return (i, Zones[i].Multiplier, Zones[i].Result);
+        for (int i = 0; i < DuelTuning.Zones.Length; i++)
+            if (a > DuelTuning.Zones[i].Above) return (i, DuelTuning.Zones[i].Multiplier, DuelTuning.Zones[i].Result);
         return (0, null, Red);
     }
 
@@ -99,7 +79,7 @@ public class HoldBar : Component
         var (zone, multiplier, result) = ZoneOf(ArrowAngle);
         if (multiplier is float m) attackMultiplier = m;
         StoppedZone = zone;
-        GameSound.BarStop(Zones[zone].Multiplier);
+        GameSound.BarStop(DuelTuning.Zones[zone].Multiplier);
         arrow?.SetActive(false);
         if (zone < holdImages.Length && holdImages[zone] is { } image)
         {

@@ -21,7 +21,7 @@ public sealed class HoldBarView : Component
     public Image? Flash;
     /// <summary>From the arrow's pivot to the straight bar, in canvas units; the panel's builder sets it.</summary>
     public float PivotToBar;
-    /// <summary>The flash colour of each of <see cref="HoldBar.Zones"/>.</summary>
+    /// <summary>The flash colour of each of <see cref="DuelTuning.Zones"/>.</summary>
     public Color[] ZoneColors = Array.Empty<Color>();
 
     Vector2 _cardHome;

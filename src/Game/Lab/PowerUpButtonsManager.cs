@@ -29,7 +29,7 @@ public class PowerUpButtonsManager : Component
         startLevel = Prefs.GetInt(SaveDataName.PLAYER_LEVEL, 0);
         startLevelCost = Prefs.GetInt(SaveDataName.PLAYER_LEVEL_COST, 1);
         power = Save.PowerLevel;
-        startWall = Prefs.GetInt(SaveDataName.WALL_OPEN, 7);
+        startWall = Prefs.GetInt(SaveDataName.WALL_OPEN, LabTuning.StartOpenWalls);
         startWallLevel = Prefs.GetInt(SaveDataName.WALL_LEVEL, 1);
         LevelText();
         Invoke(nameof(Active), 0.1f);
@@ -37,12 +37,12 @@ public class PowerUpButtonsManager : Component
 
     public void StartLevelUp()
     {
-        startLevel += 5;
+        startLevel += LabTuning.StartLevelStep;
         startLevelCost += 1;
         Prefs.SetInt(SaveDataName.PLAYER_LEVEL, startLevel);
         Prefs.SetInt(SaveDataName.PLAYER_LEVEL_COST, startLevelCost);
         Save.Gems -= upManager[0].startLevelCost;
-        PlayerLevel()?.PlayerLevelUp(5);
+        PlayerLevel()?.PlayerLevelUp(LabTuning.StartLevelStep);
         LevelText();
         Active();
         GameSound.Play(Sfx.Upgrade);
@@ -60,7 +60,7 @@ public class PowerUpButtonsManager : Component
 
     public void WallUp()
     {
-        startWall += 2;
+        startWall += LabTuning.WallStep;
         startWallLevel += 1;
         Prefs.SetInt(SaveDataName.WALL_OPEN, startWall);
         Prefs.SetInt(SaveDataName.WALL_LEVEL, startWallLevel);

@@ -22,9 +22,6 @@ public class TubeManager : Component
     /// <summary>The figure whose body morphs into the variant shown; none leaves the switch to the three player objects.</summary>
     public VariantMorph? labFigure;
 
-    /// <summary>From the press to the burst.</summary>
-    public const float ChangeDelay = 1.75f;
-
 
     protected override void Awake() => Starter();
 
@@ -80,7 +77,7 @@ public class TubeManager : Component
         // Templates wait hidden in the scene.
         copy?.SetActive(true);
         GameSound.Play(Sfx.VariantChange);
-        StartSequence(tip switch { 1 => ChangeForFire(copy, ChangeDelay), 2 => ChangeForIce(copy, ChangeDelay), _ => ChangeForNormal(copy, ChangeDelay) });
+        StartSequence(tip switch { 1 => ChangeForFire(copy, LabTuning.ChangeDelay), 2 => ChangeForIce(copy, LabTuning.ChangeDelay), _ => ChangeForNormal(copy, LabTuning.ChangeDelay) });
         var market = MarketManager.instance;
         market.PlayerTips = tip;
         SaveController.Instance!.Gold -= tip switch { 1 => market.FireCost, 2 => market.IceCost, _ => market.NormalCost };

@@ -22,9 +22,6 @@ public class UpgradeButtonManager : Component
     Sprite? activeSprite;
     public SceneObject? upgradeObj;
 
-    /// <summary>The wall stops opening once this many segments are open.</summary>
-    public const int WallOpenLimit = 60;
-
     protected override void Awake()
     {
         manager = GetComponentInParent<PowerUpButtonsManager>() ?? throw new InvalidOperationException($"'{Name}' lies under no upgrade panel.");
@@ -53,7 +50,7 @@ public class UpgradeButtonManager : Component
         else startLevelCost = price;
         if (costText != null) costText.Value = price.ToString(CultureInfo.InvariantCulture);
         totalGems = SaveController.Instance!.Gems;
-        bool buyable = totalGems >= price && !(isWall && manager.startWall > WallOpenLimit);
+        bool buyable = totalGems >= price && !(isWall && manager.startWall > LabTuning.WallOpenLimit);
         buyButton.Interactable = buyable;
         if (image != null) image.Sprite = buyable ? activeSprite : deActiveSprite;
         upgradeObj?.SetActive(buyable);

@@ -31,7 +31,7 @@ public class SaveController : SceneSingleton<SaveController>
 
     public int PowerLevel
     {
-        get => Prefs.GetInt(SaveDataName.POWERLEVEL, 2);
+        get => Prefs.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower);
         set => Prefs.SetInt(SaveDataName.POWERLEVEL, value);
     }
 

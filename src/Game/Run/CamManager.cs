@@ -32,9 +32,6 @@ public class CamManager : Component
     Func<float>? _offsetY;
     Action<float>? _setOffsetY;
 
-    // Above this height the camera stops rising; the raise that crosses it still runs to its end.
-    const float RaiseCeiling = 8f;
-
     public int curentLeftArmLevel => Math.Min(player!.leftArmManager!.steroidLevel, 2);
     public int curentRightArmLevel => Math.Min(player!.rightArmManager!.steroidLevel, 2);
     public int curentLeftLegLevel => Math.Min(player!.leftLegManager!.steroidLevel, 3);
@@ -105,13 +102,13 @@ public class CamManager : Component
         var offset = cineTransposer!.FollowOffset;
         ortalamaY = r;
         newPos = offset with { Y = offset.Y + r };
-        if (offset.Y > RaiseCeiling) return;
+        if (offset.Y > RunTuning.GameCameraRaiseCeiling) return;
         _camTween.Kill();
         _camTween = Tween.To(_offsetY!, _setOffsetY!, newPos.Y, 0.5f).SetEase(Ease.Linear);
     }
 
     /// <summary>The boss camera takes over for the approach.</summary>
-    public void BossCamTranspoze(float posX) => cineCamBoss!.Priority = 12;
+    public void BossCamTranspoze(float posX) => cineCamBoss!.Priority = RunTuning.BossCameraApproachPriority;
 
     /// <summary>The cameras stay where they are while the runner falls.</summary>
     public void GameFaild()

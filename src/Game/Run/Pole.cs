@@ -15,8 +15,6 @@ public class Pole : Component
     /// <summary>Which way the pole tips by itself, one way or the other with even odds.</summary>
     public Vector3 randomRot = new(0f, 0f, 1f);
 
-    const float AutoRollSpeed = 20f;   // degrees per second
-    const float FallAngle = 42f;
     // Euler angles read back from a quaternion carry float noise; a lean set to exactly 42 must still count.
     const float AngleNoise = 1e-3f;
 
@@ -38,14 +36,14 @@ public class Pole : Component
 
     public void AutoRotate(SceneObject player)
     {
-        player.Transform.Rotate(randomRot * (Time.Delta * AutoRollSpeed), Space.Self);
+        player.Transform.Rotate(randomRot * (Time.Delta * RunTuning.PoleAutoRollSpeed), Space.Self);
         DownCheck(player);
     }
 
     void DownCheck(SceneObject player)
     {
         float z = player.Transform.EulerAngles.Z;
-        if (z >= FallAngle - AngleNoise && z <= 360f - FallAngle + AngleNoise)
+        if (z >= RunTuning.PoleFallAngle - AngleNoise && z <= 360f - RunTuning.PoleFallAngle + AngleNoise)
         {
             _interaction ??= player.GetComponent<InteractionSystem>();
             _interaction!.PlayerDead(true);

@@ -30,8 +30,8 @@ public class Run : Component
 
         var mover = InputAndMove.Instance!;
         var p = t.Position;
-        // Crossed bounds must not throw: the lower one wins, as a plain clamp does.
-        float x = MathEx.Clamp(p.X, mover.LeftMax, mover.RightMax);
+        // The hub can cross the bounds at a wall: that must not throw, and LeftMax is asked first.
+        float x = MathEx.ClampUnordered(p.X, mover.LeftMax, mover.RightMax);
         if (x != p.X) t.Position = p with { X = x };
     }
 

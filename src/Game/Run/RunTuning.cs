@@ -4,7 +4,7 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Game;
 
 /// <summary>
-/// The run's scene values in one place: speeds, drag sensitivities and the cameras. <see cref="RunRig"/>
+/// The run's scene values in one place: speeds, drag sensitivities, poles and ropes, and the cameras. <see cref="RunRig"/>
 /// builds a level's movement controller and cameras from them.
 /// </summary>
 public static class RunTuning
@@ -21,6 +21,16 @@ public static class RunTuning
     /// </summary>
     public const float PoleSensitivity = 60f;
 
+    /// <summary>Degrees a second the pole tips the runner by itself while no finger steers.</summary>
+    public const float PoleAutoRollSpeed = 20f;
+
+    /// <summary>A lean of this many degrees or more to either side is a fall from the pole.</summary>
+    public const float PoleFallAngle = 42f;
+
+    /// <summary>Speeds of a rope: the climb up to the rope point, then the swing to its end, units per second.</summary>
+    public const float RopeClimbSpeed = 12f;
+    public const float RopeSwingSpeed = 14f;
+
     /// <summary>Lens of every run camera.</summary>
     public const float FieldOfView = 60f;
 
@@ -34,6 +44,10 @@ public static class RunTuning
     public const int JumpCameraPriority = 11;
     public const int BossCameraPriority = 9;
     public const int BossFinishCameraPriority = 1;
+    public const int BossCameraApproachPriority = 12;
+
+    /// <summary>Above this height the game camera stops rising with the body; the raise that crosses it still runs to its end.</summary>
+    public const float GameCameraRaiseCeiling = 8f;
 
     /// <summary>Behind and above the runner, looking a few units ahead of it.</summary>
     public static readonly CameraSetup Game = new(new Vector3(0f, 6f, -8f), new Vector3(0f, 1f, 6.5f), new Vector3(0.35f, 0.5f, 0.15f), 0.1f);

@@ -10,8 +10,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class BrickWaillController : Component
 {
-    const int GoldPay = 10;
-
     public WorldText? multiplerText;
     public float rate;
     public bool isGold;
@@ -45,8 +43,8 @@ public class BrickWaillController : Component
 
         if (isGold)
         {
-            if (SaveController.Instance is { } save) save.Gold += GoldPay;
-            else Prefs.SetInt(SaveDataName.TOTAL_GOLD, Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0) + GoldPay);
+            if (SaveController.Instance is { } save) save.Gold += FinishTuning.GoldWallPay;
+            else Prefs.SetInt(SaveDataName.TOTAL_GOLD, Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0) + FinishTuning.GoldWallPay);
             goldObj?.SetActive(false);
             goldEffect?.Play();
             GameSound.Play(Sfx.GoldCoins);
@@ -101,6 +99,6 @@ public class BrickWaillController : Component
         if (screen.Z <= 0f) return;
         // A wall far down the road may project off the screen: start the coins at its edge instead.
         var size = cam.ScreenSize;
-        canvas.AddCoinPoint(new Vector3(Math.Clamp(screen.X, 0f, size.X), Math.Clamp(screen.Y, 0f, size.Y), 0f), GoldPay);
+        canvas.AddCoinPoint(new Vector3(Math.Clamp(screen.X, 0f, size.X), Math.Clamp(screen.Y, 0f, size.Y), 0f), FinishTuning.GoldWallPay);
     }
 }

@@ -16,7 +16,6 @@ public class InteractionSystem : Component
     const float SideRayLength = 10f;
     const float WallRayLength = 0.75f;
     const float LaneOffset = 0.35f;
-    const float StrikeRangeSquared = 16f;   // a stronger enemy strikes inside 4 units
     const float KnockDownRayLength = 2f;
 
     public Transform? rayPos;
@@ -263,7 +262,7 @@ public class InteractionSystem : Component
                     _targetNpc = enemy.Owner;
                     if (enemy.myLevel > level)
                     {
-                        if (Vector3.DistanceSquared(Transform.Position, hit.Transform.Position) < StrikeRangeSquared)
+                        if (Vector3.DistanceSquared(Transform.Position, hit.Transform.Position) < EnemyTuning.StrikeRange * EnemyTuning.StrikeRange)
                         {
                             enemy.GiveHit(Transform.Position);
                             enemy.Stope();

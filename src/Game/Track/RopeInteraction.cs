@@ -9,8 +9,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class RopeInteraction : Component
 {
-    public const float ClimbSpeed = 12f;
-    public const float SwingSpeed = 14f;
     /// <summary>How far the grip point hangs below the rope point.</summary>
     public const float GripDrop = 0.36f;
 
@@ -40,8 +38,8 @@ public class RopeInteraction : Component
         var underRope = new Vector3(_rope.X, _rope.Y - move.ArmDist, _rope.Z);
         move.RopeStart();
         var character = _character;
-        Tween.Move(character, toArea, ClimbSpeed).SetSpeedBased().SetEase(Ease.Linear)
-            .OnComplete(() => Tween.Move(character, underRope, ClimbSpeed).SetSpeedBased().SetEase(Ease.Linear).OnComplete(Swing));
+        Tween.Move(character, toArea, RunTuning.RopeClimbSpeed).SetSpeedBased().SetEase(Ease.Linear)
+            .OnComplete(() => Tween.Move(character, underRope, RunTuning.RopeClimbSpeed).SetSpeedBased().SetEase(Ease.Linear).OnComplete(Swing));
     }
 
     void Swing()
@@ -50,12 +48,12 @@ public class RopeInteraction : Component
         var grip = character.Owner.GetComponentInChildren<ForHit>();
         float gripY = grip != null ? grip.Transform.Position.Y : character.Position.Y;
         Tween.MoveY(character, _rope.Y - gripY + character.Position.Y - GripDrop, 0.1f);
-        Tween.Move(character, finishTrans!.Position, SwingSpeed).SetSpeedBased().SetEase(Ease.Linear).OnComplete(Land);
+        Tween.Move(character, finishTrans!.Position, RunTuning.RopeSwingSpeed).SetSpeedBased().SetEase(Ease.Linear).OnComplete(Land);
     }
 
     void Land()
     {
-        Tween.Move(_character!, finishJumpTrans!.Position, SwingSpeed).SetSpeedBased();
+        Tween.Move(_character!, finishJumpTrans!.Position, RunTuning.RopeSwingSpeed).SetSpeedBased();
         InputAndMove.Instance?.RopeFinish();
     }
 }

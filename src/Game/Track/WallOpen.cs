@@ -10,7 +10,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public class WallOpen : Component
 {
-    const int LockedShown = 5;
     const float DropHeight = 20f;
     const float DropSeconds = 0.1f;
 
@@ -32,8 +31,8 @@ public class WallOpen : Component
     {
         if (_started) return;
         _started = true;
-        int n = Prefs.GetInt(SaveDataName.WALL_OPEN, 7);
-        startWallCount = n + LockedShown;
+        int n = Prefs.GetInt(SaveDataName.WALL_OPEN, LabTuning.StartOpenWalls);
+        startWallCount = n + FinishTuning.LockedWallsShown;
         openWallCount = n;
         if (startWallCount > wallColliders.Length)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
+using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Tests.Characters;
 
@@ -24,7 +25,7 @@ public class RagdollFitTests : RigKit
         var blueprint = look == "boss" ? CharacterBlueprint.Boss() : CharacterBlueprint.Enemy(look[^1] - '0');
         var rig = Build(blueprint);
         var puppet = rig.Puppet!;
-        Assert.All(puppet.Parts, p => Assert.Equal(blueprint.Role == CharacterRole.Boss ? "Boss" : "Enemy", p.Owner.Tag));
+        Assert.All(puppet.Parts, p => Assert.Equal(blueprint.Role == CharacterRole.Boss ? GameTags.Boss : GameTags.Enemy, p.Owner.Tag));
         Host.RunFor(0.6f);   // idling: the parts ride on the animated bones
         for (int i = 0; i < puppet.Parts.Count; i++)
             Assert.True(Vector3.Distance(puppet.Parts[i].Transform.Position, BonePosition(rig, puppet, i)) < 0.02f * blueprint.Size);

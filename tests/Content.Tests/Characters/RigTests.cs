@@ -90,7 +90,7 @@ public class RigTests : RigKit
         Assert.Equal(ragdoll, rig.Puppet is { IsBuilt: true });
         Assert.Equal(ragdoll, rig.Fall is { Enabled: false });
         Assert.Equal(blueprint.Role == CharacterRole.Lab, rig.CuffLeftHand != null && rig.CuffRightFoot != null);
-        Assert.Equal(blueprint.Role switch { CharacterRole.Player => "Player", CharacterRole.Enemy => "Enemy", CharacterRole.Boss => "Boss", _ => "Untagged" }, rig.Root.Tag);
+        Assert.Equal(blueprint.Role switch { CharacterRole.Player => GameTags.Player, CharacterRole.Enemy => GameTags.Enemy, CharacterRole.Boss => GameTags.Boss, _ => "Untagged" }, rig.Root.Tag);
         // The animator drives the skeleton's bones, not the ragdoll parts named after them.
         rig.Animator.Play(rig.Animator.Controller!.States[^1].Name);
         Host.Step();
@@ -150,7 +150,7 @@ public class RigTests : RigKit
     [Fact]
     public void A_layer_in_the_spec_reaches_every_object_and_the_ragdoll_parts()
     {
-        var rig = Build(CharacterBlueprint.Enemy(1) with { Layer = 9 });
+        var rig = Build(CharacterBlueprint.Enemy(1) with { Layer = GameLayers.Enemy });
         var all = new List<Transform>();
         void Walk(Transform t) { all.Add(t); foreach (var c in t.Children) Walk(c); }
         Walk(rig.Root.Transform);

@@ -11,7 +11,7 @@ public class BossDuelTests
     static (LevelFixture F, BossState Duel, HoldBar Bar) AtTheBar(int? power = null)
     {
         var f = new LevelFixture();
-        if (power is int p) f.World.Prefs.SetInt("Power", p);
+        if (power is int p) f.World.Prefs.SetInt(SaveDataName.POWERLEVEL, p);
         var duel = f.Level.End.Duel;
         // As at the finish trigger: the runner past it, the key-wall row shown, the approach started.
         var finish = f.Level.Finish.Transform.Position;
@@ -67,7 +67,7 @@ public class BossDuelTests
         f.Host.Step();
         float t0 = f.World.Clock.Now;
         Assert.True(bar.Stopped);
-        Assert.Equal(BossState.SlowScale, f.World.Clock.Scale);
+        Assert.Equal(DuelTuning.BlowSlowScale, f.World.Clock.Scale);
         Assert.Equal(50, end.CloseUp.Priority);
         // A second touch strikes no more: one call per duel.
         f.Host.Input.Release(0);
@@ -77,7 +77,7 @@ public class BossDuelTests
         f.Host.Input.Release(0);
 
         f.Host.RunUntil(() => f.World.Clock.Scale == 1f, 600);
-        Assert.Equal(BossState.SlowSeconds, f.World.Clock.Now - t0, 0.02f);
+        Assert.Equal(DuelTuning.BlowSlowSeconds, f.World.Clock.Now - t0, 0.02f);
         Assert.Equal(1, end.CloseUp.Priority);
         Assert.False(runner.GetInteger("ArmId") == 10);
 
@@ -90,7 +90,7 @@ public class BossDuelTests
         Assert.Equal(30, CamManager.instance!.cineCamBossFinish!.Priority);
         Assert.False(bar.Owner.ActiveInHierarchy);   // gone 0.3 s after the slow motion
 
-        f.Host.RunUntil(() => f.World.Clock.Now >= duel.ThrownAt + BossState.WinPanelDelay - 0.05f, 1000);
+        f.Host.RunUntil(() => f.World.Clock.Now >= duel.ThrownAt + DuelTuning.WinPanelDelay - 0.05f, 1000);
         Assert.False(canvas.WinPanel!.ActiveInHierarchy);
         f.Host.RunFor(0.1f);
         Assert.True(canvas.WinPanel!.ActiveInHierarchy);

@@ -36,7 +36,7 @@ public class BrickRoadTests
         Assert.All(Levels, file =>
         {
             var marks = file.End.Bricks.Select(b => b.Mark).ToArray();
-            Assert.Equal(Enumerable.Range(1, LevelTuning.RoadEndMarks - 1), marks);
+            Assert.Equal(Enumerable.Range(1, FinishTuning.RoadEndMarks - 1), marks);
             var rates = file.End.Bricks.Select(b => b.Rate).ToArray();
             Assert.All(rates.Zip(rates.Skip(1)), p => Assert.True(p.Second > p.First, $"{file.Name}: x{p.Second} follows x{p.First}"));
             // The starting power throws to marks 2 to 4, which break marks 1 to 5: all gold.

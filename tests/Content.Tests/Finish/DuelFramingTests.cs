@@ -153,8 +153,8 @@ public class DuelFramingTests
         for (int i = 0; i < 60 * 12 && !show.landingDust!.IsPlaying; i++)
         {
             d.Host.Step();
-            paused |= clock.Scale == FlightShow.HitPauseScale;
-            slowed |= clock.Scale == FlightShow.SlowScale;
+            paused |= clock.Scale == DuelTuning.HitPauseScale;
+            slowed |= clock.Scale == DuelTuning.FlightSlowScale;
             shaken |= CameraBrain.For(d.Host.World).IsShaking;
             if (show.WallsSeen == 0) Assert.False(big.ActiveSelf);
         }

@@ -24,7 +24,7 @@ public class FinishPiecesTests
     public void The_row_drops_in_when_shown_and_the_boss_breaks_the_gold_wall_for_ten()
     {
         // Nine walls open: the gold wall on mark 8 lies before the first locked one.
-        using var f = new LevelFixture(p => p.SetInt("WallOpen", 9));
+        using var f = new LevelFixture(p => p.SetInt(SaveDataName.WALL_OPEN, 9));
         var row = f.Level.End.KeyWalls;
         Assert.False(row.Owner.ActiveSelf);
         row.Owner.SetActive(true);

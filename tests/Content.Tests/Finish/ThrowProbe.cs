@@ -18,8 +18,8 @@ public static class ThrowProbe
     {
         using var host = new HeadlessHost(seed: 1);
         var prefs = host.World.Prefs;
-        prefs.SetInt("Power", power);
-        if (wallOpen is int w) prefs.SetInt("WallOpen", w);
+        prefs.SetInt(SaveDataName.POWERLEVEL, power);
+        if (wallOpen is int w) prefs.SetInt(SaveDataName.WALL_OPEN, w);
         LevelScene scene = null!;
         host.World.Scenes.Register(level, $"Level {level}", world => scene = LevelScenes.Build(world, level)!);
         host.World.Scenes.LoadNow(level);
@@ -40,7 +40,7 @@ public static class ThrowProbe
         var walls = scene.End.BrickWalls;
         var broken = new List<float>();
         var seen = new bool[walls.Count];
-        int gold0 = prefs.GetInt("TotalGold", 0);
+        int gold0 = prefs.GetInt(SaveDataName.TOTAL_GOLD, 0);
         // Game time, not frames: the smash's hit pauses and slow motion stretch the frames it takes.
         float until = host.World.Clock.Now + seconds + 1f;
         for (int i = 0; i < 100_000 && host.World.Clock.Now < until; i++)
@@ -53,6 +53,6 @@ public static class ThrowProbe
         float markZ = scene.RoadEnd.Datas[mark].Transform.Position.Z;
         float wallZ = walls.FirstOrDefault(x => MathF.Abs(x.Transform.Position.Z - markZ) < 3f)?.Transform.Position.Z ?? float.NaN;
         return new ThrowResult(level, power, mark, CanvasManager.instance.multi, broken, duel.BossRigid!.Position.Z, markZ, wallZ,
-            prefs.GetInt("TotalGold", 0) - gold0);
+            prefs.GetInt(SaveDataName.TOTAL_GOLD, 0) - gold0);
     }
 }

@@ -37,7 +37,7 @@ public class LabShopTests
         Assert.False(ice.Owner.ActiveSelf);
         Assert.False(normal.Interactable);   // already chosen
         Assert.True(fire.Click());
-        Assert.Equal((1, 90 - LabShop.FireCost), (w.Prefs.GetInt("PlayerTip"), w.Prefs.GetInt(SaveDataName.TOTAL_GOLD)));
+        Assert.Equal((1, 90 - LabTuning.FireCost), (w.Prefs.GetInt(SaveDataName.PLAYER_TIP), w.Prefs.GetInt(SaveDataName.TOTAL_GOLD)));
         Assert.False(fire.Interactable);
 
         host.RunFor(0.3f);   // the upgrade panel prices its buttons a tenth of a second after it starts

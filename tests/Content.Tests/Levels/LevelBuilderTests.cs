@@ -3,7 +3,8 @@ using System.Numerics;
 using SwoleSprint.Content.Levels;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
-using static SwoleSprint.Content.Levels.LevelTuning;
+using static SwoleSprint.Game.TrackTuning;
+using static SwoleSprint.Game.FinishTuning;
 
 namespace SwoleSprint.Content.Tests.Levels;
 
@@ -89,7 +90,7 @@ public class LevelBuilderTests
         using var f = new LevelFixture();
         var colliders = f.All<Collider>().ToList();
 
-        foreach (var tag in new[] { "GreenPoint", "GreenPointBig", "Gem", "GemBig", "Chicken", "Block", "Down" })
+        foreach (var tag in new[] { GameTags.GreenPoint, GameTags.GreenPointBig, GameTags.Gem, GameTags.GemBig, GameTags.Chicken, GameTags.Block, GameTags.Down })
         {
             var tagged = colliders.Where(c => c.Owner.Tag == tag).ToList();
             Assert.True(tagged.Count > 0, $"nothing is tagged \"{tag}\"");
@@ -118,7 +119,7 @@ public class LevelBuilderTests
         Assert.Same(f.Level.Variants[0], f.Level.Runner);
 
         // Every trigger stays out of the hub's rays.
-        Assert.All(colliders.Where(c => c.IsTrigger && c.Owner.Tag is not ("Enemy" or "Boss")),
+        Assert.All(colliders.Where(c => c.IsTrigger && c.Owner.Tag is not (GameTags.Enemy or GameTags.Boss)),
             c => Assert.Equal(0, (GameLayers.EnemyMask | GameLayers.SideMask) & (1 << c.Owner.Layer)));
     }
 
@@ -164,7 +165,7 @@ public class LevelBuilderTests
         probe.AddComponent<CapsuleCollider>(c => { c.Radius = RunnerRadius; c.Height = 1.9f; c.Center = new Vector3(0f, 0.95f, 0f); });
         var seen = probe.AddComponent<ContactProbe>();
         f.Host.Step(4);
-        Assert.True(falls == seen.Tags.Contains("Down"), $"{where}: met {string.Join(", ", seen.Tags)}");
+        Assert.True(falls == seen.Tags.Contains(GameTags.Down), $"{where}: met {string.Join(", ", seen.Tags)}");
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 using SwoleSprint.Content.Characters;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
-using static SwoleSprint.Content.Levels.LevelTuning;
+using static SwoleSprint.Game.TrackTuning;
 
 namespace SwoleSprint.Content.Tests.Levels;
 
@@ -15,7 +15,7 @@ public class LevelCastTests
     [Fact]
     public void A_pickup_grows_the_runner_s_saved_limbs_on_the_bones_that_skin_its_body()
     {
-        using var f = new LevelFixture(p => { p.SetInt("LeftArm", 2); p.SetInt("RightLeg", 1); p.SetInt("Hips", 1); });
+        using var f = new LevelFixture(p => { p.SetInt(SaveDataName.LEFT_ARM, 2); p.SetInt(SaveDataName.RIGHT_LEG, 1); p.SetInt(SaveDataName.HIPS, 1); });
         f.Host.RunFor(1f);   // the saved levels replay; the legs' over 0.5 s tweens
         var runner = f.Level.Runner;
         var shape = runner.GetComponent<ShapeSystem>()!;
@@ -86,7 +86,7 @@ public class LevelCastTests
         Near(new Vector3(3f), anchor.WorldScale);
         Assert.Equal("Lv.33", anchor.Owner.GetComponent<CharacterLevelController>()!.levelText.Value);
         var puppet = anchor.Owner.GetComponent<RagdollPuppet>()!;
-        Assert.All(puppet.Parts, p => Assert.Equal("Boss", p.Owner.Tag));
+        Assert.All(puppet.Parts, p => Assert.Equal(GameTags.Boss, p.Owner.Tag));
         var duel = BossState.Live!;
         Assert.Same(puppet.FirstBody, duel.BossRigid);
         Assert.Same(puppet.FallBehaviour, anchor.Owner.GetComponent<Boss>()!.fall);

@@ -7,7 +7,7 @@ namespace SwoleSprint.Content.Tests.Levels;
 /// <summary>The variants' elements as a built level sets them: fire and ice on struck enemies, power effects in the duel.</summary>
 public class LevelElementsTests
 {
-    static LevelFixture Variant(int tip) => new(p => p.SetInt("PlayerTip", tip));
+    static LevelFixture Variant(int tip) => new(p => p.SetInt(SaveDataName.PLAYER_TIP, tip));
 
     static SceneObject Running(LevelFixture f) => f.Level.Variants.Single(v => v.ActiveSelf);
 

@@ -1,4 +1,5 @@
 using SwoleSprint.Content.Levels;
+using SwoleSprint.Game;
 
 namespace SwoleSprint.Content.Tests.Levels;
 
@@ -127,7 +128,7 @@ public class LevelFileReaderTests
         Assert.Equal(2.4f, level.Items[2].Width);
         Assert.Equal((6f, false), (level.Items[3].Height, level.Items[3].Wall));
 
-        Assert.Equal((LevelTuning.DefaultBossDistance, LevelTuning.DefaultMarkSpacing), (level.End.BossDistance, level.End.MarkSpacing));
+        Assert.Equal((FinishTuning.DefaultBossDistance, FinishTuning.DefaultMarkSpacing), (level.End.BossDistance, level.End.MarkSpacing));
         Assert.Equal(LevelFileReader.DefaultBricks, level.End.Bricks);
     }
 }

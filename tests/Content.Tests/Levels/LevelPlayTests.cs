@@ -48,7 +48,7 @@ public class LevelPlayTests
             bool shown = bar.Owner.ActiveInHierarchy;
             if (shown && !wasShown) panelShows++;
             wasShown = shown;
-            if (world.Clock.Scale == BossState.SlowScale && float.IsNaN(slowFrom)) slowFrom = now - world.Clock.Delta;
+            if (world.Clock.Scale == DuelTuning.BlowSlowScale && float.IsNaN(slowFrom)) slowFrom = now - world.Clock.Delta;
             if (!float.IsNaN(slowFrom) && float.IsNaN(slowUntil) && world.Clock.Scale == 1f) slowUntil = now;
             // Pinned while it flies (the ragdoll collapses for a moment first); over the mark it only drops and may tumble.
             if (now > duel.ThrownAt + duel.launcher!.waitBeforeForce + 0.02f && !overMark && duel.BossRigid is { } body)
@@ -66,8 +66,8 @@ public class LevelPlayTests
         Assert.Equal(6, bar.StoppedZone);
         Assert.Equal(2f, bar.attackMultiplier);
         Assert.Equal((4, 4), (duel.FlightIndex, duel.WallCount));
-        Assert.InRange(slowUntil - slowFrom, BossState.SlowSeconds - 0.02f, BossState.SlowSeconds + 0.04f);
-        Assert.InRange(wonAt - duel.ThrownAt, BossState.WinPanelDelay, BossState.WinPanelDelay + 0.05f);
+        Assert.InRange(slowUntil - slowFrom, DuelTuning.BlowSlowSeconds - 0.02f, DuelTuning.BlowSlowSeconds + 0.04f);
+        Assert.InRange(wonAt - duel.ThrownAt, DuelTuning.WinPanelDelay, DuelTuning.WinPanelDelay + 0.05f);
 
         // The flight stays on the centre line and ends over the mark, through the open walls and bricks.
         var boss = duel.BossRigid!.Position;
@@ -75,7 +75,7 @@ public class LevelPlayTests
         Assert.True(widestX < 0.01f, $"the boss strayed to x {widestX}");
         // Stopped 2.5 short of the landing point, which lies that far past the mark's wall: it drops into that wall,
         // and the tumble after it never carries it past the next mark.
-        float wallZ = markZ - SwoleSprint.Content.Levels.LevelTuning.LandingLead;
+        float wallZ = markZ - FinishTuning.LandingLead;
         Assert.True(MathF.Abs(landedZ - wallZ) <= 1f, $"the boss came down at z {landedZ}, the wall of mark 4 is at {wallZ}");
         Assert.InRange(boss.Z, wallZ - 3f, wallZ + 2f);
         // Its level badge flew with it.

@@ -1,4 +1,5 @@
 using SwoleSprint.Content.Levels;
+using SwoleSprint.Game;
 using SwoleSprint.Engine;
 using Xunit.Abstractions;
 
@@ -30,7 +31,7 @@ public class ShippedLevelsTests(ITestOutputHelper output)
         Assert.Null(host.World.FindObject("Level Error"));
         Assert.NotNull(host.World.FindObject("Player Spawn"));
         Assert.Single(host.World.FindObjectsOfType<Game.FinishInterection>());
-        Assert.Equal(LevelTuning.RoadEndMarks, host.World.FindObjectOfType<Game.RoadEndData>()!.Datas.Count);
+        Assert.Equal(FinishTuning.RoadEndMarks, host.World.FindObjectOfType<Game.RoadEndData>()!.Datas.Count);
     }
 
     [Fact]

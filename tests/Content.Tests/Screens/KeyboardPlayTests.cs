@@ -45,7 +45,7 @@ public class KeyboardPlayTests
         Assert.True(bar.Stopped);
         Assert.Equal(2f, bar.attackMultiplier);
         f.Host.Input.ReleaseKey(key);
-        f.Host.RunUntil(() => f.World.Clock.Now >= duel.ThrownAt + BossState.WinPanelDelay + 0.1f, 2000);
+        f.Host.RunUntil(() => f.World.Clock.Now >= duel.ThrownAt + DuelTuning.WinPanelDelay + 0.1f, 2000);
         Assert.True(CanvasManager.instance.WinPanel!.ActiveInHierarchy);
     }
 
@@ -114,7 +114,7 @@ public class KeyboardPlayTests
         using var f = new LevelFixture();
         var pause = Menu(f);
         int loads = f.World.Scenes.LoadCount;
-        f.World.Clock.Scale = BossState.SlowScale;   // as in the final blow's slow motion
+        f.World.Clock.Scale = DuelTuning.BlowSlowScale;   // as in the final blow's slow motion
         f.World.PauseRequested = true;
         f.Host.Step();
         Assert.True(pause.IsOpen);

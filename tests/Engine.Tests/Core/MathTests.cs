@@ -38,6 +38,17 @@ public class MathTests
         Assert.True(MathEx.Angle(MathEx.Euler(x, y, z), MathEx.Euler(e)) < 0.05f, $"{e}");
     }
 
+    // Bounds read from the scene can cross; Math.Clamp would throw there.
+    [Theory]
+    [InlineData(5f, 0f, 10f, 5f)]
+    [InlineData(-1f, 0f, 10f, 0f)]
+    [InlineData(11f, 0f, 10f, 10f)]
+    [InlineData(0f, 1f, -1f, 1f)]      // crossed: below min gives min
+    [InlineData(1f, 1f, -1f, -1f)]     // crossed: anything else gives max
+    [InlineData(2f, 1f, -1f, -1f)]
+    public void Unordered_clamp_asks_min_first_and_never_throws(float v, float min, float max, float expected) =>
+        Assert.Equal(expected, MathEx.ClampUnordered(v, min, max));
+
     [Fact]
     public void Look_rotation_points_forward_and_keeps_up()
     {

@@ -50,7 +50,7 @@ sealed class BodyRig : IDisposable
     {
         Host = new HeadlessHost(seed: seed);
         foreach (var (key, value) in saved ?? new Dictionary<string, int>()) W.Prefs.SetInt(key, value);
-        if (savedHead is float head) W.Prefs.SetFloat("HeadStroid", head);
+        if (savedHead is float head) W.Prefs.SetFloat(SaveDataName.HEAD_STREOID_COUNT, head);
 
         W.BeginDeferredAwake();
         var managers = new SceneObject("Managers");
@@ -221,7 +221,7 @@ sealed class BodyRig : IDisposable
     public float VeinOf(Limb part) => Veins.GetBlendShapeWeight((int)part);
 
     /// <summary>An enemy with a level label and its background badge, started in the next frame.</summary>
-    public CharacterLevelController AddEnemy(float level, string tag = "Enemy")
+    public CharacterLevelController AddEnemy(float level, string tag = GameTags.Enemy)
     {
         var enemy = new SceneObject("Enemy", active: false) { Tag = tag };
         var label = new SceneObject("Label", enemy.Transform);

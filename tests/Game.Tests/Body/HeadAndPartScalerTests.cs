@@ -48,7 +48,7 @@ public class HeadAndPartScalerTests
         bool taken = saved < 4f;
         float count = taken ? saved + 1f : saved;
         Assert.Equal(taken ? 2f : 3f, rig.Market.totalInjector);
-        Assert.Equal(count, rig.W.Prefs.GetFloat("HeadStroid", -1f));
+        Assert.Equal(count, rig.W.Prefs.GetFloat(SaveDataName.HEAD_STREOID_COUNT, -1f));
         Assert.Equal(count, rig.HeadManager.HeadStreoidCount);
         LookIs(rig, saved);            // the swell takes a second
 
@@ -62,7 +62,7 @@ public class HeadAndPartScalerTests
     {
         using var rig = new BodyRig();
         rig.Host.Step();
-        Assert.False(rig.W.Prefs.HasKey("HeadStroid"));
+        Assert.False(rig.W.Prefs.HasKey(SaveDataName.HEAD_STREOID_COUNT));
         LookIs(rig, 0f);
         HairIs(rig, Scene);
     }

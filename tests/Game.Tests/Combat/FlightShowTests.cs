@@ -14,17 +14,17 @@ public class FlightShowTests
         var clock = host.World.Clock;
 
         show.WallBroken(wall);
-        Assert.Equal(FlightShow.HitPauseScale, clock.Scale);
-        host.RunFor(0.1f * FlightShow.HitPauseScale);   // about a tenth of a second of real time
-        Assert.Equal(FlightShow.SlowScale, clock.Scale);
+        Assert.Equal(DuelTuning.HitPauseScale, clock.Scale);
+        host.RunFor(0.1f * DuelTuning.HitPauseScale);   // about a tenth of a second of real time
+        Assert.Equal(DuelTuning.FlightSlowScale, clock.Scale);
 
         // The game is paused: the show neither unpauses it nor runs its slow motion down meanwhile.
         clock.Scale = 0f;
         for (int i = 0; i < 120; i++) host.Step();
         Assert.Equal(0f, clock.Scale);
-        clock.Scale = FlightShow.SlowScale;
+        clock.Scale = DuelTuning.FlightSlowScale;
         host.Step();
-        Assert.Equal(FlightShow.SlowScale, clock.Scale);
+        Assert.Equal(DuelTuning.FlightSlowScale, clock.Scale);
         for (int i = 0; i < 70 && clock.Scale != 1f; i++) host.Step();
         Assert.Equal(1f, clock.Scale);
     }

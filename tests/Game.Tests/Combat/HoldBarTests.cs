@@ -40,7 +40,7 @@ public class HoldBarTests
     public static TheoryData<int> Bounds()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < HoldBar.Zones.Length - 1; i++) data.Add(i);
+        for (int i = 0; i < DuelTuning.Zones.Length - 1; i++) data.Add(i);
         return data;
     }
 
@@ -49,7 +49,7 @@ public class HoldBarTests
     public void An_arrow_set_exactly_on_a_bound_reads_back_in_the_zone_below_it(int zone)
     {
         using var bar = new Bar();
-        float bound = HoldBar.Zones[zone].Above;
+        float bound = DuelTuning.Zones[zone].Above;
         bar.Point(bound);
         Assert.Equal(bound, bar.HoldBar.ArrowAngle);
         Assert.Equal(zone + 1, HoldBar.ZoneOf(bar.HoldBar.ArrowAngle).Zone);
@@ -65,7 +65,7 @@ public class HoldBarTests
 
         public Bar(int? power = null)
         {
-            if (power is int p) Host.World.Prefs.SetInt("Power", p);
+            if (power is int p) Host.World.Prefs.SetInt(SaveDataName.POWERLEVEL, p);
             Host.World.BeginDeferredAwake();
             var panel = new SceneObject("Hold Bar Panel");
             var arrow = new SceneObject("Arrow", panel.Transform);

@@ -84,7 +84,7 @@ public class MarketTests
     [InlineData(2, 0, 0, false)]   // only on the first level
     public void The_first_purchase_on_the_first_level_moves_the_tutorial_to_the_injection(int level, int step, int stepAfter, bool hand)
     {
-        using var rig = new ShopRig(p => p.Int(SaveDataName.LEVEL, level).Int("Tutorial", step));
+        using var rig = new ShopRig(p => p.Int(SaveDataName.LEVEL, level).Int(SaveDataName.TUTORIAL, step));
         rig.Market.GetInjector();
         Assert.Equal(stepAfter, rig.Save.Tutorial);
         Assert.Equal(hand, rig.TutorialHands[1].ActiveSelf);

@@ -34,7 +34,7 @@ public class TubeTests
     [InlineData(2, "Ice Player")]
     public void The_saved_variant_stands_in_the_laboratory(int tip, string shown)
     {
-        using var rig = new ShopRig(p => p.Int("PlayerTip", tip));
+        using var rig = new ShopRig(p => p.Int(SaveDataName.PLAYER_TIP, tip));
         Assert.True(rig.W.FindObject(shown)!.ActiveSelf);
     }
 
@@ -93,7 +93,7 @@ public class TubeTests
     [InlineData(0, 49.5f, 50f, false)]
     public void A_variant_button_asks_for_gems_and_another_variant_chosen(int chosen, float gems, float cost, bool pressable)
     {
-        using var rig = new ShopRig(p => p.Int("PlayerTip", chosen).Float(SaveDataName.TOTAL_GEM, gems));
+        using var rig = new ShopRig(p => p.Int(SaveDataName.PLAYER_TIP, chosen).Float(SaveDataName.TOTAL_GEM, gems));
         var o = new SceneObject("Fire Buy");
         var button = o.AddComponent<Button>();
         var label = new SceneObject("Fire Buy Cost", o.Transform).AddComponent<Text>();

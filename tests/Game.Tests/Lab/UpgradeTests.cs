@@ -45,7 +45,7 @@ public class UpgradeTests
     [Fact]
     public void Each_upgrade_pays_its_shown_price_and_saves_its_step()
     {
-        using var rig = new ShopRig(p => p.Float(SaveDataName.TOTAL_GEM, 10_000.5f).Int("StartLevelCost", 5));
+        using var rig = new ShopRig(p => p.Float(SaveDataName.TOTAL_GEM, 10_000.5f).Int(SaveDataName.PLAYER_LEVEL_COST, 5));
         new SceneObject("Levels").AddComponent<CharacterLevelControllers>();
         var player = new SceneObject("Player").AddComponent<CharacterLevelController>(c =>
         {
@@ -56,7 +56,7 @@ public class UpgradeTests
 
         rig.Panel.StartLevelUp();   // step 5 costs 5 × 100
         Assert.Equal(9_500.5f, rig.Save.Gems);
-        Assert.Equal((5, 6), (rig.W.Prefs.GetInt("StartLevel"), rig.W.Prefs.GetInt("StartLevelCost")));
+        Assert.Equal((5, 6), (rig.W.Prefs.GetInt(SaveDataName.PLAYER_LEVEL), rig.W.Prefs.GetInt(SaveDataName.PLAYER_LEVEL_COST)));
         Assert.Equal(5f, player.characterLevel);
         Assert.Equal("650", rig.StartLevelButton.costText!.Value);   // step 6
         rig.Panel.StartLevelUp();

@@ -242,7 +242,7 @@ public class PlayerSellectorTests
         var v = new Variants();
         var f = new RunFixture(hubPointsCameras: false, extra: x =>
         {
-            if (tip is int t) x.Host.World.Prefs.SetInt("PlayerTip", t);
+            if (tip is int t) x.Host.World.Prefs.SetInt(SaveDataName.PLAYER_TIP, t);
             v.Normal = x.Player;
             v.Fire = RunFixture.MakeRunner("FirePlayer");
             v.Ice = RunFixture.MakeRunner("IcePlayer");

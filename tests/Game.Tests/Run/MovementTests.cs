@@ -103,6 +103,8 @@ public class MovementTests : IDisposable
     [InlineData(-3f, 3f, -135f, -1f)]
     [InlineData(-3f, 1.5f, 540f, 1.5f)]   // never beyond RightMax
     [InlineData(-0.5f, 3f, -540f, -0.5f)] // nor below LeftMax
+    [InlineData(0.4f, -0.4f, 270f, -0.4f)]  // crossed at a wall: LeftMax is asked first, then RightMax
+    [InlineData(0.4f, -0.4f, -270f, 0.4f)]
     public void A_drag_shifts_by_its_share_of_the_screen_within_the_bounds(float left, float right, float dx, float expectedX)
     {
         _f.StartRunning();

@@ -109,7 +109,7 @@ public class TouchMovementTests : IDisposable
     [Fact]
     public void A_moving_finger_over_the_drag_surface_reports_the_object_when_asked_to_look()
     {
-        Box("tray", new Vector3(-3f, 0.1f, 0f), new Vector3(4f, 0.2f, 4f), layer: 11);
+        Box("tray", new Vector3(-3f, 0.1f, 0f), new Vector3(4f, 0.2f, 4f), layer: GameLayers.DragSurface);
         var overTray = Centre + new Vector2(-120f, 0f);
         Assert.True(Under(overTray).X < -1f);
         Touch(overTray);

@@ -182,8 +182,8 @@ public class BoxTests
     }
 
     [Theory]
-    [InlineData("Boss")]
-    [InlineData("Enemy")]
+    [InlineData(GameTags.Boss)]
+    [InlineData(GameTags.Enemy)]
     public void Anything_but_the_character_leaves_a_box_whole(string tag)
     {
         using var road = new FinishRoad();

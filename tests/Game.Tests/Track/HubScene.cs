@@ -56,7 +56,7 @@ sealed class HubScene : IDisposable
     void Build()
     {
         foreach (var (key, value) in _saved) W.Prefs.SetInt(key, value);
-        if (!W.Prefs.HasKey("StartLevel")) W.Prefs.SetInt("StartLevel", (int)_startLevel);
+        if (!W.Prefs.HasKey(SaveDataName.PLAYER_LEVEL)) W.Prefs.SetInt(SaveDataName.PLAYER_LEVEL, (int)_startLevel);
 
         Cams = RunRig.CreateCameras();
         Boss = _withBoss ? new SceneObject("Boss State").AddComponent<BossState>(b => b.bossMode = _bossMode) : null;
@@ -241,7 +241,7 @@ sealed class HubScene : IDisposable
     /// <summary>An enemy standing at <paramref name="at"/>: a body collider tagged "Enemy", a level, and an animated model.</summary>
     public EnemyController Enemy(float level, Vector3 at, bool runForward = false, bool boss = false, int idle = 0)
     {
-        var o = new SceneObject(boss ? "Boss" : "Enemy") { Tag = boss ? "Boss" : "Enemy", Layer = GameLayers.Enemy };
+        var o = new SceneObject(boss ? "Boss" : "Enemy") { Tag = boss ? GameTags.Boss : GameTags.Enemy, Layer = GameLayers.Enemy };
         o.Transform.Position = at;
         o.Transform.Rotation = MathEx.Euler(new Vector3(0f, 180f, 0f));
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });

@@ -101,11 +101,11 @@ public class InteractionSystemTests
     }
 
     [Theory]
-    [InlineData("GreenPoint", 1f, 0, false, true)]
-    [InlineData("Gem", 0f, 1, false, true)]
-    [InlineData("GemBig", 0f, 3, false, true)]
-    [InlineData("Chicken", 10f, 0, false, false)]
-    [InlineData("Down", 0f, 0, true, true)]
+    [InlineData(GameTags.GreenPoint, 1f, 0, false, true)]
+    [InlineData(GameTags.Gem, 0f, 1, false, true)]
+    [InlineData(GameTags.GemBig, 0f, 3, false, true)]
+    [InlineData(GameTags.Chicken, 10f, 0, false, false)]
+    [InlineData(GameTags.Down, 0f, 0, true, true)]
     [InlineData("Untagged", 0f, 0, false, true)]
     public void Each_contact_does_what_its_tag_says(string tag, float levelGain, int gems, bool dies, bool stays)
     {
@@ -118,11 +118,11 @@ public class InteractionSystemTests
         Assert.Equal(4f + levelGain, s.Level.characterLevel);
         Assert.Equal(gems, s.Canvas.collectedGem);
         Assert.Equal(dies, s.Hub.Dead);
-        bool pickedUp = tag is "GreenPoint" or "Gem" or "GemBig" or "Chicken";
+        bool pickedUp = tag is GameTags.GreenPoint or GameTags.Gem or GameTags.GemBig or GameTags.Chicken;
         Assert.Equal(!pickedUp, thing.ActiveSelf);
         s.Host.Step();
         Assert.Equal(stays, thing.IsAlive);   // the chicken is destroyed, the others only hidden
-        if (tag == "Chicken") Assert.Equal(scale + new Vector3(0.1f), s.Player.Transform.LocalScale);
+        if (tag == GameTags.Chicken) Assert.Equal(scale + new Vector3(0.1f), s.Player.Transform.LocalScale);
         if (gems > 0)
         {
             Assert.Equal(1, s.Haptics.SelectionTicks);

@@ -13,7 +13,7 @@ public sealed class PieceRig : IDisposable
 
     readonly Run.RunFixture _run;
 
-    public PieceRig(string runnerTag = "Player")
+    public PieceRig(string runnerTag = GameTags.Player)
     {
         _run = new Run.RunFixture(extra: f =>
         {

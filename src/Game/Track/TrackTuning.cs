@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace SwoleSprint.Content.Levels;
+namespace SwoleSprint.Game;
 
 /// <summary>
-/// The scene values of every level, in one place: the track's measures, what the interaction hub is set to,
-/// and the layout of the end of the track (the movement controller and the cameras take theirs
-/// from <see cref="SwoleSprint.Game.RunTuning"/>). Tune them by playing; the level files only say where things go.
+/// The track's measures and what the interaction hub is set to, for every level. Tune them by playing; the
+/// level files only say where things go. The run's speeds and cameras are <see cref="RunTuning"/>'s, the end
+/// of the track is <see cref="FinishTuning"/>'s.
 /// </summary>
-public static class LevelTuning
+public static class TrackTuning
 {
     // --- the track ---
 
@@ -38,26 +38,4 @@ public static class LevelTuning
     public static readonly Vector3 RayPos = new(0f, 1.1f, 0.35f);
     /// <summary>The rope grip, in the character's space: a raised hand.</summary>
     public static readonly Vector3 GripPoint = new(0f, 2.1f, 0.1f);
-
-    // --- the end of the track ---
-
-    /// <summary>A launch power is capped at 61, so the road holds marks 0 to 61.</summary>
-    public const int RoadEndMarks = 62;
-    /// <summary>The wall upgrade stops at 61 open walls, and five locked ones follow the open ones.</summary>
-    public const int KeyWalls = 66;
-    public const float DefaultMarkSpacing = 2f;
-    public const float DefaultBossDistance = 10f;
-    /// <summary>From the boss to road-end mark 0.</summary>
-    public const float BossToFirstMark = 3f;
-    public const float KeyWallHeight = 3.2f;
-    /// <summary>
-    /// A locked key wall carries a glass barrier this tall, above the top of any throw's arc, so a throw aimed past it
-    /// comes down in front of it: the wall upgrade decides how far the boss can fly.
-    /// </summary>
-    public const float BarrierHeight = 70f;
-    /// <summary>
-    /// The throw stops its forward flight 2.5 short of its landing point, so each mark's landing point lies that
-    /// far past the mark: the boss drops onto the mark's brick wall.
-    /// </summary>
-    public const float LandingLead = 2.5f;
 }
