@@ -72,6 +72,8 @@ public sealed class DesktopHost : IDisposable
         return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
     }
 
+    const int OpenAttempts = 3;
+
     public static DesktopHost Open(World world, DesktopOptions options)
     {
         if (DisplayProblem() is { } problem) throw new DisplayUnavailableException(problem);
@@ -98,6 +100,12 @@ public sealed class DesktopHost : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // A busy X server now and then refuses a window; a failed start leaves the library shut down, so try again.
+        for (int attempt = 1; attempt < OpenAttempts && !Raylib.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(250);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetExitKey(KeyboardKey.Null);
