@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPost _rayFirst = null!;
     DynamicTree.RayCastFilterPost _rayAll = null!;
     static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
+    static readonly IComparer<(Collider A, Collider B)> ByOther = Comparer<(Collider A, Collider B)>.Create((x, y) => x.B.Id.CompareTo(y.B.Id));
 
     void InitQueries()
     {
@@ -146,6 +147,7 @@ public sealed partial class PhysicsWorld
             var box = shapeT.WorldBoundingBox;
             _candidates.Clear();
             tree.Query(_candidates, box);
+            int first = _enters.Count;
             for (int k = 0; k < _candidates.Count; k++)
             {
                 if (_candidates[k] is not IColliderShape proxy) continue;
@@ -162,6 +164,12 @@ public sealed partial class PhysicsWorld
                 _overlapping.Add(key);
                 if (!_overlappingBefore.Contains(key)) _enters.Add((t, o));
             }
+            // The tree hands out candidates in the order of its layout, which follows the order bodies woke in, and
+            // that follows hash codes seeded afresh in every process. Enters go out in the colliders' creation order
+            // instead: which of a ragdoll's parts reaches a wall first (and so where the wall bursts from) must not
+            // change from one process to the next.
+            int entered = _enters.Count - first;
+            if (entered > 1) _enters.Sort(first, entered, ByOther);
         }
         _candidates.Clear();
         (_overlapping, _overlappingBefore) = (_overlappingBefore, _overlapping);
