@@ -19,7 +19,7 @@ public abstract class Collider : Component
 
     // Simulation state. A template copy clones these fields, so they count only while the stamp is this one's.
     internal StateStamp? Stamp;
-    internal int Id;
+    internal int Id;                       // numbered as colliders first come on; one step's trigger-enters go out in this order
     internal PhysicsWorld? Physics;
     internal bool Attached;
     internal bool Pending;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -21,7 +22,7 @@ public sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPost _rayFirst = null!;
     DynamicTree.RayCastFilterPost _rayAll = null!;
     static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
-    static readonly IComparer<(Collider A, Collider B)> ByOther = Comparer<(Collider A, Collider B)>.Create((x, y) => x.B.Id.CompareTo(y.B.Id));
+    static readonly Comparison<(Collider A, Collider B)> ByOther = (x, y) => x.B.Id.CompareTo(y.B.Id);
 
     void InitQueries()
     {
@@ -164,12 +165,12 @@ public sealed partial class PhysicsWorld
                 _overlapping.Add(key);
                 if (!_overlappingBefore.Contains(key)) _enters.Add((t, o));
             }
-            // The tree hands out candidates in the order of its layout, which follows the order bodies woke in, and
-            // that follows hash codes seeded afresh in every process. Enters go out in the colliders' creation order
-            // instead: which of a ragdoll's parts reaches a wall first (and so where the wall bursts from) must not
-            // change from one process to the next.
+            // The tree hands out candidates in the order of its layout, which the simulation builds in an order that
+            // follows its pair set's hash codes, seeded afresh by every process. Enters go out in the order colliders
+            // first came on instead: which of a ragdoll's parts reaches a wall first (and so where the wall bursts
+            // from) must be the same in every run.
             int entered = _enters.Count - first;
-            if (entered > 1) _enters.Sort(first, entered, ByOther);
+            if (entered > 1) CollectionsMarshal.AsSpan(_enters).Slice(first, entered).Sort(ByOther);   // a span sort allocates nothing
         }
         _candidates.Clear();
         (_overlapping, _overlappingBefore) = (_overlappingBefore, _overlapping);
