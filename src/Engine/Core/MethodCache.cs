@@ -25,7 +25,27 @@ static class MethodCache
                 }
             }
             Cache[(type, name)] = m;
+            if (m != null) CallOf(m);
             return m;
+        }
+    }
+
+    // How a found method is called, kept with it: asking a method for its parameters copies them every time,
+    // and an invoker takes the target and argument without an array.
+    sealed record Call(MethodInvoker Invoker, Type? Parameter, object? Default);
+
+    static readonly Dictionary<MethodInfo, Call> Calls = new();
+
+    static Call CallOf(MethodInfo m)
+    {
+        lock (Calls)
+        {
+            if (Calls.TryGetValue(m, out var call)) return call;
+            var ps = m.GetParameters();
+            var pt = ps.Length == 0 ? null : ps[0].ParameterType;
+            call = new Call(MethodInvoker.Create(m), pt, pt is { IsValueType: true } ? Activator.CreateInstance(pt) : null);
+            Calls[m] = call;
+            return call;
         }
     }
 
@@ -34,15 +54,14 @@ static class MethodCache
     {
         var m = Find(target.GetType(), name);
         if (m == null) return false;
-        var ps = m.GetParameters();
-        if (ps.Length == 0) m.Invoke(target, null);
+        var call = CallOf(m);
+        if (call.Parameter is not { } pt) call.Invoker.Invoke(target);
         else
         {
             object? arg = argument;
-            var pt = ps[0].ParameterType;
             if (arg != null && !pt.IsInstanceOfType(arg)) arg = Convert.ChangeType(arg, pt, System.Globalization.CultureInfo.InvariantCulture);
-            else if (arg == null && pt.IsValueType) arg = Activator.CreateInstance(pt);
-            m.Invoke(target, new[] { arg });
+            else if (arg == null) arg = call.Default;
+            call.Invoker.Invoke(target, arg);
         }
         return true;
     }

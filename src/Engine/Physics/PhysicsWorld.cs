@@ -363,7 +363,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var h = b.Parked;
         b.Parked = null;
-        h ??= _sim.CreateRigidBody();
+        if (h == null)
+        {
+            h = _sim.CreateRigidBody();
+            ContactRoom.Reserve(h, ContactRoom.Moving);
+        }
         h.Tag = b;
         b.Handle = h;
         b.ApplySettings();
@@ -551,6 +555,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (h == null)
             {
                 h = _sim.CreateRigidBody();
+                ContactRoom.Reserve(h, ContactRoom.Static);
                 h.MotionType = MotionType.Static;
                 h.Tag = c;
             }
