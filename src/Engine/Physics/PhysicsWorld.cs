@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _sim.BroadPhaseFilter = _filter;
+        if (!ContactRoom.Reserve(_sim))
+            Log.Warning("Physics: this Jitter2 keeps its contact tables elsewhere; first contacts will allocate.");
         InitQueries();
         world.Scenes.Unloaded += () => Gravity = DefaultGravity;
     }
@@ -367,6 +369,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             h = _sim.CreateRigidBody();
             ContactRoom.Reserve(h, ContactRoom.Moving);
+            ContactRoom.ReserveIsland(h);
         }
         h.Tag = b;
         b.Handle = h;
