@@ -658,6 +658,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             c.Offset -= com;
             c.Shape = WrapIfOffset(c, c.Offset, c.OffsetRotation);
+            // A collider set off its body's origin that sits on the centre of mass does so only up to rounding: as
+            // its bone turns the offset wobbles off zero and wants the wrapper, which is made now rather than then.
+            if (c.Shape == c.BaseShape && (c.Center != Vector3.Zero || c.Transform != t))
+                c.Wrapper ??= new OffsetProxy(c, c.BaseShape!, c.Offset, c.OffsetRotation);
             h.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
         h.SetMassInertia(b.Mass);
