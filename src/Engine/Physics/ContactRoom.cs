@@ -70,7 +70,7 @@ static class ContactRoom
             || typeof(JWorld).GetField("arbiterPool", Private)?.GetValue(sim) is not Stack<Arbiter> contactPool
             || typeof(JWorld).GetField("islandPool", Private)?.GetValue(sim) is not Stack<Island> islandPool)
             return false;
-        var pairs = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private)?.GetValue(sim.DynamicTree);
+        var pairs = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(sim.DynamicTree);
         var resize = pairs?.GetType().GetMethod("Resize", Private, [typeof(int)]);
         if (resize == null) return false;
         resize.Invoke(pairs, [PairSlots]);
