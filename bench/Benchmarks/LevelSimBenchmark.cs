@@ -25,7 +25,7 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
 
         var times = new List<double>(8000);
         long allocated = 0;
-        int frames = 0;
+        int frames = 0, allocating = 0;
         for (int i = 0; i < 60 * 120 && !bot.Done; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -34,12 +34,15 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
             // The bot leaves through the win panel's next button: that frame builds the next level, which is load, not play.
             if (world.Scenes.ActiveIndex != densest) break;
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0) allocating++;
             frames++;
         }
         times.Sort();
         report("level_sim_frame_us", times[times.Count / 2], "us");
         report("level_alloc_bytes_per_frame", allocated / (double)Math.Max(1, frames), "B");
+        report("level_alloc_frames", allocating, "frames");
         report("level_sim_frames", frames, "frames");
         report("level_sim_level", densest, "index");
     }

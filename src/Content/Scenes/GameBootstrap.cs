@@ -6,6 +6,8 @@ namespace SwoleSprint.Content;
 /// <summary>What lives for the whole run, made once before the first scene.</summary>
 public static class GameBootstrap
 {
+    const int PlayTweens = 64;
+
     /// <summary>
     /// The kept services object (the save controller every scene reads progress through, and the notice
     /// that progress stopped reaching the disk) and the publisher
@@ -14,6 +16,9 @@ public static class GameBootstrap
     /// </summary>
     public static SceneObject CreateServices(World world, string? eventsPath = null, IAdPresenter? adPresenter = null)
     {
+        // A level keeps up to about 25 tweens going at once (a knock-out starts four); bodies made now
+        // spare the first busy moments of play from making them.
+        world.Tweens.Reserve(PlayTweens);
         var services = new SceneObject("GameServices");
         services.AddComponent<Dontsetroy>();
         services.AddComponent<SaveController>();

@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _sim.BroadPhaseFilter = _filter;
+        if (!ContactRoom.Reserve(_sim))
+            Log.Warning("Physics: this Jitter2 keeps its contact tables elsewhere; first contacts will allocate.");
         InitQueries();
         world.Scenes.Unloaded += () => Gravity = DefaultGravity;
     }
@@ -363,7 +365,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var h = b.Parked;
         b.Parked = null;
-        h ??= _sim.CreateRigidBody();
+        if (h == null)
+        {
+            h = _sim.CreateRigidBody();
+            ContactRoom.Reserve(h, ContactRoom.Moving);
+            ContactRoom.ReserveIsland(h);
+        }
         h.Tag = b;
         b.Handle = h;
         b.ApplySettings();
@@ -551,6 +558,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (h == null)
             {
                 h = _sim.CreateRigidBody();
+                ContactRoom.Reserve(h, ContactRoom.Static);
                 h.MotionType = MotionType.Static;
                 h.Tag = c;
             }
@@ -650,6 +658,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             c.Offset -= com;
             c.Shape = WrapIfOffset(c, c.Offset, c.OffsetRotation);
+            // A collider set off its body's origin that sits on the centre of mass does so only up to rounding: as
+            // its bone turns the offset wobbles off zero and wants the wrapper, which is made now rather than then.
+            if (c.Shape == c.BaseShape && (c.Center != Vector3.Zero || c.Transform != t))
+                c.Wrapper ??= new OffsetProxy(c, c.BaseShape!, c.Offset, c.OffsetRotation);
             h.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
         h.SetMassInertia(b.Mass);

@@ -27,14 +27,16 @@ public sealed class WaitUntil(Func<bool> condition) : IWaitInstruction
 /// </summary>
 public sealed class Sequence : IWaitInstruction
 {
-    readonly Stack<IEnumerator> _stack = new(2);
+    // The routine running now; the ones it runs inline wait under it, on a stack made only when one nests.
+    IEnumerator? _top;
+    Stack<IEnumerator>? _below;
     object? _waitingOn;
     internal int LastStepFrame = -1;
 
     internal Sequence(Component? owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
         IsRunning = true;
     }
 
@@ -46,7 +48,8 @@ public sealed class Sequence : IWaitInstruction
     public void Stop()
     {
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _below?.Clear();
         _waitingOn = null;
     }
 
@@ -61,12 +64,12 @@ public sealed class Sequence : IWaitInstruction
                 if (_waitingOn is IWaitInstruction w && w.KeepWaiting) return true;
                 _waitingOn = null;
             }
-            var top = _stack.Peek();
+            var top = _top!;
             if (!top.MoveNext())
             {
                 if (!IsRunning) return false;    // stopped from inside
-                _stack.Pop();
-                if (_stack.Count == 0) { IsRunning = false; return false; }
+                if (_below is not { Count: > 0 }) { _top = null; IsRunning = false; return false; }
+                _top = _below.Pop();
                 continue;
             }
             if (!IsRunning) return false;
@@ -81,7 +84,8 @@ public sealed class Sequence : IWaitInstruction
                     _waitingOn = w;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_below ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     _waitingOn = NextFrame.Instance;

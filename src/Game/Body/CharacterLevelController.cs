@@ -67,7 +67,23 @@ public class CharacterLevelController : Component
     public void GrowUpAfterAttack(float multiplier) =>
         Tween.Scale(Transform, Transform.LocalScale + new System.Numerics.Vector3(multiplier), 0f);
 
-    void SetLabel() => levelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", LevelNumber(characterLevel));
+    void SetLabel() => levelText.Value = LevelLabel(characterLevel);
+
+    // Every pickup and every beaten enemy relabels the player and all the enemies: whole levels take their
+    // label from a table made once instead of formatting a new one each time.
+    static readonly string[] WholeLevelLabels = MakeWholeLevelLabels(1024);
+
+    static string[] MakeWholeLevelLabels(int count)
+    {
+        var labels = new string[count];
+        for (int i = 0; i < count; i++) labels[i] = "Lv." + i.ToString(CultureInfo.InvariantCulture);
+        return labels;
+    }
+
+    internal static string LevelLabel(float level) =>
+        level >= 0f && level < WholeLevelLabels.Length && level == MathF.Floor(level) && !float.IsNegative(level)
+            ? WholeLevelLabels[(int)level]
+            : string.Format(CultureInfo.InvariantCulture, "Lv.{0}", LevelNumber(level));
 
     /// <summary>Whole levels without a decimal point; a fractional one (only scenes set those) with one decimal.</summary>
     internal static string LevelNumber(float level) =>

@@ -109,6 +109,10 @@ public class EnemyController : Component
     // The ragdoll, once knocked out, flies and lands on its own.
     SceneObject? _body;
 
+    // Reused by every knock-out: a new list of colliders and shadows for each was garbage at once.
+    static readonly List<Collider> FoundColliders = new();
+    static readonly List<BlobShadow> FoundShadows = new();
+
     /// <summary>
     /// The beaten body leaves its root and flies by physics the way the root is flung, tumbling, then lies where it
     /// comes down until it is gone. Hung under the tweened root it was dragged up and away and stood back up.
@@ -120,9 +124,13 @@ public class EnemyController : Component
         _body = ragdoll.Owner;
         ragdoll.SetParent(Transform.Parent, keepWorldPose: true);
         // The root's own body collider would stand in the way where the fling ends.
-        foreach (var c in Owner.GetComponentsInChildren<Collider>()) c.Enabled = false;
+        Owner.GetComponentsInChildren(FoundColliders);
+        foreach (var c in FoundColliders) c.Enabled = false;
+        FoundColliders.Clear();
         // Its shadow stays with the root, which the body no longer follows.
-        foreach (var shadow in Owner.GetComponentsInChildren<BlobShadow>()) shadow.Enabled = false;
+        Owner.GetComponentsInChildren(FoundShadows);
+        foreach (var shadow in FoundShadows) shadow.Enabled = false;
+        FoundShadows.Clear();
         // Up as high as the fling goes, then down onto the road: a little aside, and forward faster than the runner
         // comes on, turning over as it goes.
         float g = MathF.Max(-Physics.Gravity.Y, 1f);

@@ -31,18 +31,21 @@ public class IceOrFire : Component
         }
         if (!isFire) return;
         GameSound.Play(Sfx.FireStrike);
-        if (enemy.fireMaterial is { } mat)
-        {
-            // The property lives on the shared material: every enemy wearing it glows alike.
-            Tween.To(() => mat.GetFloat(DetailMix), v => mat.SetFloat(DetailMix, v), 0.5f, 0f);
-            Tween.To(() => mat.GetFloat(DetailMix), v => mat.SetFloat(DetailMix, v), 0.9f, 0.2f)
-                .SetDelay(0.3f)
-                .SetTarget(enemy.Owner)
-                .OnStart(() =>
-                {
-                    foreach (var skin in enemy.GetComponentsInChildren<SkinnedMeshRenderer>(true)) skin.SharedMaterial = mat;
-                });
-        }
+        if (enemy.fireMaterial is { } mat) Glow(enemy, mat);
         foreach (var flame in enemy.fireParticals) flame.SetActive(true);
+    }
+
+    // Apart from the strike, so the closure its tweens capture is made only for a fire strike, not for every one.
+    static void Glow(EnemyController enemy, Material mat)
+    {
+        // The property lives on the shared material: every enemy wearing it glows alike.
+        Tween.To(() => mat.GetFloat(DetailMix), v => mat.SetFloat(DetailMix, v), 0.5f, 0f);
+        Tween.To(() => mat.GetFloat(DetailMix), v => mat.SetFloat(DetailMix, v), 0.9f, 0.2f)
+            .SetDelay(0.3f)
+            .SetTarget(enemy.Owner)
+            .OnStart(() =>
+            {
+                foreach (var skin in enemy.GetComponentsInChildren<SkinnedMeshRenderer>(true)) skin.SharedMaterial = mat;
+            });
     }
 }

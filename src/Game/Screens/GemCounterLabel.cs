@@ -16,7 +16,7 @@ public class GemCounterLabel : Component
         if (count == _shown) return;
         bool bump = _shown >= 0 && count > _shown;
         _shown = count;
-        label.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Value = NumberText.Of(count);
         if (bump)
         {
             Tween.Kill(Transform);

@@ -202,6 +202,41 @@ public class LifecycleTests : IDisposable
         Assert.Throws<MissingMethodException>(() => r.Invoke("Nope", 1));
     }
 
+    /// <summary>Counts the calls it gets by name, writing nothing that allocates.</summary>
+    sealed class CallCounter : Component
+    {
+        public int Pings, Hits, Value = -1;
+        void Ping() => Pings++;
+        void Hit(string side) { if (side == "left") Hits++; }
+        void SetValue(int value) => Value = value;
+    }
+
+    [Fact]
+    public void Events_and_delayed_calls_by_name_allocate_nothing_once_warm()
+    {
+        var o = new SceneObject("o");
+        var c = o.AddComponent<CallCounter>();
+        object side = "left";
+        void Round()
+        {
+            o.SendEvent("Hit", side);
+            o.SendEvent("Ping");
+            o.SendEvent("SetValue");   // a value parameter without an argument takes its default
+            c.Invoke("Ping", 0f);
+            _host.Step();
+        }
+        for (int i = 0; i < 4; i++) Round();
+        c.Pings = c.Hits = 0;
+        c.Value = 5;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((20, 40, 0), (c.Hits, c.Pings, c.Value));
+    }
+
     [Fact]
     public void Lookups_search_children_and_parents()
     {

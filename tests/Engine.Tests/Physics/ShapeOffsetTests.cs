@@ -34,4 +34,36 @@ public class ShapeOffsetTests : PhysicsFixture
         Near(0.25f, hit.Point.Z);
         Assert.Equal(0, allocated);
     }
+
+    // Far down the road a part's centre, set along its bone, comes off the body's centre of mass by rounding
+    // the first time the bone turns: the wrapper it then needs must not be made in the middle of play.
+    [Fact]
+    public void A_part_far_down_the_road_turning_for_the_first_time_allocates_nothing()
+    {
+        SceneObject Part(float x)
+        {
+            var o = Ball("part", new Vector3(x, 1f, 400f), 0.25f);
+            o.GetComponent<SphereCollider>()!.Center = new Vector3(0f, 0.3f, 0f);
+            Body(o, kinematic: true);
+            return o;
+        }
+        void Turn(SceneObject o)
+        {
+            for (int i = 1; i <= 40; i++)
+            {
+                o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.37f, i * 0.21f, i * 0.13f);
+                Host.Step();
+            }
+        }
+        var first = Part(-3f);
+        var second = Part(3f);
+        Host.Step();
+        Turn(first);   // warms the code: the second part's first turn is what is measured
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turn(second);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -71,6 +71,9 @@ public class CharacterLevelTests
     [InlineData(2.5f, "Lv.2.5")]
     [InlineData(7.34f, "Lv.7.3")]
     [InlineData(3.96f, "Lv.4.0")]
+    [InlineData(1023f, "Lv.1023")]
+    [InlineData(1024f, "Lv.1024")]
+    [InlineData(5000f, "Lv.5000")]
     public void Whole_levels_show_without_a_decimal_point_and_fractional_ones_with_one_decimal(float level, string label)
     {
         using var rig = new BodyRig();
@@ -78,6 +81,29 @@ public class CharacterLevelTests
         var enemy = rig.AddEnemy(level);
         rig.Host.Step();
         Assert.Equal(label, enemy.levelText.Value);
+    }
+
+    [Fact]
+    public void A_pickup_relabels_the_player_and_every_enemy_without_allocating()
+    {
+        using var rig = new BodyRig();
+        rig.Host.Step();
+        for (int i = 0; i < 8; i++) rig.AddEnemy(3f + i * 4f);
+        rig.Host.Step();
+        var player = rig.Level;
+        player.characterLevel += 1;
+        player.PlayerLevel();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            player.characterLevel += 1;
+            player.PlayerLevel();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Lv.41", rig.Label.Value);
     }
 
     [Fact]

@@ -1,0 +1,112 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace SwoleSprint.Engine;
+
+/// <summary>
+/// Jitter2 gives its contact tables their storage when the first contact arrives and doubles it as they fill
+/// (a body's set of contacts and list of connected bodies, each shard of the world's table of contacts, the
+/// set of bodies of an island that grows as bodies touch), and makes a new contact or island when its pool
+/// is empty. In play that was the first touch of every road piece, pickup and ragdoll part. The room is
+/// given here instead, when the world and each body are made at load. So is the room of the broad phase's
+/// set of overlapping pairs, which grew as the runner came near the first crowded stretch of a level.
+/// </summary>
+static class ContactRoom
+{
+    /// <summary>Contacts a static piece holds at once: the runner, an enemy's ragdoll lying across it.</summary>
+    internal const int Static = 16;
+
+    /// <summary>Contacts a moving body holds at once: a brick in a wall, a ragdoll part on the road.</summary>
+    internal const int Moving = 8;
+
+    /// <summary>Contacts each shard of the world's table holds before it grows; a fallen road of bricks holds thousands.</summary>
+    internal const int PerShard = 256;
+
+    /// <summary>Contacts and islands made ahead for the simulation's pools.</summary>
+    internal const int PooledContacts = 1024, PooledIslands = 64;
+
+    /// <summary>Bodies an island holds before it grows: two ragdolls fallen together, a heap of bricks.</summary>
+    internal const int IslandBodies = 40;
+
+    /// <summary>Slots of the broad phase's set of overlapping pairs (a power of two; it never shrinks below 16 384).</summary>
+    internal const int PairSlots = 4096;
+
+    /// <summary>Islands that fall asleep in one step, and bodies searched when an island splits.</summary>
+    internal const int SleepingIslands = 2048, SearchedBodies = 1024;
+
+    /// <summary>Bodies, and contacts, awake in one step.</summary>
+    internal const int AwakeBodies = 4096;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> Contacts(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    static extern ref List<JBody> Connections(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    static extern ref HashSet<JBody> Bodies(Island island);
+
+    internal static void Reserve(JBody body, int contacts)
+    {
+        Contacts(body).EnsureCapacity(contacts);
+        var connections = Connections(body);
+        if (connections.Capacity < contacts) connections.Capacity = contacts;
+    }
+
+    /// <summary>A moving body's island, which others join as they touch it.</summary>
+    internal static void ReserveIsland(JBody body) => Bodies(body.Island).EnsureCapacity(IslandBodies);
+
+    /// <summary>Sizes every shard of the world's contact table and fills its pools; false when this version of Jitter2 keeps them elsewhere.</summary>
+    internal static bool Reserve(JWorld sim)
+    {
+        // The table's type is internal to Jitter2, so the fields are reached by reflection, once a world.
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        var table = typeof(JWorld).GetField("arbiters", Private)?.GetValue(sim);
+        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards
+            || typeof(JWorld).GetField("arbiterPool", Private)?.GetValue(sim) is not Stack<Arbiter> contactPool
+            || typeof(JWorld).GetField("islandPool", Private)?.GetValue(sim) is not Stack<Island> islandPool)
+            return false;
+        var pairs = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(sim.DynamicTree);
+        var resize = pairs?.GetType().GetMethod("Resize", Private, [typeof(int)]);
+        if (resize == null) return false;
+        resize.Invoke(pairs, [PairSlots]);
+        // The step's lookup of each awake body's island and its lists of contacts and joints sorted by island,
+        // which grow with the bodies awake at once: a knocked-down wall wakes hundreds.
+        if (typeof(JWorld).GetField("handleToIsland", Private)?.GetValue(sim) is not Dictionary<int, int> islandOf) return false;
+        islandOf.EnsureCapacity(AwakeBodies);
+        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges"])
+        {
+            var list = typeof(JWorld).GetField(name, Private)?.GetValue(sim);
+            var capacity = list?.GetType().GetProperty("Capacity");
+            if (capacity == null) return false;
+            capacity.SetValue(list, AwakeBodies);
+        }
+        // Islands put to sleep together when a stretch of road comes to rest.
+        if (typeof(JWorld).GetField("inactivateIslands", Private)?.GetValue(sim) is not Stack<(Island, bool)> sleeping) return false;
+        sleeping.EnsureCapacity(SleepingIslands);
+        // The searches that split an island when its bodies part; kept per thread, made on first use.
+        var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in (ReadOnlySpan<string>)["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"])
+        {
+            switch (helper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null))
+            {
+                case Queue<JBody> queue: queue.EnsureCapacity(SearchedBodies); break;
+                case List<JBody> list: if (list.Capacity < SearchedBodies) list.Capacity = SearchedBodies; break;
+                default: return false;
+            }
+        }
+        foreach (var shard in shards) shard.EnsureCapacity(PerShard);
+        for (int i = 0; i < PooledContacts; i++) contactPool.Push(new Arbiter());
+        for (int i = 0; i < PooledIslands; i++)
+        {
+            var island = new Island();
+            Bodies(island).EnsureCapacity(IslandBodies);
+            islandPool.Push(island);
+        }
+        return true;
+    }
+}
