@@ -18,6 +18,8 @@ static class AudioSetup
         mixer.MusicVolume = settings.MusicVolume;
         mixer.EffectsVolume = settings.EffectsVolume;
         mixer.Muted = o.Mute;
+        // Headless, only a recording would hear the run.
+        mixer.Silent = o.Headless && o.AudioOut == null;
         if (o.AudioOut is not { } path) return null;
 
         WavRecorder wav;

@@ -40,6 +40,24 @@ public class AudioOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_headless_run_that_records_no_sound_is_silent()
+    {
+        var cases = new (string[] Args, bool Silent)[]
+        {
+            (["--headless", "--frames", "10"], true),
+            (["--headless", "--frames", "10", "--mute"], true),
+            (["--headless", "--frames", "10", "--audio-out", Path.Combine(_dir, "s.wav")], false),
+            (["--frames", "10"], false),
+        };
+        foreach (var (args, silent) in cases)
+        {
+            using var world = new World(1) { Settings = SettingsStore.InMemory() };
+            AudioSetup.Apply(world, CommandLine.Parse(args, SwoleSprint.Game.Hacks.FieldNames.ToArray()))?.Dispose();
+            Assert.True(silent == world.Audio.Silent, string.Join(' ', args));
+        }
+    }
+
+    [Fact]
     public void Audio_out_records_the_whole_run_with_its_music_and_effects_and_mute_records_silence()
     {
         string wav = Path.Combine(_dir, "a.wav"), quiet = Path.Combine(_dir, "quiet.wav");

@@ -22,10 +22,14 @@ public static class GameBootstrap
         var services = new SceneObject("GameServices");
         services.AddComponent<Dontsetroy>();
         services.AddComponent<SaveController>();
-        // The sounds are made beside the first frames; a sound wanted sooner waits for its own.
-        _ = Tunes.WarmUp();
+        // The sounds are made beside the first frames; a sound wanted sooner waits for its own. A world nobody
+        // hears makes none.
+        if (!world.Audio.Silent)
+        {
+            _ = Tunes.WarmUp();
+            Button.DefaultClickSound = SoundBank.Get(Sfx.Button);
+        }
         services.AddComponent<MusicDirector>();
-        Button.DefaultClickSound = SoundBank.Get(Sfx.Button);
         services.AddComponent<SaveProblemNotice>();
         Screens.PauseMenuBuilder.Build();
         CreatePublisherSdk(eventsPath, adPresenter ?? new HeadlessAdPresenter(AdButton.Success, answerAfterSeconds: 1f));

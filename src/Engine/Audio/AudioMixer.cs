@@ -53,6 +53,12 @@ public sealed class AudioMixer
     public static AudioMixer Of(World world) => world.Audio;
 
     public bool Muted { get => _muted; set => _muted = value; }
+
+    /// <summary>
+    /// Nobody will hear this world (a headless run that records no sound): nothing plays and nothing is mixed,
+    /// so the game need not make its sounds at all.
+    /// </summary>
+    public bool Silent { get; set; }
     public float Volume { get => _master; set => _master = MathEx.Clamp01(value); }
     public float MusicVolume { get => _musicVolume; set => _musicVolume = MathEx.Clamp01(value); }
     public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = MathEx.Clamp01(value); }
@@ -97,6 +103,7 @@ public sealed class AudioMixer
         float fadeInSeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (Silent) return 0;
         volume = MathEx.Clamp01(volume);
         for (int i = 0; i < _voices.Length; i++)
         {
@@ -179,6 +186,11 @@ public sealed class AudioMixer
     /// <summary>Mixes <paramref name="seconds"/> of sound (the frame's real time) and hands it to the sinks; ends the frame.</summary>
     public void Advance(float seconds)
     {
+        if (Silent)
+        {
+            _frame++;
+            return;
+        }
         if (seconds > 0f) _owed += seconds * SampleRate;
         int n = (int)_owed;
         _owed -= n;

@@ -82,6 +82,9 @@ public sealed class SceneManager
             _world.EndDeferredAwake();
         }
         LoadCount++;
+        // The scene before is garbage now and a load is a pause anyway: collect it here, and give the memory back,
+        // so the process never holds two levels at once.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Loaded?.Invoke(index);
     }
 }

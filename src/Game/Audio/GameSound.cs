@@ -34,7 +34,7 @@ public static class GameSound
 
     public static void Play(Sfx sfx, float volume = 1f, float pitch = 1f)
     {
-        if (World.Current is not { } world) return;
+        if (World.Current is not { } world || world.Audio.Silent) return;
         world.Audio.Play(SoundBank.Get(sfx), volume * Level(sfx), pitch);
     }
 

@@ -104,10 +104,10 @@ public class MusicDirector : Component
     /// <summary>Fades over to <paramref name="tune"/>; the tune already playing carries on.</summary>
     public void Switch(Tune tune)
     {
-        if (tune == Playing && (tune == Tune.None || World.Audio.IsPlaying(_voice))) return;
+        if (tune == Playing && (tune == Tune.None || World.Audio.Silent || World.Audio.IsPlaying(_voice))) return;
         World.Audio.Stop(_voice, FadeSeconds);
         Playing = tune;
-        _voice = tune == Tune.None ? 0 : World.Audio.Play(Tunes.Get(tune), Level, loop: true, bus: AudioBus.Music, fadeInSeconds: FadeSeconds);
+        _voice = tune == Tune.None || World.Audio.Silent ? 0 : World.Audio.Play(Tunes.Get(tune), Level, loop: true, bus: AudioBus.Music, fadeInSeconds: FadeSeconds);
     }
 
     protected override void OnDisable()

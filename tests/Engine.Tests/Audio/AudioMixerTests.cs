@@ -19,6 +19,22 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_silent_mixer_starts_no_voice_and_hands_its_sinks_nothing()
+    {
+        var sink = new Capture();
+        var mixer = new AudioMixer { Silent = true };
+        mixer.AddSink(sink);
+        Assert.Equal(0, mixer.Play(Constant("tone", 0.5f), loop: true, bus: AudioBus.Music));
+        mixer.Advance(0.1f);
+        Assert.Equal((0, 0, 0), (mixer.PlayCount, mixer.ActiveVoices, sink.Samples.Count));
+
+        mixer.Silent = false;
+        Assert.NotEqual(0, mixer.Play(Constant("tone", 0.5f)));
+        mixer.Advance(0.1f);
+        Assert.Equal(AudioMixer.SampleRate / 10, sink.Samples.Count);
+    }
+
+    [Fact]
     public void Volumes_buses_and_the_mute_scale_what_is_mixed()
     {
         var cases = new (float Master, float Effects, float Music, bool Muted, AudioBus Bus, float Voice, float Expected)[]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
 using SwoleSprint.Engine;
@@ -255,5 +256,23 @@ public class LifecycleTests : IDisposable
         Assert.Same(a, mid.GetComponentInChildren<Recorder>(includeInactive: true));
         Assert.Null(SceneObject.Find("leaf"));
         Assert.Same(b, SceneObject.FindObjectOfType<Recorder>());   // the leaf is inactive now
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference SceneOneRecorder(World w) => new(w.FindObject("scene-one")!.GetComponent<Recorder>());
+
+    [Fact]
+    public void A_scene_load_collects_the_scene_before_it()
+    {
+        W.Scenes.Register(1, "one", _ => new SceneObject("scene-one").AddComponent<Recorder>());
+        W.Scenes.Register(2, "two", _ => new SceneObject("scene-two"));
+        W.Scenes.LoadNow(1);
+        _host.Step(2);
+        var before = SceneOneRecorder(W);
+        int collections = GC.CollectionCount(GC.MaxGeneration);
+        W.Scenes.LoadNow(2);
+        // No collection asked for here: the load made it.
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > collections);
+        Assert.False(before.IsAlive);
     }
 }

@@ -4,6 +4,7 @@ using SwoleSprint.Engine;
 namespace SwoleSprint.Engine.Tests.PhysicsTests;
 
 /// <summary>A body meeting pieces it never touched before, as the runner meets the road, allocates nothing.</summary>
+[Collection(AllocationCounting.Name)]
 public class ContactRoomTests : PhysicsFixture
 {
     [Fact]

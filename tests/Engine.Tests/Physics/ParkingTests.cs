@@ -7,6 +7,7 @@ namespace SwoleSprint.Engine.Tests.PhysicsTests;
 /// Switched-off colliders, bodies and joints keep their simulation objects so that switching them on
 /// again allocates nothing; meanwhile they must be as gone as removed ones.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public class ParkingTests : PhysicsFixture
 {
     [Fact]

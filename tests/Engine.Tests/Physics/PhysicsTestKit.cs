@@ -50,3 +50,13 @@ public sealed class TriggerLog : Component
     public readonly List<string> Entered = new();
     protected override void OnTriggerEnter(Collider other) => Entered.Add(other.Name);
 }
+
+/// <summary>
+/// Tests that count a step's allocations run alone: the physics library keeps some scratch space per thread and
+/// process, and a test stepping beside them can leave it to be made again inside the counted frames.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounting
+{
+    public const string Name = "Allocation counting";
+}

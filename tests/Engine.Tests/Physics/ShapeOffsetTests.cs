@@ -3,6 +3,7 @@ using SwoleSprint.Engine;
 
 namespace SwoleSprint.Engine.Tests.PhysicsTests;
 
+[Collection(AllocationCounting.Name)]
 public class ShapeOffsetTests : PhysicsFixture
 {
     // A ragdoll part far down the road sees its collider's offset wobble around zero from rounding,
