@@ -143,7 +143,7 @@ public static class LevelBuilder
                 foreach (float x in LaneLines)
                     if (x > left + 0.3f && x < right - 0.3f)
                         _road.Box(f.At(x, 0.006f, a + 1f), new Vector3(0.24f, 0.012f, 2f), stripe, f.Rotation);
-            Collider($"Floor at {s.Z:0}", f.At(mid, -0.3f, 0f), f.Rotation, new Vector3(width, 0.6f, f.Length), layer: 0, trigger: false);
+            Collider($"Floor at {s.Z:0}", f.At(mid, -0.3f, 0f), f.Rotation, new Vector3(width, 0.6f, f.Length), layer: GameLayers.Default, trigger: false);
         }
 
         static readonly float[] LaneLines = [-1.17f, 1.17f];
@@ -207,7 +207,7 @@ public static class LevelBuilder
             // Posts carry the beam up from the void.
             foreach (float z in new[] { s.Z + 0.3f, s.End - 0.3f })
                 _road.Box(new Vector3(s.X, y - 3f, z), new Vector3(0.3f, 5.6f, 0.3f), LevelLook.Side);
-            Collider($"Pole Beam at {s.Z:0}", beamCenter, Quaternion.Identity, new Vector3(PoleBeamWidth, 0.24f, s.Length), layer: 0, trigger: false);
+            Collider($"Pole Beam at {s.Z:0}", beamCenter, Quaternion.Identity, new Vector3(PoleBeamWidth, 0.24f, s.Length), layer: GameLayers.Default, trigger: false);
             // The pole is lost by rolling; the zone below only catches a body that really drops.
             FallZone($"Under Pole at {s.Z:0}", new Vector3(0f, y - 1.2f - 4f, s.Z + s.Length * 0.5f), new Vector3(18f, 8f, s.Length));
             var entry = PieceTrigger("Pole Entry", new Vector3(s.X, y, s.Z - 0.5f), Quaternion.Identity, new Vector3(TrackWidth, 3f, 1f));
