@@ -53,15 +53,31 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         if (device != null) _emptyBuffer = new ComputeBuffer(device, 4, 16);
         _text = new TextDrawer(fontPath);
         _ui = new UiPainter(_text, _gpu);
-        _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex) ?? throw new InvalidOperationException("the toon shader does not compile");
-        _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex);
+        // Untextured: nearly every material has no texture; the textured twins compile when one is drawn.
+        _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex, textured: false) ?? throw new InvalidOperationException("the toon shader does not compile");
+        _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex, textured: false);
         if (_skinned == null) Log.Warning("the skinning vertex shader does not compile here; characters are posed on the CPU");
-        _instanced = ToonProgram.Load<ToonProgram>(ToonShader.InstancedVertex);
+        _instanced = ToonProgram.Load<ToonProgram>(ToonShader.InstancedVertex, textured: false);
         if (_instanced == null) Log.Warning("the instancing vertex shader does not compile here; repeated meshes are drawn one by one");
-        // Raylib sends the instance matrices to the attribute at its model-matrix slot.
-        else _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ToonShader.InstanceLocation;
+        else UseInstanceMatrices(_instanced);
         _blob = RadialTexture(64, 0f);
         _soft = RadialTexture(64, 0.35f);
+    }
+
+    // Raylib sends the instance matrices to the attribute at its model-matrix slot.
+    static void UseInstanceMatrices(ToonProgram p) => p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ToonShader.InstanceLocation;
+
+    readonly Dictionary<ToonProgram, ToonProgram> _textured = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary><paramref name="p"/> with the texture read, compiled on first need; <paramref name="p"/> itself when it has it or the twin does not compile.</summary>
+    ToonProgram Textured(ToonProgram p)
+    {
+        if (p.Textured) return p;
+        if (_textured.TryGetValue(p, out var t)) return t;
+        t = ToonProgram.Load<ToonProgram>(p.Vertex);
+        if (t == null) Log.Warning("the textured toon shader does not compile here; textures are left out");
+        else if (p == _instanced) UseInstanceMatrices(t);
+        return _textured[p] = t ?? p;
     }
 
     /// <summary>Where the game is drawn inside the window.</summary>
@@ -396,6 +412,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     /// <summary>One draw of a mesh part: at <paramref name="model"/>, or at each of the first <paramref name="count"/> of <paramref name="instances"/>.</summary>
     void DrawPart(RlMesh part, EMaterial m, ToonProgram p, EColor color, in Matrix4x4 model, Matrix4x4[]? instances, int count)
     {
+        if (m.Texture != null) p = Textured(p);
         ApplyFrame(p);
         var shader = p.Shader;
         var material = p.Material;
@@ -692,6 +709,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _toon.Unload();
         _skinned?.Unload();
         _instanced?.Unload();
+        foreach (var t in _textured.Values) if (t.Textured) t.Unload();
+        _textured.Clear();
         foreach (var ps in _programs.Values) ps?.Unload();
         _programs.Clear();
         _emptyBuffer?.Release();

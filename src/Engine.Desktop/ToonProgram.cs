@@ -13,15 +13,21 @@ class ToonProgram
     /// <summary>The frame whose light and fog it was last given.</summary>
     public int Frame = -1;
 
+    /// <summary>The vertex stage it was compiled from, and whether its fragment stage reads the material's texture.</summary>
+    public string Vertex = "";
+    public bool Textured;
+
     /// <summary>Compiles <paramref name="vertex"/> with the toon fragment stage; none when it does not compile here.</summary>
-    public static T? Load<T>(string vertex) where T : ToonProgram, new()
+    public static T? Load<T>(string vertex, bool textured = true) where T : ToonProgram, new()
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, ToonShader.Fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, ToonShader.FragmentFor(textured));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         return new T
         {
+            Vertex = vertex,
+            Textured = textured,
             Shader = shader,
             Material = material,
             Uv = Raylib.GetShaderLocation(shader, "uvTransform"),

@@ -94,12 +94,21 @@ static class ToonShader
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactor matrix is the inverse transpose times the determinant: no division per vertex, and
+            // the determinant's sign keeps mirrored transforms facing out.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
+
+    /// <summary>The fragment stage; untextured skips the texture read (all but a few materials have none).</summary>
+    public static string FragmentFor(bool textured) => textured ? TexturedFragment : Fragment;
+
+    static readonly string TexturedFragment = Fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n");
 
     public const string Fragment = """
         #version 330
@@ -121,24 +130,32 @@ static class ToonShader
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             float detail = clamp(detailMix, 0.0, 1.0) * detailColor.a;
             // The surface's own light and dark stay under the detail colour, so a burnt body keeps its shirt and limbs.
             float luma = dot(base.rgb, vec3(0.3, 0.59, 0.11));
             base.rgb = mix(base.rgb, detailColor.rgb * (0.45 + 0.75 * luma), detail);
             vec3 n = normalize(fragNormal);
-            vec3 toCamera = normalize(cameraPosition - fragPosition);
+            // One square root serves the rim's direction and the fog's distance.
+            vec3 eye = cameraPosition - fragPosition;
+            float distance = length(eye);
+            vec3 toCamera = eye / max(distance, 1e-6);
             float ndl = dot(n, -sunDirection);
             // Two soft bands: lit and shade, with a gentle slope inside the lit band.
             float band = smoothstep(0.0, 0.18, ndl);
             float slope = 0.82 + 0.18 * clamp(ndl, 0.0, 1.0);
             vec3 light = ambientColor + sunColor * band * slope;
-            float rim = pow(1.0 - clamp(dot(n, toCamera), 0.0, 1.0), 3.0) * 0.22;
+            float edge = 1.0 - clamp(dot(n, toCamera), 0.0, 1.0);
+            float rim = edge * edge * edge * 0.22;
             vec3 lit = base.rgb * light + rim * mix(vec3(0.6, 0.8, 1.0), sunColor, band);
             // The detail colour glows a little of its own, so an ember look reads in shade too.
             lit += detailColor.rgb * detail * 0.35;
             vec3 color = mix(lit, base.rgb, unlit);
-            float fog = smoothstep(fogRange.x, fogRange.y, length(cameraPosition - fragPosition));
+            float fog = smoothstep(fogRange.x, fogRange.y, distance);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
