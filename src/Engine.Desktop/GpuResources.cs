@@ -30,7 +30,12 @@ sealed unsafe class GpuResources : IDisposable
         // Skinned in the vertex stage: the bone matrices (Raylib's layout), refreshed once a frame.
         public Matrix4x4* Bones;
         public int BonesFrame = -1;
+        // The frame it was last drawn in: a renderer's own buffers are let go when it has not been drawn for a while.
+        public int LastUsed;
     }
+
+    /// <summary>Frames a renderer may go undrawn (passed by, out of view) before its own buffers are let go.</summary>
+    internal const int IdleFrames = 300;
 
     readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
@@ -47,9 +52,9 @@ sealed unsafe class GpuResources : IDisposable
     /// <summary>Buffer rewrites since <see cref="ResetFrameCounters"/>.</summary>
     public int FrameBufferUpdates => BufferUpdates - _frameStart;
 
-    int _frameStart;
+    int _frameStart, _frame;
 
-    public void ResetFrameCounters() => _frameStart = BufferUpdates;
+    public void ResetFrameCounters() { _frameStart = BufferUpdates; _frame++; }
 
     public GpuMesh Get(Engine.Mesh mesh)
     {
@@ -71,6 +76,7 @@ sealed unsafe class GpuResources : IDisposable
         else if (g.PoseVersion != renderer.PoseVersion) Refresh(g, mesh, v, n, all: false);
         g.Version = mesh.Version;
         g.PoseVersion = renderer.PoseVersion;
+        g.LastUsed = _frame;
         return g;
     }
 
@@ -96,6 +102,7 @@ sealed unsafe class GpuResources : IDisposable
         else if (g.PoseVersion != morph) Refresh(g, mesh, v, n, all: false);
         g.Version = mesh.Version;
         g.PoseVersion = morph;
+        g.LastUsed = _frame;
         if (bones && g.BonesFrame != frame)
         {
             g.BonesFrame = frame;
@@ -107,15 +114,13 @@ sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
-    /// <summary>Drops the buffers of renderers that are gone.</summary>
+    /// <summary>Drops the buffers of renderers that are gone, and now and then those of renderers long undrawn.</summary>
     public void Sweep()
     {
-        foreach (var r in _skinned.Keys)
-            if (!r.IsAlive) _dead.Add(r);
-        foreach (var r in _dead) { Release(_skinned[r]); _skinned.Remove(r); }
-        _dead.Clear();
-        SweepSkinned(_gpuSkinned);
-        SweepSkinned(_farSkinned);
+        bool idle = _frame % 60 == 0;
+        SweepSkinned(_skinned, idle);
+        SweepSkinned(_gpuSkinned, idle);
+        SweepSkinned(_farSkinned, idle);
         foreach (var r in _outputs.Keys)
             if (!r.IsAlive) _deadOutputs.Add(r);
         foreach (var r in _deadOutputs) { Release(_outputs[r].Mesh); _outputs.Remove(r); }
@@ -124,10 +129,10 @@ sealed unsafe class GpuResources : IDisposable
 
     readonly List<SkinnedMeshRenderer> _dead = new();
 
-    void SweepSkinned(Dictionary<SkinnedMeshRenderer, GpuMesh> map)
+    void SweepSkinned(Dictionary<SkinnedMeshRenderer, GpuMesh> map, bool idle)
     {
-        foreach (var r in map.Keys)
-            if (!r.IsAlive) _dead.Add(r);
+        foreach (var (r, g) in map)
+            if (!r.IsAlive || (idle && _frame - g.LastUsed > IdleFrames)) _dead.Add(r);
         foreach (var r in _dead) { ReleaseAll(map[r]); map.Remove(r); }
         _dead.Clear();
     }
