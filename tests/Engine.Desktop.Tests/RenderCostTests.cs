@@ -63,6 +63,36 @@ public class RenderCostTests
     }
 
     [SkippableFact]
+    public void A_skinned_renderer_long_out_of_view_lets_its_buffers_go_and_draws_the_same_when_back()
+    {
+        Display.Require();
+        using var world = new World(1);
+        SceneObject ball = null!;
+        world.Scenes.Register(0, "Idle", _ =>
+        {
+            Camera(world);
+            ball = new SceneObject("Ball");
+            ball.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = Primitives.Sphere(1.5f); r.SharedMaterial = new Material("Blue", new Color(0.1f, 0.2f, 0.9f)); });
+        });
+        world.Scenes.LoadNow(0);
+        using var host = DesktopHost.Open(world, Options);
+        host.Step();
+        var seen = Centre(host);
+        int uploads = host.Renderer.MeshUploads;
+
+        // Drawn all along: kept.
+        for (int i = 0; i < GpuResources.IdleFrames + 120; i++) host.Step();
+        Assert.Equal(uploads, host.Renderer.MeshUploads);
+
+        // Behind the camera long enough: let go, and made again when seen.
+        ball.Transform.Position = new Vector3(0f, 0f, -12f);
+        for (int i = 0; i < GpuResources.IdleFrames + 120; i++) host.Step();
+        ball.Transform.Position = Vector3.Zero;
+        Assert.Equal(seen, Centre(host));
+        Assert.Equal(uploads + 1, host.Renderer.MeshUploads);
+    }
+
+    [SkippableFact]
     public void Instanced_and_single_draws_give_the_same_picture()
     {
         Display.Require();
