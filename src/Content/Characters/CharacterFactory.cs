@@ -16,7 +16,7 @@ public static class CharacterFactory
     /// <summary>How coarse the far meshes are, and from how far (in the character's own size) they are drawn.</summary>
     internal const float FarDetail = 0.5f, FarDistance = 18f;
 
-    sealed record CharacterMeshes(Mesh Body, Mesh Veins, Mesh Head, Mesh Hair, Mesh FarBody, Mesh FarHead, Mesh FarHair, Material Material);
+    sealed record CharacterMeshes(Mesh Body, Mesh Veins, Mesh Head, Mesh Hair, Mesh FarBody, Mesh FarVeins, Mesh FarHead, Mesh FarHair, Material Material);
     static readonly Dictionary<BodyBuild, HumanoidMeshes> Builds = new();
 
     public static CharacterRig Build(World world, CharacterBlueprint blueprint, Transform? parent = null, AnimatorController? controller = null)
@@ -88,7 +88,7 @@ public static class CharacterFactory
             });
         }
         rig.Muscles = Skin("Body", meshes.Body, meshes.FarBody, root.Transform, bones);
-        rig.Veins = Skin("Veins", meshes.Veins, null, root.Transform, bones);
+        rig.Veins = Skin("Veins", meshes.Veins, meshes.FarVeins, root.Transform, bones);
         // Head and hair ride on the head bone whole; only their blend shapes change their shape.
         var head = bones[HumanoidLayout.Head];
         rig.HeadMesh = Skin("Head Mesh", meshes.Head, meshes.FarHead, head, []);
@@ -165,7 +165,7 @@ public static class CharacterFactory
         {
             if (!Meshes.TryGetValue(key, out var m))
                 Meshes[key] = m = new(geometry.Body(palette), geometry.Veins(palette), geometry.Head(palette), geometry.Hair(palette),
-                    geometry.Body(palette, FarDetail), geometry.Head(palette, FarDetail), geometry.Hair(palette, FarDetail),
+                    geometry.Body(palette, FarDetail), geometry.Veins(palette, FarDetail), geometry.Head(palette, FarDetail), geometry.Hair(palette, FarDetail),
                     new Material(blueprint.Name + " Body", Color.White));
             return m;
         }

@@ -283,23 +283,25 @@ internal sealed class HumanoidMeshes
     /// <summary>
     /// Vein ridges sunk just under the skin. Shape <c>part</c> raises that part's veins; shape
     /// <c>FollowOffset + part</c> moves them with that part's muscles, so they stay on the swelling skin.
+    /// A lower <paramref name="detail"/> takes fewer samples along each vein (the far twin).
     /// </summary>
-    public Mesh Veins(Color[] palette)
+    public Mesh Veins(Color[] palette, float detail = 1f)
     {
+        int samples = Math.Max(4, (int)MathF.Round(14 * detail));
         var d = new Draft(BodyShapes.PartCount * 2);
         var torso = Torso();
         foreach (var path in TorsoVeins)
             foreach (float s in new[] { -1f, 1f })
             {
                 var pts = path.Points.Select(p => (TorsoT(p.T), p.Deg * s)).ToArray();
-                Vein(d, torso, pts, BodyShapes.Hips, 0.011f);
+                Vein(d, torso, pts, BodyShapes.Hips, 0.011f, samples);
             }
         foreach (float s in new[] { -1f, 1f })
         {
             var arm = Arm(s);
             var leg = Leg(s);
-            foreach (var path in ArmVeins) Vein(d, arm, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftArm : BodyShapes.RightArm, 0.0105f);
-            foreach (var path in LegVeins) Vein(d, leg, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftLeg : BodyShapes.RightLeg, 0.011f);
+            foreach (var path in ArmVeins) Vein(d, arm, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftArm : BodyShapes.RightArm, 0.0105f, samples);
+            foreach (var path in LegVeins) Vein(d, leg, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftLeg : BodyShapes.RightLeg, 0.011f, samples);
         }
         var names = new string[BodyShapes.PartCount * 2];
         for (int i = 0; i < BodyShapes.PartCount; i++)
@@ -313,9 +315,8 @@ internal sealed class HumanoidMeshes
     const float VeinSink = 0.004f;
     static readonly float[] VeinRise = [0.006f, 0.021f, 0.006f];
 
-    static void Vein(Draft d, Loft limb, (float T, float Deg)[] points, int part, float halfWidth)
+    static void Vein(Draft d, Loft limb, (float T, float Deg)[] points, int part, float halfWidth, int samples)
     {
-        const int samples = 14;
         var t = Profile(points.Select((p, i) => (i / (float)(points.Length - 1), p.T)).ToArray());
         var deg = Profile(points.Select((p, i) => (i / (float)(points.Length - 1), p.Deg)).ToArray());
         int start = d.Count;

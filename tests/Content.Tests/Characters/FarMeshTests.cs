@@ -11,17 +11,17 @@ public class FarMeshTests : RigKit
     public void Far_meshes_share_bones_and_shapes_and_swell_like_the_full_ones()
     {
         var rig = Build(CharacterBlueprint.Enemy(1));
-        foreach (var r in new[] { rig.Muscles, rig.HeadMesh, rig.Hair })
+        // Veins are strips: half the samples along them is half the triangles.
+        foreach (var (r, most) in new[] { (rig.Muscles, 0.4f), (rig.HeadMesh, 0.4f), (rig.Hair, 0.4f), (rig.Veins, 0.55f) })
         {
             var full = r.SharedMesh!;
             var far = r.FarMesh!;
-            Assert.True(far.Triangles.Length < full.Triangles.Length * 0.4f, $"{full.Name}: {far.Triangles.Length / 3} of {full.Triangles.Length / 3} triangles");
+            Assert.True(far.Triangles.Length < full.Triangles.Length * most, $"{full.Name}: {far.Triangles.Length / 3} of {full.Triangles.Length / 3} triangles");
             Assert.Equal(full.BlendShapes.Select(s => s.Name), far.BlendShapes.Select(s => s.Name));
             Assert.Equal(full.BindPoses, far.BindPoses);
             Assert.Equal(full.BoneWeights.Length == full.VertexCount, far.BoneWeights.Length == far.VertexCount);
             Assert.True(r.FarDistance is > 5f and < 100f);
         }
-        Assert.Null(rig.Veins.FarMesh);
 
         // Both meshes of a swollen arm swell by about as much (the far one is coarser, so roughly).
         var body = rig.Muscles;
