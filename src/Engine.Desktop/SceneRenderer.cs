@@ -136,15 +136,19 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color((byte)(LetterboxColor.X * 255), (byte)(LetterboxColor.Y * 255), (byte)(LetterboxColor.Z * 255), (byte)255));
         Rlgl.Viewport(view.X, winH - view.Y - view.Height, view.Width, view.Height);
         var settings = Settings(world);
-        Begin2D(view);
-        DrawSky(world, settings, view);
         var list = RenderList.Of(world);
         var cam = MainCamera(world);
-        if (cam != null)
+        if (cam == null)
+        {
+            Begin2D(view);
+            DrawSky(world, settings, view);
+        }
+        else
         {
             Begin3D(cam, view);
             SetFrameUniforms(list, settings);
             DrawMeshes(list, transparent: false);
+            SkyBehind(world, settings, cam, view);
             DrawShadows(list);
             DrawMeshes(list, transparent: true);
             DrawLines(list);
@@ -215,6 +219,20 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, view.Width, view.Height, 0, -1, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    /// <summary>
+    /// The sky after the opaque meshes, behind them: Raylib's 2D quads lie at the far end of the depth range, so the
+    /// depth test leaves out every pixel the track and the scenery already cover (most of a level's frame).
+    /// </summary>
+    void SkyBehind(World world, RenderSettings? s, Camera cam, GameView view)
+    {
+        Begin2D(view);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawSky(world, s, view);
+        Rlgl.DrawRenderBatchActive();
+        Begin3D(cam, view);
     }
 
     void DrawSky(World world, RenderSettings? s, GameView view)
