@@ -338,7 +338,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                         continue;
                     }
                     // Additive ones add up in drawing order: they stay in it.
-                    if (instancing && r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } mr && m.Program == null && m.Blend != Engine.BlendMode.Additive)
+                    if (instancing && r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh, FlashAmount: <= 0f } mr && m.Program == null && m.Blend != Engine.BlendMode.Additive)
                     {
                         _batches.Add(mr, mesh, s, m, Handedness.Model(r.Transform.LocalToWorld));
                         continue;
@@ -411,17 +411,17 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 g = _gpu.GetSkinned(sr, _frame, far);
                 if (subMesh >= g.Parts.Length) return;
                 var part = g.Parts[subMesh];
-                if (!bones) { DrawPart(part, r, m, _toon, m.Color); return; }
+                if (!bones) { DrawPart(part, r, m, _toon, r.Flashed(m.Color)); return; }
                 part.BoneMatrices = g.Bones;
                 part.BoneCount = sr.Bones.Length;
-                DrawPart(part, r, m, _skinned!, m.Color);
+                DrawPart(part, r, m, _skinned!, r.Flashed(m.Color));
                 return;
             }
             g = _gpu.Get(sr);
         }
         else return;
         if (subMesh >= g.Parts.Length) return;
-        DrawPart(g.Parts[subMesh], r, m, _toon, m.Color);
+        DrawPart(g.Parts[subMesh], r, m, _toon, r.Flashed(m.Color));
     }
 
     void DrawPart(RlMesh part, Renderer r, EMaterial m, ToonProgram p, EColor color) =>
@@ -482,7 +482,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, (uint)i, id);
             }
             Raylib.SetShaderValue(ps.Shader, ps.Bound, bound, ShaderUniformDataType.Int);
-            var c = m.Color;
+            var c = r.Flashed(m.Color);
             Raylib.SetShaderValue(ps.Shader, ps.BaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
             var floats = program.Floats;
             for (int i = 0; i < floats.Count; i++) Raylib.SetShaderValue(ps.Shader, ps.Floats[i], m.GetFloat(floats[i]), ShaderUniformDataType.Float);

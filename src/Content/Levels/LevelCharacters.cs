@@ -164,6 +164,7 @@ static class LevelCharacters
             h.partical = Bursts.Add(burst, 0.4f, 30, speed: (2.5f, 5f), lifetime: (0.4f, 0.8f), size: (0.15f, 0.3f),
                 LevelLook.Liquid, LevelLook.Glass.WithAlpha(0f), gravity: -6f, more: p => p.Material = kit.Burst);
         });
+        runner.AddComponent<HitFlash>();
         return runner;
     }
 
@@ -196,6 +197,8 @@ static class LevelCharacters
             e.hitPartical = HitBurst(o.Transform);
             LevelElements.Dress(e, rig, kit.Elements);
         });
+        // Its blows' flash, ready before the first.
+        o.AddComponent<HitFlash>();
     }
 
     /// <summary>
@@ -222,6 +225,8 @@ static class LevelCharacters
             e.hitPartical = HitBurst(o.Transform);
             LevelElements.Dress(e, rig, kit.Elements);
         });
+        // Its blows' flash, ready before the first.
+        o.AddComponent<HitFlash>();
     }
 
     static void Prop(Transform parent, string name, Mesh mesh, Material material, Vector3 local, Vector3 scale)

@@ -1,8 +1,8 @@
 namespace SwoleSprint.Engine;
 
 /// <summary>
-/// Flashes everything its object draws towards a colour and back, the look of a blow landing. The first flash
-/// gives the renderers their own materials; later ones reuse them.
+/// Flashes everything its object draws towards a colour and back, the look of a blow landing. The renderers
+/// draw the flash over their shared materials, so a flash copies nothing.
 /// </summary>
 public sealed class HitFlash : Component
 {
@@ -13,8 +13,7 @@ public sealed class HitFlash : Component
 
     public float Seconds { get; set; } = 0.15f;
 
-    Material[] _materials = [];
-    Color[] _colors = [];
+    Renderer[] _renderers = [];
     float _left;
 
     /// <summary>True while a flash runs.</summary>
@@ -23,22 +22,14 @@ public sealed class HitFlash : Component
     /// <summary>The flash on <paramref name="target"/>, its component added on the first.</summary>
     public static HitFlash On(SceneObject target) => target.GetComponent<HitFlash>() ?? target.AddComponent<HitFlash>();
 
+    // Found before play where the component is added with the character, not at the first blow.
+    protected override void Start() => _renderers = Owner.GetComponentsInChildren<Renderer>();
+
     public void Flash()
     {
-        if (_materials.Length == 0) Collect();
-        if (_left <= 0f)
-            for (int i = 0; i < _materials.Length; i++) _colors[i] = _materials[i].Color;
+        if (_renderers.Length == 0) _renderers = Owner.GetComponentsInChildren<Renderer>();
         _left = Seconds;
         Apply();
-    }
-
-    void Collect()
-    {
-        var list = new List<Material>();
-        foreach (var r in Owner.GetComponentsInChildren<Renderer>())
-            list.AddRange(r.Materials);
-        _materials = list.ToArray();
-        _colors = new Color[_materials.Length];
     }
 
     protected override void Update()
@@ -51,10 +42,10 @@ public sealed class HitFlash : Component
     void Apply()
     {
         float t = _left > 0f ? Strength * _left / Seconds : 0f;
-        for (int i = 0; i < _materials.Length; i++)
+        for (int i = 0; i < _renderers.Length; i++)
         {
-            var c = _colors[i];
-            _materials[i].Color = Color.Lerp(c, FlashColor, t).WithAlpha(c.A);
+            _renderers[i].FlashColor = FlashColor;
+            _renderers[i].FlashAmount = t;
         }
     }
 

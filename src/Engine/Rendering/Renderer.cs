@@ -14,6 +14,16 @@ public abstract class Renderer : Component
     /// <summary>Drawn after the interface, over it: for what the player holds in front of the cards.</summary>
     public bool OverInterface { get; set; }
 
+    /// <summary>The colour a blow's flash pulls this renderer's materials towards, shared materials untouched.</summary>
+    public Color FlashColor { get; set; } = Color.White;
+
+    /// <summary>How far towards <see cref="FlashColor"/> it is drawn now, 0 (not at all) to 1.</summary>
+    public float FlashAmount { get; set; }
+
+    /// <summary>A material's colour as this renderer draws it: pulled towards the flash, its alpha kept.</summary>
+    public Color Flashed(Color color) =>
+        FlashAmount > 0f ? Color.Lerp(color, FlashColor, FlashAmount).WithAlpha(color.A) : color;
+
     public Material[] SharedMaterials
     {
         get => _shared;
