@@ -70,11 +70,23 @@ public abstract class Component
     /// <summary>Runs a timed sequence owned by this component; it runs to its first wait at once.</summary>
     public Sequence StartSequence(IEnumerator routine) => World.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// Runs a timed sequence owned by this component whose handle nobody keeps (it cannot be stopped alone):
+    /// its bookkeeping is reused once it ends, so a sequence started at every pickup allocates nothing of its own.
+    /// </summary>
+    public void StartReusedSequence(IEnumerator routine) => World.Sequences.StartReused(this, routine);
+
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
     public void StopAllSequences() => World.Sequences.StopAllOf(this);
 
     // --- delayed calls by name ---
+
+    /// <summary>Looks the method up now (reflection allocates), so its first <see cref="Invoke"/> in play does not.</summary>
+    public void PrepareInvoke(string methodName)
+    {
+        if (MethodCache.Find(GetType(), methodName) == null) throw new MissingMethodException(GetType().Name, methodName);
+    }
 
     /// <summary>Calls the parameterless method of that name after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => World.Invokes.Schedule(this, methodName, delay, -1f);

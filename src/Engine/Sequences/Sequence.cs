@@ -33,14 +33,21 @@ public sealed class Sequence : IWaitInstruction
     object? _waitingOn;
     internal int LastStepFrame = -1;
 
-    internal Sequence(Component? owner, IEnumerator routine)
+    internal Sequence(Component? owner, IEnumerator routine) => Begin(owner, routine);
+
+    /// <summary>Nobody holds this sequence: it is reused once it ends.</summary>
+    internal bool Reused;
+
+    internal void Begin(Component? owner, IEnumerator routine)
     {
         Owner = owner;
         _top = routine;
+        _waitingOn = null;
+        LastStepFrame = -1;
         IsRunning = true;
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
     public bool IsRunning { get; private set; }
 
     bool IWaitInstruction.KeepWaiting => IsRunning;
@@ -51,6 +58,13 @@ public sealed class Sequence : IWaitInstruction
         _top = null;
         _below?.Clear();
         _waitingOn = null;
+    }
+
+    /// <summary>An ended reused sequence lets go of its owner too, so a spare holds no scene.</summary>
+    internal void Release()
+    {
+        Stop();
+        Owner = null;
     }
 
     /// <summary>Runs until the next wait; false once the sequence is over.</summary>
@@ -68,7 +82,7 @@ public sealed class Sequence : IWaitInstruction
             if (!top.MoveNext())
             {
                 if (!IsRunning) return false;    // stopped from inside
-                if (_below is not { Count: > 0 }) { _top = null; IsRunning = false; return false; }
+                if (_below is not { Count: > 0 }) { _top = null; _waitingOn = null; IsRunning = false; return false; }
                 _top = _below.Pop();
                 continue;
             }

@@ -7,6 +7,7 @@ public sealed class SequenceRunner
 {
     readonly World _world;
     readonly List<Sequence> _running = new();
+    readonly Stack<Sequence> _spare = new();
 
     internal SequenceRunner(World world) => _world = world;
 
@@ -19,15 +20,40 @@ public sealed class SequenceRunner
     {
         ArgumentNullException.ThrowIfNull(routine);
         var s = new Sequence(owner, routine);
+        Launch(s);
+        return s;
+    }
+
+    /// <summary>Starts a sequence whose handle nobody keeps, on a spare one when there is one.</summary>
+    internal void StartReused(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Sequence s;
+        if (_spare.Count > 0)
+        {
+            s = _spare.Pop();
+            s.Begin(owner, routine);
+        }
+        else s = new Sequence(owner, routine) { Reused = true };
+        if (Launch(s)) return;
+        // Never ran: back to the spares at once (one that ends later leaves with the next sweep).
+        s.Release();
+        _spare.Push(s);
+    }
+
+    /// <summary>False when its owner is inactive and it never ran.</summary>
+    bool Launch(Sequence s)
+    {
+        var owner = s.Owner;
         if (owner != null && !owner.Owner.ActiveInHierarchy)
         {
             Log.Warning($"A timed sequence cannot start on the inactive object '{owner.Name}'.");
             s.Stop();
-            return s;
+            return false;
         }
         _running.Add(s);
         s.Step(_world.Clock.FrameCount);   // runs to its first wait at once
-        return s;
+        return true;
     }
 
     internal void Run()
@@ -51,7 +77,24 @@ public sealed class SequenceRunner
                 _world.ReportException(s.Owner, e);
             }
         }
-        if (anyEnded) _running.RemoveAll(static s => !s.IsRunning);
+        if (anyEnded) Sweep();
+    }
+
+    // Drops the ended sequences, keeping the order of the others; reused ones go back to the spares.
+    void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.IsRunning) { _running[kept++] = s; continue; }
+            if (s.Reused)
+            {
+                s.Release();
+                _spare.Push(s);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     internal void StopAllOf(Component c)

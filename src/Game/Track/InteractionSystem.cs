@@ -39,6 +39,7 @@ public class InteractionSystem : Component
     readonly List<InjectorMini> _injectorMinis = new(MiniInjectorPool);
     Transform? _poolParent;
     int _injectorCounter;
+    readonly Stack<PickupSteps> _shows = new();
 
     public CharacterLevelController? LevelController => _levelController;
     public IReadOnlyList<InjectorMini> InjectorMinis => _injectorMinis;
@@ -53,6 +54,8 @@ public class InteractionSystem : Component
         _shapeManager = GetComponent<ShapeSystem>();
         _canvasManager = SceneObject.FindObjectOfType<CanvasManager>();
         if (_levelController != null) _badge = GetComponent<BadgeJuice>() ?? Owner.AddComponent<BadgeJuice>();
+        // A syringe's show outlasts the next pickups: enough routines for a pool's worth at once, and the growth steps.
+        for (int i = 0; i < MiniInjectorPool + 8; i++) _shows.Push(new PickupSteps(_shows));
 
         if (injectorMini == null) return;
         var parent = new SceneObject("Mini Injectors");
@@ -179,7 +182,7 @@ public class InteractionSystem : Component
             if (_shapeManager != null)
             {
                 _shapeManager.collectedSteroidCount++;
-                StartSequence(InjectorAction());
+                StartReusedSequence(Take(_shows).Begin(this, grow: false));
             }
             if (_levelController != null)
             {
@@ -187,24 +190,79 @@ public class InteractionSystem : Component
                 _levelController.PlayerLevel();
             }
         }
-        StartSequence(GrowAfterPickup());
+        StartReusedSequence(Take(_shows).Begin(this, grow: true));
         if (CanvasManager.HaptickIsOn) Haptics.SoftImpact();
     }
 
-    IEnumerator GrowAfterPickup()
+    static PickupSteps Take(Stack<PickupSteps> spares) => spares.Count > 0 ? spares.Pop() : new PickupSteps(spares);
+
+    /// <summary>
+    /// What follows a pickup, as a routine kept for the next one: after 0.25 s the body grows (<c>grow</c>), or
+    /// one syringe shows on a random injection point, is let go 0.25 s later and put away a second after that.
+    /// </summary>
+    sealed class PickupSteps(Stack<PickupSteps> spares) : IEnumerator
     {
-        var wait = new GameWait();
-        yield return wait.For(0.25f);
-        _shapeManager?.MeshManiplator();
+        readonly GameWait _wait = new();
+        InteractionSystem _owner = null!;
+        InjectorMini? _mini;
+        bool _grow;
+        int _step;
+
+        public object? Current { get; private set; }
+
+        public PickupSteps Begin(InteractionSystem owner, bool grow)
+        {
+            _owner = owner;
+            _grow = grow;
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    if (!_grow && !_owner.ShowSyringe(out _mini)) return End();
+                    Current = _wait.For(0.25f);
+                    return true;
+                case 1:
+                    if (_grow)
+                    {
+                        _owner._shapeManager?.MeshManiplator();
+                        return End();
+                    }
+                    // Back under the pool's parent at the world origin: it drops from where it is.
+                    _mini!.Transform.SetParent(_owner._poolParent, true);
+                    _mini.InjectorPlay(false);
+                    Current = _wait.For(1f);
+                    return true;
+                default:
+                    _mini!.InjectorOpen(false);
+                    return End();
+            }
+        }
+
+        bool End()
+        {
+            Current = null;
+            _mini = null;
+            _owner = null!;
+            spares.Push(this);
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
-    IEnumerator InjectorAction()
+    /// <summary>The next pooled syringe, shown in the hand of a random injection point; false when there is none.</summary>
+    bool ShowSyringe(out InjectorMini? mini)
     {
-        var wait = new GameWait();
+        mini = null;
         var points = _shapeManager!.injectors;
-        if (points.Count == 0 || _injectorMinis.Count == 0) yield break;
+        if (points.Count == 0 || _injectorMinis.Count == 0) return false;
         var point = points[GameRandom.Range(0, points.Count)];
-        var mini = _injectorMinis[_injectorCounter];
+        mini = _injectorMinis[_injectorCounter];
         var t = mini.Transform;
         t.SetParent(point.Transform, false);
         t.LocalPosition = Vector3.Zero;
@@ -212,14 +270,7 @@ public class InteractionSystem : Component
         mini.InjectorOpen(true);
         mini.InjectorPlay(true);
         _injectorCounter = (_injectorCounter + 1) % _injectorMinis.Count;
-
-        yield return wait.For(0.25f);
-        // Back under the pool's parent at the world origin: it drops from where it is.
-        t.SetParent(_poolParent, true);
-        mini.InjectorPlay(false);
-
-        yield return wait.For(1f);
-        mini.InjectorOpen(false);
+        return true;
     }
 
     public void ChickenGathered(SceneObject other, float multiplier)
