@@ -8,19 +8,29 @@ namespace SwoleSprint.Engine;
 /// </summary>
 public static class RendererBounds
 {
+    // One pair of lists a thread serves every call (tests run worlds on several threads).
+    [ThreadStatic] static List<MeshRenderer>? _meshes;
+    [ThreadStatic] static List<SkinnedMeshRenderer>? _skins;
+
     /// <summary>False when nothing under <paramref name="root"/> draws.</summary>
     public static bool World(SceneObject root, out Vector3 min, out Vector3 max)
     {
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         bool any = false;
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        var meshes = _meshes ??= new();
+        var skins = _skins ??= new();
+        meshes.Clear();
+        root.GetComponentsInChildren(meshes);
+        foreach (var r in meshes)
         {
             if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh) continue;
             AddBox(mesh, r.Transform, ref min, ref max);
             any = true;
         }
-        foreach (var r in root.GetComponentsInChildren<SkinnedMeshRenderer>())
+        skins.Clear();
+        root.GetComponentsInChildren(skins);
+        foreach (var r in skins)
         {
             if (!r.IsActiveAndEnabled || r.SharedMesh is not { } mesh) continue;
             // A pose nothing has drawn yet (no window) would be built here, arrays and all, for one box: take the mesh's.
@@ -33,6 +43,8 @@ public static class RendererBounds
             }
             any = true;
         }
+        meshes.Clear();
+        skins.Clear();
         return any;
     }
 

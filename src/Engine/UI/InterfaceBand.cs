@@ -6,7 +6,8 @@ namespace SwoleSprint.Engine;
 /// </summary>
 public sealed class InterfaceBand
 {
-    readonly List<Graphic> _graphics = new();
+    // Room for a whole game canvas, so watching one in play grows nothing.
+    readonly List<Graphic> _graphics = new(512);
 
     /// <summary>Graphics taller than this share of the screen are layers, not elements.</summary>
     public const float LayerShare = 0.5f;
