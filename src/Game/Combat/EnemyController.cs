@@ -35,6 +35,7 @@ public class EnemyController : Component
         _player = SceneObject.FindObjectOfType<ShapeSystem>()?.Owner;
         if (_characterLevel != null) myLevel = _characterLevel.characterLevel;
         if (runForward) StartSequence(Run());
+        PrepareInvoke(nameof(Close));
     }
 
     IEnumerator Run()
@@ -138,10 +139,11 @@ public class EnemyController : Component
         float time = up / g + MathF.Sqrt(2f * (MathF.Max(to.Y, 0.5f) + 1f) / g);
         var velocity = new Vector3(0.6f * to.X / time, up, MathF.Max(to.Z / time, BodyForwardSpeed));
         var spin = new Vector3(-GameRandom.Range(6f, 10f), GameRandom.Range(-2f, 2f), right ? -4f : 4f);
-        foreach (var part in _puppet.Parts)
+        var parts = _puppet.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
-            part.Velocity = velocity;
-            part.AngularVelocity = spin;
+            parts[i].Velocity = velocity;
+            parts[i].AngularVelocity = spin;
         }
     }
 
