@@ -100,6 +100,29 @@ public class InteractionSystemTests
         Assert.Equal(5f + 16f, s.Level.characterLevel);
     }
 
+    [Fact]
+    public void Once_a_run_of_pickups_has_played_out_the_next_run_starts_its_steps_without_allocating()
+    {
+        using var s = new HubScene();
+        long Run()
+        {
+            // Four pickups in a row, their syringes' shows overlapping.
+            long allocated = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                s.Hub.InjectorOpen(3);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                s.Host.RunFor(0.3f);
+            }
+            s.Host.RunFor(1.5f);
+            return allocated;
+        }
+        Run();
+        Assert.Equal(0, Run());
+        Assert.Equal(24, s.Shape.collectedSteroidCount);
+    }
+
     [Theory]
     [InlineData(GameTags.GreenPoint, 1f, 0, false, true)]
     [InlineData(GameTags.Gem, 0f, 1, false, true)]
