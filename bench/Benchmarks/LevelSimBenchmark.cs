@@ -23,9 +23,11 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
         var bot = new AutoplayBot(world, levels: 1);
         world.InputSource = bot;
 
+        var physics = PhysicsWorld.Install(world);
         var times = new List<double>(8000);
-        long allocated = 0;
-        int frames = 0, allocating = 0;
+        long allocated = 0, start = 0;
+        int frames = 0, played = 0, allocating = 0;
+        bool steady = false;
         for (int i = 0; i < 60 * 120 && !bot.Done; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -35,13 +37,23 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
             if (world.Scenes.ActiveIndex != densest) break;
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            allocated += bytes;
-            if (bytes > 0) allocating++;
             frames++;
+            // The level's first frames (every Start, the first physics step taking in every collider) are load.
+            if (!steady)
+            {
+                start += bytes;
+                steady = physics.StepCount > 0;
+                continue;
+            }
+            allocated += bytes;
+            played++;
+            if (bytes > 0) allocating++;
         }
+
         times.Sort();
         report("level_sim_frame_us", times[times.Count / 2], "us");
-        report("level_alloc_bytes_per_frame", allocated / (double)Math.Max(1, frames), "B");
+        report("level_alloc_bytes_per_frame", allocated / (double)Math.Max(1, played), "B");
+        report("level_alloc_first_frames_bytes", start, "B");
         report("level_alloc_frames", allocating, "frames");
         report("level_sim_frames", frames, "frames");
         report("level_sim_level", densest, "index");
