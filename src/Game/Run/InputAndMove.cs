@@ -166,8 +166,10 @@ public class InputAndMove : Component
         _moveType = MoveType.Run;
     }
 
-    /// <summary>The knock-back from a block: five units back over a second, with no steering meanwhile.</summary>
-    /// <summary>The knock-back: 5 units back in a second, ending sideways at <paramref name="x"/> when given.</summary>
+    /// <summary>
+    /// The knock-back from a block: five units back over a second, with no steering meanwhile, ending sideways
+    /// at <paramref name="x"/> when given.
+    /// </summary>
     public void Back(float? x = null)
     {
         _isBack = true;
