@@ -10,7 +10,6 @@ namespace SwoleSprint.Game;
 /// </summary>
 public static class InjectorStock
 {
-
     /// <summary>The market's view: the real-number slot, else the whole-number slot, else <paramref name="absent"/>.</summary>
     public static float ReadReal(float absent = 0f)
     {
