@@ -81,7 +81,7 @@ public class CharacterLevelController : Component
     }
 
     internal static string LevelLabel(float level) =>
-        level >= 0f && level < WholeLevelLabels.Length && level == MathF.Floor(level) && !float.IsNegative(level)
+        !float.IsNegative(level) && level < WholeLevelLabels.Length && level == MathF.Floor(level)
             ? WholeLevelLabels[(int)level]
             : string.Format(CultureInfo.InvariantCulture, "Lv.{0}", LevelNumber(level));
 
