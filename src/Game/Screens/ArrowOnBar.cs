@@ -16,8 +16,7 @@ public sealed class ArrowOnBar : Component
     protected override void LateUpdate()
     {
         if (_rect == null || PlaceOf == null) return;
-        float z = Transform.LocalEulerAngles.Z;
-        if (z > 180f) z -= 360f;
+        float z = HoldBar.SignedAngle(Transform.LocalEulerAngles.Z);
         _rect.AnchoredPosition = new Vector2(PlaceOf(z), _rect.AnchoredPosition.Y);
     }
 }
