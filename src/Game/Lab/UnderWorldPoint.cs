@@ -9,9 +9,11 @@ public sealed class UnderWorldPoint : Component
     public Transform target = null!;
     public float gap = 12f;
 
+    RectTransform? _rect;
+
     protected override void LateUpdate()
     {
-        if (Camera.Main is not { } cam || GetComponent<RectTransform>() is not { } rect) return;
+        if (Camera.Main is not { } cam || (_rect ??= GetComponent<RectTransform>()) is not { } rect) return;
         var screen = cam.WorldToScreenPoint(target.Position);
         float k = rect.Canvas?.ScaleFactor ?? 1f;
         if (screen.Z <= 0f || k <= 0f) return;
