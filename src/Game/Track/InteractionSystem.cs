@@ -182,7 +182,7 @@ public class InteractionSystem : Component
             if (_shapeManager != null)
             {
                 _shapeManager.collectedSteroidCount++;
-                StartReusedSequence(Take(_shows).Begin(this, grow: false));
+                StartReusedSequence(NextSteps(grow: false));
             }
             if (_levelController != null)
             {
@@ -190,11 +190,11 @@ public class InteractionSystem : Component
                 _levelController.PlayerLevel();
             }
         }
-        StartReusedSequence(Take(_shows).Begin(this, grow: true));
+        StartReusedSequence(NextSteps(grow: true));
         if (CanvasManager.HaptickIsOn) Haptics.SoftImpact();
     }
 
-    static PickupSteps Take(Stack<PickupSteps> spares) => spares.Count > 0 ? spares.Pop() : new PickupSteps(spares);
+    PickupSteps NextSteps(bool grow) => (_shows.Count > 0 ? _shows.Pop() : new PickupSteps(_shows)).Begin(this, grow);
 
     /// <summary>
     /// What follows a pickup, as a routine kept for the next one: after 0.25 s the body grows (<c>grow</c>), or
