@@ -95,16 +95,20 @@ public static class LevelFileReader
             if (info.Length > MaxBytes) throw new LevelFileException(name, "file", $"the file is {info.Length} bytes; a level file is at most {MaxBytes}");
             bytes = File.ReadAllBytes(path);
         }
-        catch (IOException e)
-        {
-            throw new LevelFileException(name, "file", "the file cannot be read: " + e.Message);
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(name, "file", "the file cannot be read: " + e.Message);
         }
         return Read(bytes, name);
     }
+
+    /// <summary>A fault the reader should have named itself but did not; such a file still ends as a problem, not a crash.</summary>
+    public static bool Unforeseen(Exception e) =>
+        e is InvalidOperationException or ArgumentException or FormatException or OverflowException or JsonException;
+
+    /// <summary>The problem an <see cref="Unforeseen"/> fault in reading <paramref name="name"/> stands as.</summary>
+    public static LevelFileException Unreadable(string name, Exception e) =>
+        new(name, "file", $"the file cannot be read ({e.GetType().Name}: {e.Message})");
 
     public static LevelFile Read(string json, string name) => Read(Encoding.UTF8.GetBytes(json), name);
 
