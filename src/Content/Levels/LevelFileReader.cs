@@ -184,16 +184,7 @@ public static class LevelFileReader
 
         public LevelFile? Level(JsonElement root)
         {
-            Entry top;
-            try
-            {
-                top = new Entry(file, "level", root);
-            }
-            catch (LevelFileException e)
-            {
-                Report(e);
-                return null;
-            }
+            if (Try(() => new Entry(file, "level", root)) is not { } top) return null;
             int format = LevelFile.CurrentFormat;
             Try(() => format = top.Integer("format", null, 1, 1000));
             if (format != LevelFile.CurrentFormat)
@@ -277,12 +268,12 @@ public static class LevelFileReader
                 floor = s.EndFloorY;
                 if (z > MaxTrackLength)
                 {
-                    Report(new LevelFileException(file, s.Entry, $"the track is longer than {MaxTrackLength:0}", $"$.track[{i}]"));
+                    Report(new LevelFileException(file, s.Entry, $"the track is longer than {MaxTrackLength:0}", s.Path));
                     break;
                 }
                 if (MathF.Abs(floor) > 60f)
                 {
-                    Report(new LevelFileException(file, s.Entry, "the road has climbed or dropped more than 60", $"$.track[{i}]"));
+                    Report(new LevelFileException(file, s.Entry, "the road has climbed or dropped more than 60", s.Path));
                     break;
                 }
             }
