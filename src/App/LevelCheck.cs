@@ -14,9 +14,8 @@ static class LevelCheck
             foreach (var p in problems) stdout.WriteLine($"{file}: {p.Path}: {p.Text}");
             if (problems.Count > 0) bad++;
         }
-        stderr.WriteLine(bad == 0
-            ? $"{files.Count} level {(files.Count == 1 ? "file" : "files")} checked: all can be played"
-            : $"{bad} of {files.Count} level {(files.Count == 1 ? "file" : "files")} cannot be played");
+        string counted = $"{files.Count} level {(files.Count == 1 ? "file" : "files")}";
+        stderr.WriteLine(bad == 0 ? $"{counted} checked: all can be played" : $"{bad} of {counted} cannot be played");
         return bad == 0 ? 0 : 2;
     }
 }

@@ -92,16 +92,12 @@ public static class Program
         }
 
         string dataDir = o.DataDir ?? DefaultDataDir();
-        if (o.EventsPath != null && OwnFileOf(dataDir, o.EventsPath) is string own)
-        {
-            stderr.WriteLine($"swole-sprint: --events {o.EventsPath} is the game's own {own}; give another file.");
-            return 2;
-        }
-        if (o.RecordPath != null && OwnFileOf(dataDir, o.RecordPath) is string ownRecord)
-        {
-            stderr.WriteLine($"swole-sprint: --record {o.RecordPath} is the game's own {ownRecord}; give another file.");
-            return 2;
-        }
+        foreach (var (flag, path) in new[] { ("--events", o.EventsPath), ("--record", o.RecordPath) })
+            if (path != null && OwnFileOf(dataDir, path) is string own)
+            {
+                stderr.WriteLine($"swole-sprint: {flag} {path} is the game's own {own}; give another file.");
+                return 2;
+            }
         DataFolderLock? folderLock = null;
         ReplayFile.Writer? recording = null;
         try

@@ -83,7 +83,7 @@ static class Replays
             hacks = o.Hacks.Select(ReplayFile.Hack).ToList(),
             levelName = o.LevelName,
             levelBytes = o.LevelBytes,
-            save = (JsonObject)JsonNode.Parse(world.Prefs.ToJson(indented: false))!,
+            save = SaveOf(world),
         };
         string path = o.RecordPath ?? Path.Combine(dataDir, RunFileName);
         try
@@ -102,7 +102,7 @@ static class Replays
     /// <summary>Ends the recording with the run's summary and save; false when a --record file could not be written.</summary>
     public static bool Finish(ReplayFile.Writer recording, World world, string summary, Options o, TextWriter stderr)
     {
-        var end = new ReplayEnd { summary = (JsonObject)JsonNode.Parse(summary)!, save = (JsonObject)JsonNode.Parse(world.Prefs.ToJson(indented: false))! };
+        var end = new ReplayEnd { summary = (JsonObject)JsonNode.Parse(summary)!, save = SaveOf(world) };
         bool written = recording.Finish(end, out string? problem);
         if (o.RecordPath == null)
         {
@@ -150,6 +150,8 @@ static class Replays
             Log.Error($"the replay of this run could not be kept beside the log ({e.Message}); it is at {recording.Path}");
         }
     }
+
+    static JsonObject SaveOf(World world) => (JsonObject)JsonNode.Parse(world.Prefs.ToJson(indented: false))!;
 
     static void TryDelete(string path)
     {

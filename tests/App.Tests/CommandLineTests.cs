@@ -13,22 +13,7 @@ public class CommandLineTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        bool toStderr = Log.ToStandardError;
-        Log.ToStandardError = false;
-        try
-        {
-            int code = Program.Run(args, stdout, stderr);
-            return (code, stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            Log.ToStandardError = toStderr;
-        }
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => InProcess.Run(args);
 
     [Theory]
     [InlineData("--frames", "abc")]

@@ -287,7 +287,7 @@ internal sealed class HumanoidMeshes
     /// </summary>
     public Mesh Veins(Color[] palette, float detail = 1f)
     {
-        int samples = Math.Max(4, (int)MathF.Round(14 * detail));
+        int samples = Steps(14, detail, 4);
         var d = new Draft(BodyShapes.PartCount * 2);
         var torso = Torso();
         foreach (var path in TorsoVeins)

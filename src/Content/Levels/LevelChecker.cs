@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace SwoleSprint.Content.Levels;
 
 /// <summary>
@@ -19,15 +17,17 @@ public static class LevelChecker
         }
         catch (LevelFileException e)
         {
-            return e.All.Select(p => new Problem(p.Path, p.Problem)).ToList();
+            return Problems(e);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or JsonException)
+        catch (Exception e) when (LevelFileReader.Unforeseen(e))
         {
-            return [new Problem("file", $"the file cannot be read ({e.GetType().Name}: {e.Message})")];
+            return Problems(LevelFileReader.Unreadable(System.IO.Path.GetFileName(path), e));
         }
         var plan = LevelPlanner.Run(file);
         if (!plan.Winnable)
             return [new Problem("$", $"the level cannot be finished: every course dies before the finish (the best one: {plan.DeathOnBestCourse ?? "lost on the way"})")];
         return [];
     }
+
+    static List<Problem> Problems(LevelFileException e) => e.All.Select(p => new Problem(p.Path, p.Problem)).ToList();
 }

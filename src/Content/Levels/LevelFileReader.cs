@@ -95,16 +95,20 @@ public static class LevelFileReader
             if (info.Length > MaxBytes) throw new LevelFileException(name, "file", $"the file is {info.Length} bytes; a level file is at most {MaxBytes}");
             bytes = File.ReadAllBytes(path);
         }
-        catch (IOException e)
-        {
-            throw new LevelFileException(name, "file", "the file cannot be read: " + e.Message);
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(name, "file", "the file cannot be read: " + e.Message);
         }
         return Read(bytes, name);
     }
+
+    /// <summary>A fault the reader should have named itself but did not; such a file still ends as a problem, not a crash.</summary>
+    public static bool Unforeseen(Exception e) =>
+        e is InvalidOperationException or ArgumentException or FormatException or OverflowException or JsonException;
+
+    /// <summary>The problem an <see cref="Unforeseen"/> fault in reading <paramref name="name"/> stands as.</summary>
+    public static LevelFileException Unreadable(string name, Exception e) =>
+        new(name, "file", $"the file cannot be read ({e.GetType().Name}: {e.Message})");
 
     public static LevelFile Read(string json, string name) => Read(Encoding.UTF8.GetBytes(json), name);
 
@@ -180,16 +184,7 @@ public static class LevelFileReader
 
         public LevelFile? Level(JsonElement root)
         {
-            Entry top;
-            try
-            {
-                top = new Entry(file, "level", root);
-            }
-            catch (LevelFileException e)
-            {
-                Report(e);
-                return null;
-            }
+            if (Try(() => new Entry(file, "level", root)) is not { } top) return null;
             int format = LevelFile.CurrentFormat;
             Try(() => format = top.Integer("format", null, 1, 1000));
             if (format != LevelFile.CurrentFormat)
@@ -273,12 +268,12 @@ public static class LevelFileReader
                 floor = s.EndFloorY;
                 if (z > MaxTrackLength)
                 {
-                    Report(new LevelFileException(file, s.Entry, $"the track is longer than {MaxTrackLength:0}", $"$.track[{i}]"));
+                    Report(new LevelFileException(file, s.Entry, $"the track is longer than {MaxTrackLength:0}", s.Path));
                     break;
                 }
                 if (MathF.Abs(floor) > 60f)
                 {
-                    Report(new LevelFileException(file, s.Entry, "the road has climbed or dropped more than 60", $"$.track[{i}]"));
+                    Report(new LevelFileException(file, s.Entry, "the road has climbed or dropped more than 60", s.Path));
                     break;
                 }
             }

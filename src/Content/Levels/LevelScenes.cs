@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using SwoleSprint.Engine;
 
 namespace SwoleSprint.Content.Levels;
@@ -20,11 +19,11 @@ public static class LevelScenes
         {
             return CannotBePlayed(index, e);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or JsonException)
+        catch (Exception e) when (LevelFileReader.Unforeseen(e))
         {
-            // The reader is meant to name every problem itself; anything that slips past it still ends on the card.
+            // Anything that slips past the reader's own checks still ends on the card.
             Log.Info(e.ToString());
-            return CannotBePlayed(index, new LevelFileException(library.NameOf(index), "file", $"the file cannot be read ({e.GetType().Name}: {e.Message})"));
+            return CannotBePlayed(index, LevelFileReader.Unreadable(library.NameOf(index), e));
         }
         return LevelBuilder.Build(world, index, file);
     }
