@@ -77,19 +77,12 @@ static class ToonShader
     public const int InstanceLocation = 10;
 
     /// <summary><see cref="Vertex"/> for many copies of one mesh in one draw, each with its own model matrix.</summary>
-    public static readonly string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        """ + $"\nlayout(location = {InstanceLocation}) in mat4 instanceTransform;\n" + """
+    public static readonly string InstancedVertex = "#version 330\n" + VertexAttributes +
+        $"\nlayout(location = {InstanceLocation}) in mat4 instanceTransform;\n" + """
         uniform mat4 mvp;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        """ + "\n" + VertexOutputs + """
+
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
