@@ -195,7 +195,7 @@ public sealed class DesktopHost : IDisposable
         Input.FrameSeconds = dt;
         bool last = _options.Frames > 0 && FrameCount + 1 >= _options.Frames;
         bool shot = _options.ScreenshotPath != null && _options.ShotFrames.Contains(FrameCount + 1);
-        if ((last || shot) && _options.ScreenshotPath != null) Renderer.CaptureNextFrame();
+        if (shot || (last && _options.ScreenshotPath != null)) Renderer.CaptureNextFrame();
         _world.Frame(dt);
         FrameCount++;
         if (shot && !Renderer.SaveCapture(ShotPath(_options.ScreenshotPath!, FrameCount)))
