@@ -205,6 +205,7 @@ sealed unsafe class GpuResources : IDisposable
         var subs = mesh.SubMeshes;
         g.Parts = new RlMesh[subs.Count];
         int n = vertices.Length;
+        var (nor, uv, colors) = (NormalsOf(normals, n), UvOf(mesh, n), ColorsOf(mesh, n));
         for (int s = 0; s < subs.Count; s++)
         {
             var sub = subs[s];
@@ -214,7 +215,10 @@ sealed unsafe class GpuResources : IDisposable
             m.AllocTexCoords();
             m.AllocColors();
             m.AllocIndices();
-            Fill(m, mesh, vertices, normals);
+            vertices.AsSpan(0, n).CopyTo(new Span<Vector3>(m.Vertices, n));
+            nor.AsSpan(0, n).CopyTo(new Span<Vector3>(m.Normals, n));
+            uv.AsSpan(0, n).CopyTo(new Span<Vector2>(m.TexCoords, n));
+            colors.AsSpan(0, n).CopyTo(new Span<Color32>(m.Colors, n));
             var idx = m.IndicesAs<ushort>();
             var tri = mesh.Triangles;
             for (int i = 0; i < sub.IndexCount; i++) idx[i] = (ushort)tri[sub.IndexStart + i];
@@ -255,17 +259,15 @@ sealed unsafe class GpuResources : IDisposable
     void Refresh(GpuMesh g, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals, bool all)
     {
         int n = vertices.Length;
-        if (normals.Length != n) Array.Fill(normals = Scratch(ref _normals, n), Vector3.UnitY, 0, n);
+        normals = NormalsOf(normals, n);
+        var uv = all ? UvOf(mesh, n) : [];
+        var colors = all ? ColorsOf(mesh, n) : [];
         foreach (var m in g.Parts)
         {
             Raylib.UpdateMeshBuffer(m, PositionBuffer, new ReadOnlySpan<Vector3>(vertices, 0, n), 0);
             Raylib.UpdateMeshBuffer(m, NormalBuffer, new ReadOnlySpan<Vector3>(normals, 0, n), 0);
             if (all)
             {
-                var uv = mesh.UV.Length == n ? mesh.UV : Scratch(ref _uv, n);
-                if (uv != mesh.UV) Array.Clear(uv, 0, n);
-                var colors = mesh.Colors.Length == n ? mesh.Colors : Scratch(ref _colors, n);
-                if (colors != mesh.Colors) Array.Fill(colors, new Color32(255, 255, 255), 0, n);
                 Raylib.UpdateMeshBuffer(m, TexCoordBuffer, new ReadOnlySpan<Vector2>(uv, 0, n), 0);
                 Raylib.UpdateMeshBuffer(m, ColorBuffer, new ReadOnlySpan<Color32>(colors, 0, n), 0);
             }
@@ -273,19 +275,28 @@ sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    static void Fill(RlMesh m, Engine.Mesh mesh, Vector3[] vertices, Vector3[] normals)
+    // A mesh's streams as drawn, a missing one standing in as up normals, no texture place and white.
+    Vector3[] NormalsOf(Vector3[] normals, int n)
     {
-        int n = m.VertexCount;
-        vertices.AsSpan(0, n).CopyTo(new Span<Vector3>(m.Vertices, n));
-        var dn = new Span<Vector3>(m.Normals, n);
-        if (normals.Length == n) normals.AsSpan().CopyTo(dn);
-        else dn.Fill(Vector3.UnitY);
-        var uv = new Span<Vector2>(m.TexCoords, n);
-        if (mesh.UV.Length == n) mesh.UV.AsSpan().CopyTo(uv);
-        else uv.Clear();
-        var c = new Span<Color32>(m.Colors, n);
-        if (mesh.Colors.Length == n) mesh.Colors.AsSpan().CopyTo(c);
-        else c.Fill(new Color32(255, 255, 255));
+        if (normals.Length == n) return normals;
+        Array.Fill(normals = Scratch(ref _normals, n), Vector3.UnitY, 0, n);
+        return normals;
+    }
+
+    Vector2[] UvOf(Engine.Mesh mesh, int n)
+    {
+        if (mesh.UV.Length == n) return mesh.UV;
+        var uv = Scratch(ref _uv, n);
+        Array.Clear(uv, 0, n);
+        return uv;
+    }
+
+    Color32[] ColorsOf(Engine.Mesh mesh, int n)
+    {
+        if (mesh.Colors.Length == n) return mesh.Colors;
+        var colors = Scratch(ref _colors, n);
+        Array.Fill(colors, new Color32(255, 255, 255), 0, n);
+        return colors;
     }
 
     /// <summary>Four bone numbers and four weights a vertex, in Raylib's memory (it frees them with the mesh).</summary>
