@@ -411,10 +411,12 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 g = _gpu.GetSkinned(sr, _frame, far);
                 if (subMesh >= g.Parts.Length) return;
                 var part = g.Parts[subMesh];
-                if (!bones) { DrawPart(part, r, m, _toon, r.Flashed(m.Color)); return; }
-                part.BoneMatrices = g.Bones;
-                part.BoneCount = sr.Bones.Length;
-                DrawPart(part, r, m, _skinned!, r.Flashed(m.Color));
+                if (bones)
+                {
+                    part.BoneMatrices = g.Bones;
+                    part.BoneCount = sr.Bones.Length;
+                }
+                DrawPart(part, r, m, bones ? _skinned! : _toon, r.Flashed(m.Color));
                 return;
             }
             g = _gpu.Get(sr);
