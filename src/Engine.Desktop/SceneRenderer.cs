@@ -327,14 +327,10 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 for (int s = 0; s < mats.Length; s++)
                 {
                     if (mats[s] is not { } m) continue;
-                    if (r.OverInterface)
+                    // Sorted by distance and drawn later: over the interface, or blended over what is behind.
+                    if ((r.OverInterface ? _overInterface : m.IsTransparent ? _transparent : null) is { } later)
                     {
-                        _overInterface.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
-                        continue;
-                    }
-                    if (m.IsTransparent)
-                    {
-                        _transparent.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
+                        later.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
                         continue;
                     }
                     // Additive ones add up in drawing order: they stay in it.
