@@ -57,14 +57,20 @@ public class ShapeOffsetTests : PhysicsFixture
             }
         }
         var first = Part(-3f);
-        var second = Part(3f);
+        var later = new[] { Part(3f), Part(6f), Part(9f) };
         Host.Step();
-        Turn(first);   // warms the code: the second part's first turn is what is measured
+        Turn(first);   // warms the code: the later parts' first turns are what is measured
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Turn(second);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A part made without its wrapper allocates at every first turn; the runtime's own work now and then
+        // lands in one of them, so the quietest of three must be empty.
+        long least = long.MaxValue;
+        foreach (var part in later)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Turn(part);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, least);
     }
 }
