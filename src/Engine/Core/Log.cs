@@ -134,16 +134,15 @@ public static class Log
 
     static void ToFile(string line)
     {
-        string stamped = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line;
-        _written += stamped.Length + 1;
+        string time = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+        _written += time.Length + line.Length + 1;
         if (_written <= MaxFileBytes)
         {
-            _file!.WriteLine(stamped);
+            _file!.WriteLine(time + line);
             return;
         }
         // A runaway session keeps its beginning, which tells how it started.
-        _file!.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) +
-            $"log: this file reached its cap of {MaxFileBytes} bytes; further lines go to standard error only");
+        _file!.WriteLine(time + $"log: this file reached its cap of {MaxFileBytes} bytes; further lines go to standard error only");
         CloseFileLocked();
     }
 
