@@ -25,12 +25,10 @@ public static class FrameFit
         float radius = (max - min).Length() * 0.5f;
         float d = MathF.Max(radius / ((b1 - b0) * 0.5f * tanV), radius / (side * tanH)) + radius;
         float ndc = (b1 + b0) * 0.5f;
-        Vector3 aim = centre, position = centre - f * d;
         // A few rounds of measuring the box's corners as this camera sees them and correcting distance and height.
         for (int round = 0; round < 6; round++)
         {
-            aim = centre - u * (ndc * d * tanV);
-            position = aim - f * d;
+            var position = centre - u * (ndc * d * tanV) - f * d;
             float yMin = float.MaxValue, yMax = float.MinValue, xMax = 0f;
             for (int i = 0; i < 8; i++)
             {
@@ -46,7 +44,7 @@ public static class FrameFit
             ndc += (b1 + b0) * 0.5f - (yMax + yMin) * 0.5f;
             d *= MathF.Max(scale, 0.5f);
         }
-        aim = centre - u * (ndc * d * tanV);
+        var aim = centre - u * (ndc * d * tanV);
         return (aim - f * d, aim);
     }
 }
