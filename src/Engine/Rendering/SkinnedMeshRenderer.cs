@@ -18,13 +18,11 @@ public sealed class SkinnedMeshRenderer : Renderer
     int _weightsVersion;
     Vector3[] _posedVertices = [];
     Vector3[] _posedNormals = [];
-    Vector3[] _morphed = [];
-    Vector3[] _morphedNormals = [];
+    readonly Blend _blend = new(), _farBlend = new();
     Vector3[] _shapeMorphed = [];
     Vector3[] _shapeMorphedNormals = [];
     SkinRows[] _skin = [];
-    long _posedStamp = long.MinValue, _morphStamp = long.MinValue;
-    Mesh? _morphedFor;
+    long _posedStamp = long.MinValue;
 
     public Mesh? SharedMesh
     {
@@ -34,15 +32,8 @@ public sealed class SkinnedMeshRenderer : Renderer
             _mesh = value;
             _posedStamp = long.MinValue;
             // Sized when the mesh is set (at load), not when the renderer is first drawn in play.
-            if (value != null && _morphed.Length != value.VertexCount) SizeMorph(value.VertexCount);
+            if (value != null) _blend.Size(value.VertexCount);
         }
-    }
-
-    void SizeMorph(int n)
-    {
-        _morphed = new Vector3[n];
-        _morphedNormals = new Vector3[n];
-        _morphedFor = null;
     }
 
     /// <summary>
@@ -56,18 +47,11 @@ public sealed class SkinnedMeshRenderer : Renderer
         set
         {
             _far = value;
-            if (value != null && _farMorphed.Length != value.VertexCount) SizeFarMorph(value.VertexCount);
+            if (value != null) _farBlend.Size(value.VertexCount);
         }
     }
 
     Mesh? _far;
-
-    void SizeFarMorph(int n)
-    {
-        _farMorphed = new Vector3[n];
-        _farMorphedNormals = new Vector3[n];
-        _farFor = null;
-    }
 
     public float FarDistance { get; set; } = float.PositiveInfinity;
 
@@ -212,57 +196,61 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         // The blended mesh is kept while only bones move.
         UpdateMorph();
-        Pose(mesh, mesh.BindPoses, mesh.BoneWeights, _morphed, _morphedNormals, _posedVertices, _posedNormals, morph: false);
+        Pose(mesh, mesh.BindPoses, mesh.BoneWeights, _blend.Vertices, _blend.Normals, _posedVertices, _posedNormals, morph: false);
         PoseVersion++;
         return true;
     }
 
     /// <summary>Bumped whenever the blended mesh (before the bones) changes.</summary>
-    public int MorphVersion { get; private set; }
+    public int MorphVersion => _blend.Version;
 
     /// <summary>Blends the shapes into the mesh when a weight or the mesh changed; false when the blend was current.</summary>
-    public bool UpdateMorph()
-    {
-        var mesh = _mesh;
-        if (mesh == null) return false;
-        if (_morphed.Length != mesh.VertexCount) SizeMorph(mesh.VertexCount);
-        long morphStamp = mesh.Version * 1_000_003L + _weightsVersion;
-        if (morphStamp == _morphStamp && _morphedFor == mesh) return false;
-        _morphStamp = morphStamp;
-        _morphedFor = mesh;
-        Morph(mesh, _morphed, _morphedNormals);
-        MorphVersion++;
-        return true;
-    }
+    public bool UpdateMorph() => _mesh is { } mesh && Update(_blend, mesh);
 
     /// <summary>The mesh with its blend shapes applied, before the bones move it, brought up to date.</summary>
     public (Vector3[] Vertices, Vector3[] Normals) GetMorph()
     {
         UpdateMorph();
-        return (_morphed, _morphedNormals);
+        return (_blend.Vertices, _blend.Normals);
     }
 
-    Vector3[] _farMorphed = [], _farMorphedNormals = [];
-    long _farStamp = long.MinValue;
-    Mesh? _farFor;
-
     /// <summary>Bumped whenever <see cref="GetFarMorph"/>'s result changes.</summary>
-    public int FarMorphVersion { get; private set; }
+    public int FarMorphVersion => _farBlend.Version;
 
     /// <summary>The far mesh with this renderer's blend-shape weights applied, kept while they and the mesh stay.</summary>
     public (Vector3[] Vertices, Vector3[] Normals) GetFarMorph()
     {
-        var far = FarMesh ?? throw new InvalidOperationException($"'{Name}' has no far mesh.");
-        if (_farMorphed.Length != far.VertexCount) SizeFarMorph(far.VertexCount);
-        long stamp = far.Version * 1_000_003L + _weightsVersion;
-        if (stamp != _farStamp || _farFor != far)
+        Update(_farBlend, FarMesh ?? throw new InvalidOperationException($"'{Name}' has no far mesh."));
+        return (_farBlend.Vertices, _farBlend.Normals);
+    }
+
+    // A mesh with this renderer's weights blended in, kept while the weights and the mesh stay.
+    sealed class Blend
+    {
+        public Vector3[] Vertices = [], Normals = [];
+        public long Stamp = long.MinValue;
+        public Mesh? For;
+        public int Version;
+
+        public void Size(int n)
         {
-            _farStamp = stamp;
-            _farFor = far;
-            Morph(far, _farMorphed, _farMorphedNormals);
-            FarMorphVersion++;
+            if (Vertices.Length == n) return;
+            Vertices = new Vector3[n];
+            Normals = new Vector3[n];
+            For = null;
         }
-        return (_farMorphed, _farMorphedNormals);
+    }
+
+    bool Update(Blend blend, Mesh mesh)
+    {
+        blend.Size(mesh.VertexCount);
+        long stamp = mesh.Version * 1_000_003L + _weightsVersion;
+        if (stamp == blend.Stamp && blend.For == mesh) return false;
+        blend.Stamp = stamp;
+        blend.For = mesh;
+        Morph(mesh, blend.Vertices, blend.Normals);
+        blend.Version++;
+        return true;
     }
 
     /// <summary>Whether bones move this mesh: bones, a weight for every vertex and a bind pose for every bone.</summary>
