@@ -96,7 +96,7 @@ public sealed class AudioMixer
     public bool RemoveSink(IAudioSink sink) => _sinks.Remove(sink);
 
     /// <summary>
-    /// Starts a voice and returns its handle (0 only when every voice is music and this is an effect). The same
+    /// Starts a voice and returns its handle (0 when the world is silent, or every voice is music and this is an effect). The same
     /// clip started again in this frame returns the first voice, louder if the second asked for more.
     /// </summary>
     public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false, AudioBus bus = AudioBus.Effects,
