@@ -6,6 +6,7 @@ public class LogTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "swole-logs-" + Guid.NewGuid().ToString("N"));
     readonly bool _toStandardError = Log.ToStandardError;
+    readonly long _maxFileBytes = Log.MaxFileBytes;
 
     public LogTests() => Log.ToStandardError = false;
 
@@ -13,7 +14,7 @@ public class LogTests : IDisposable
     {
         Log.CloseFile();
         Log.ToStandardError = _toStandardError;
-        Log.MaxFileBytes = 8L * 1024 * 1024;
+        Log.MaxFileBytes = _maxFileBytes;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
