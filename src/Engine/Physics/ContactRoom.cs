@@ -60,33 +60,36 @@ static class ContactRoom
     /// <summary>A moving body's island, which others join as they touch it.</summary>
     internal static void ReserveIsland(JBody body) => Bodies(body.Island).EnsureCapacity(IslandBodies);
 
+    const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    // A private field of the object's own type; null when it has none of that name.
+    static object? Field(object? target, string name) => target?.GetType().GetField(name, Private)?.GetValue(target);
+
     /// <summary>Sizes every shard of the world's contact table and fills its pools; false when this version of Jitter2 keeps them elsewhere.</summary>
     internal static bool Reserve(JWorld sim)
     {
         // The table's type is internal to Jitter2, so the fields are reached by reflection, once a world.
-        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
-        var table = typeof(JWorld).GetField("arbiters", Private)?.GetValue(sim);
-        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards
-            || typeof(JWorld).GetField("arbiterPool", Private)?.GetValue(sim) is not Stack<Arbiter> contactPool
-            || typeof(JWorld).GetField("islandPool", Private)?.GetValue(sim) is not Stack<Island> islandPool)
+        if (Field(Field(sim, "arbiters"), "dictionaries") is not Dictionary<ArbiterKey, Arbiter>[] shards
+            || Field(sim, "arbiterPool") is not Stack<Arbiter> contactPool
+            || Field(sim, "islandPool") is not Stack<Island> islandPool)
             return false;
-        var pairs = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(sim.DynamicTree);
+        var pairs = Field(sim.DynamicTree, "potentialPairs");
         var resize = pairs?.GetType().GetMethod("Resize", Private, [typeof(int)]);
         if (resize == null) return false;
         resize.Invoke(pairs, [PairSlots]);
         // The step's lookup of each awake body's island and its lists of contacts and joints sorted by island,
         // which grow with the bodies awake at once: a knocked-down wall wakes hundreds.
-        if (typeof(JWorld).GetField("handleToIsland", Private)?.GetValue(sim) is not Dictionary<int, int> islandOf) return false;
+        if (Field(sim, "handleToIsland") is not Dictionary<int, int> islandOf) return false;
         islandOf.EnsureCapacity(AwakeBodies);
         foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges"])
         {
-            var list = typeof(JWorld).GetField(name, Private)?.GetValue(sim);
+            var list = Field(sim, name);
             var capacity = list?.GetType().GetProperty("Capacity");
             if (capacity == null) return false;
             capacity.SetValue(list, AwakeBodies);
         }
         // Islands put to sleep together when a stretch of road comes to rest.
-        if (typeof(JWorld).GetField("inactivateIslands", Private)?.GetValue(sim) is not Stack<(Island, bool)> sleeping) return false;
+        if (Field(sim, "inactivateIslands") is not Stack<(Island, bool)> sleeping) return false;
         sleeping.EnsureCapacity(SleepingIslands);
         // The searches that split an island when its bodies part; kept per thread, made on first use.
         var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
