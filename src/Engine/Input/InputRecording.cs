@@ -30,6 +30,17 @@ public static class InputStream
         public readonly bool[] Keys = new bool[KeyCount];
         public readonly List<int> Canceled = new(MaxContacts);
         public Vector2 Drag;
+
+        /// <summary>Back to before the first frame: nothing known yet.</summary>
+        public void Reset()
+        {
+            Delta = float.NaN;
+            Screen = new Vector2(float.NaN);
+            Contacts.Clear();
+            Array.Clear(Keys);
+            Canceled.Clear();
+            Drag = default;
+        }
     }
 }
 
@@ -259,12 +270,7 @@ public sealed class InputPlayback : IInputSource
         _at = _start;
         _ended = false;
         Played = 0;
-        _frame.Delta = float.NaN;
-        _frame.Screen = new Vector2(float.NaN);
-        _frame.Contacts.Clear();
-        _frame.Canceled.Clear();
-        Array.Clear(_frame.Keys);
-        _frame.Drag = default;
+        _frame.Reset();
     }
 
     bool Read()
