@@ -27,8 +27,10 @@ sealed unsafe class GpuResources : IDisposable
         public Color32[] ColorScratch = [];
         // A renderer's own buffers hold its mesh of the moment; another mesh with the same counters is still new data.
         public Engine.Mesh? Source;
-        // Skinned in the vertex stage: the bone matrices (Raylib's layout), refreshed once a frame.
-        public Matrix4x4* Bones;
+        // Skinned in the vertex stage: the top three rows of each bone's matrix (as the shader reads them), refreshed
+        // once a frame; and whether no vertex leans on a third or fourth bone.
+        public Vector4* BoneRows;
+        public bool TwoBones;
         public int BonesFrame = -1;
         // The frame it was last drawn in: a renderer's own buffers are let go when it has not been drawn for a while.
         public int LastUsed;
@@ -95,7 +97,7 @@ sealed unsafe class GpuResources : IDisposable
         if (!map.TryGetValue(renderer, out var g))
         {
             map[renderer] = g = new GpuMesh();
-            g.Bones = (Matrix4x4*)NativeMemory.Alloc((nuint)(ToonShader.MaxBones * sizeof(Matrix4x4)));
+            g.BoneRows = (Vector4*)NativeMemory.Alloc((nuint)(3 * ToonShader.MaxBones * sizeof(Vector4)));
         }
         if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true, bones);
         else if (g.Version != mesh.Version) Refresh(g, mesh, v, n, all: true);
@@ -108,8 +110,14 @@ sealed unsafe class GpuResources : IDisposable
             g.BonesFrame = frame;
             int count = renderer.Bones.Length;
             renderer.GetSkinMatrices(_skin.AsSpan(0, count));
-            // Raylib hands matrices to GLSL transposed: this way the shader's M * v is the CPU's Transform(v, M).
-            for (int b = 0; b < count; b++) g.Bones[b] = Matrix4x4.Transpose(_skin[b]);
+            // The shader's rows are the CPU matrix's columns: row · (v, 1) is Transform(v, M) one axis at a time.
+            for (int b = 0; b < count; b++)
+            {
+                ref readonly var m = ref _skin[b];
+                g.BoneRows[b * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+                g.BoneRows[b * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+                g.BoneRows[b * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            }
         }
         return g;
     }
@@ -229,6 +237,7 @@ sealed unsafe class GpuResources : IDisposable
         }
         g.Topology = mesh.TopologyVersion;
         g.Source = mesh;
+        g.TwoBones = bones && UsesTwoBones(mesh.BoneWeights);
         MeshUploads++;
     }
 
@@ -299,6 +308,13 @@ sealed unsafe class GpuResources : IDisposable
         return colors;
     }
 
+    static bool UsesTwoBones(BoneWeight[] weights)
+    {
+        foreach (ref readonly var w in weights.AsSpan())
+            if (w.Weight2 != 0f || w.Weight3 != 0f) return false;
+        return true;
+    }
+
     /// <summary>Four bone numbers and four weights a vertex, in Raylib's memory (it frees them with the mesh).</summary>
     static void FillBones(ref RlMesh m, BoneWeight[] weights)
     {
@@ -328,8 +344,8 @@ sealed unsafe class GpuResources : IDisposable
     static void ReleaseAll(GpuMesh g)
     {
         Release(g);
-        NativeMemory.Free(g.Bones);
-        g.Bones = null;
+        NativeMemory.Free(g.BoneRows);
+        g.BoneRows = null;
     }
 
     public RlTexture Get(Texture texture)

@@ -23,7 +23,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly UiPainter _ui;
     readonly ToonProgram _toon;
     // Skinning in the vertex stage; none where it does not compile (the CPU poses every mesh then).
-    readonly ToonProgram? _skinned;
+    // Skinning programs reading four bones a vertex, and two (for meshes that never weigh a third).
+    readonly ToonProgram? _skinned, _skinnedTwo;
     // Many copies of a mesh in one draw; none where it does not compile (each copy is drawn alone then).
     readonly ToonProgram? _instanced;
     readonly InstanceBatches _batches = new();
@@ -55,7 +56,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _ui = new UiPainter(_text, _gpu);
         // Untextured: nearly every material has no texture; the textured twins compile when one is drawn.
         _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex, textured: false) ?? throw new InvalidOperationException("the toon shader does not compile");
-        _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex, textured: false);
+        _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex(4), textured: false);
+        _skinnedTwo = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex(2), textured: false) ?? _skinned;
         if (_skinned == null) Log.Warning("the skinning vertex shader does not compile here; characters are posed on the CPU");
         _instanced = ToonProgram.Load<ToonProgram>(ToonShader.InstancedVertex, textured: false);
         if (_instanced == null) Log.Warning("the instancing vertex shader does not compile here; repeated meshes are drawn one by one");
@@ -407,12 +409,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                 g = _gpu.GetSkinned(sr, _frame, far);
                 if (subMesh >= g.Parts.Length) return;
                 var part = g.Parts[subMesh];
-                if (bones)
-                {
-                    part.BoneMatrices = g.Bones;
-                    part.BoneCount = sr.Bones.Length;
-                }
-                DrawPart(part, r, m, bones ? _skinned! : _toon, r.Flashed(m.Color));
+                if (!bones) DrawPart(part, r, m, _toon, r.Flashed(m.Color));
+                else DrawPart(part, m, g.TwoBones ? _skinnedTwo! : _skinned!, r.Flashed(m.Color), Handedness.Model(r.Transform.LocalToWorld), null, 1, g.BoneRows, sr.Bones.Length);
                 return;
             }
             g = _gpu.Get(sr);
@@ -425,12 +423,17 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     void DrawPart(RlMesh part, Renderer r, EMaterial m, ToonProgram p, EColor color) =>
         DrawPart(part, m, p, color, Handedness.Model(r.Transform.LocalToWorld), null, 1);
 
-    /// <summary>One draw of a mesh part: at <paramref name="model"/>, or at each of the first <paramref name="count"/> of <paramref name="instances"/>.</summary>
-    void DrawPart(RlMesh part, EMaterial m, ToonProgram p, EColor color, in Matrix4x4 model, Matrix4x4[]? instances, int count)
+    /// <summary>
+    /// One draw of a mesh part: at <paramref name="model"/>, or at each of the first <paramref name="count"/> of
+    /// <paramref name="instances"/>; a skinning program gets its bones' rows.
+    /// </summary>
+    void DrawPart(RlMesh part, EMaterial m, ToonProgram p, EColor color, in Matrix4x4 model, Matrix4x4[]? instances, int count,
+        Vector4* boneRows = null, int boneCount = 0)
     {
         if (m.Texture != null) p = Textured(p);
         ApplyFrame(p);
         var shader = p.Shader;
+        if (boneRows != null) Raylib.SetShaderValueV(shader, p.BoneRows, boneRows, ShaderUniformDataType.Vec4, 3 * boneCount);
         var material = p.Material;
         var tex = m.Texture != null ? _gpu.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[0].Texture = tex;
@@ -724,6 +727,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Raylib.UnloadTexture(_soft);
         _toon.Unload();
         _skinned?.Unload();
+        if (_skinnedTwo != _skinned) _skinnedTwo?.Unload();
         _instanced?.Unload();
         foreach (var t in _textured.Values) if (t.Textured) t.Unload();
         _textured.Clear();

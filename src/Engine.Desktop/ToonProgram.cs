@@ -8,7 +8,7 @@ class ToonProgram
 {
     public RlShader Shader;
     public Raylib_cs.Material Material;
-    public int Uv, Unlit, DetailMix, DetailColor, Sun, SunColor, Ambient, Camera, Fog, FogRange;
+    public int Uv, BoneRows, Unlit, DetailMix, DetailColor, Sun, SunColor, Ambient, Camera, Fog, FogRange;
 
     /// <summary>The frame whose light and fog it was last given.</summary>
     public int Frame = -1;
@@ -31,6 +31,7 @@ class ToonProgram
             Shader = shader,
             Material = material,
             Uv = Raylib.GetShaderLocation(shader, "uvTransform"),
+            BoneRows = Raylib.GetShaderLocation(shader, "boneRows"),
             Unlit = Raylib.GetShaderLocation(shader, "unlit"),
             DetailMix = Raylib.GetShaderLocation(shader, "detailMix"),
             DetailColor = Raylib.GetShaderLocation(shader, "detailColor"),

@@ -42,24 +42,40 @@ static class ToonShader
 
     /// <summary>
     /// The bones' part of skinning: a vertex goes to the weighted sum of its bones' matrices applied to it,
-    /// as the CPU pose does. Needs <c>boneMatrices</c> declared before it (a uniform array here, a storage
-    /// buffer in the test kernel that checks it against the CPU).
+    /// as the CPU pose does. A bone is the top three rows of its matrix (the last is always 0 0 0 1), in
+    /// <c>boneRows</c>; the software rasteriser gathers every row of every bone per vertex, so a quarter fewer rows
+    /// and, for meshes that never use a third or fourth bone, half the bones make the vertex stage much cheaper.
     /// </summary>
-    public const string SkinFunction = """
-        void skinVertex(vec3 p, vec3 n, ivec4 ids, vec4 w, out vec3 pos, out vec3 nor)
+    static string SkinFunction(int influences)
+    {
+        string Row(int r)
         {
-            mat4 m = boneMatrices[ids.x] * w.x + boneMatrices[ids.y] * w.y + boneMatrices[ids.z] * w.z + boneMatrices[ids.w] * w.w;
-            pos = (m * vec4(p, 1.0)).xyz;
-            nor = (m * vec4(n, 0.0)).xyz;
+            string[] lanes = ["x", "y", "z", "w"];
+            return string.Join(" + ", Enumerable.Range(0, influences).Select(i => $"boneRows[ids.{lanes[i]} * 3 + {r}] * w.{lanes[i]}"));
         }
-        """;
+        return $$"""
+            void skinVertex(vec3 p, vec3 n, ivec4 ids, vec4 w, out vec3 pos, out vec3 nor)
+            {
+                vec4 r0 = {{Row(0)}};
+                vec4 r1 = {{Row(1)}};
+                vec4 r2 = {{Row(2)}};
+                vec4 h = vec4(p, 1.0);
+                pos = vec3(dot(r0, h), dot(r1, h), dot(r2, h));
+                nor = vec3(dot(r0.xyz, n), dot(r1.xyz, n), dot(r2.xyz, n));
+            }
+            """;
+    }
 
-    /// <summary><see cref="Vertex"/> with the bones applied first: the blended mesh stays on the card and only the bone matrices change per frame.</summary>
-    public static readonly string SkinnedVertex = "#version 330\n" + VertexAttributes + """
+    /// <summary>
+    /// <see cref="Vertex"/> with the bones applied first: the blended mesh stays on the card and only the bone
+    /// rows change per frame. <paramref name="influences"/> is how many of a vertex's four bones it reads
+    /// (2 for meshes whose third and fourth weights are all 0, 4 otherwise).
+    /// </summary>
+    public static string SkinnedVertex(int influences) => "#version 330\n" + VertexAttributes + """
 
         in vec4 vertexBoneIds;
         in vec4 vertexBoneWeights;
-        """ + "\n" + VertexUniforms + $"\nuniform mat4 boneMatrices[{MaxBones}];\n" + SkinFunction + "\n" + VertexOutputs + """
+        """ + "\n" + VertexUniforms + $"\nuniform vec4 boneRows[{3 * MaxBones}];\n" + SkinFunction(influences) + "\n" + VertexOutputs + """
 
         void main()
         {

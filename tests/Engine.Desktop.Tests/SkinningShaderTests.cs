@@ -7,8 +7,11 @@ namespace SwoleSprint.Engine.Desktop.Tests;
 /// <summary>The skinning vertex stage, run on the card, against the CPU pose of the same character.</summary>
 public class SkinningShaderTests
 {
-    [SkippableFact]
-    public unsafe void The_skinning_shader_puts_every_vertex_of_the_rig_where_the_cpu_pose_does()
+    // Both programs on the rig: its vertices lean on two bones at most, so the two-bone program must agree too.
+    [SkippableTheory]
+    [InlineData(4)]
+    [InlineData(2)]
+    public unsafe void The_skinning_shader_puts_every_vertex_of_the_rig_where_the_cpu_pose_does(int influences)
     {
         Display.Require();
         using var world = new World(1);
@@ -29,15 +32,65 @@ public class SkinningShaderTests
 
         using var gpu = new GpuResources();
         var g = gpu.GetSkinned(body, frame: 1);
-        var onCard = Capture(gl!, g.Parts[0], g.Bones, body.Bones.Length);
+        Assert.True(g.TwoBones);
+        AssertMatches(cpu, Capture(gl!, g.Parts[0], g.BoneRows, body.Bones.Length, influences));
+        // The pose moved the mesh: the check is not of a body at rest.
+        var rest = body.SharedMesh!.Vertices;
+        Assert.True(Enumerable.Range(0, rest.Length).Max(i => Vector3.Distance(rest[i], cpu[i])) > 0.2f);
+    }
 
+    [SkippableFact]
+    public unsafe void A_mesh_that_weighs_four_bones_is_skinned_by_all_four()
+    {
+        Display.Require();
+        using var world = new World(1);
+        using var host = DesktopHost.Open(world, new DesktopOptions { FixedDelta = 1f / 60f, VSync = false, Mute = true });
+        var gl = (host.Gpu as GlGpuDevice)?.Gl;
+        Skip.If(gl == null, "the display's OpenGL has no card device to run the shader on");
+
+        // Four bones fanned out from the root, each turned and moved its own way; every vertex weighs all four.
+        var root = new SceneObject("Root");
+        var bones = new Transform[4];
+        for (int b = 0; b < 4; b++)
+        {
+            bones[b] = new SceneObject("Bone " + b, root.Transform).Transform;
+            bones[b].LocalPosition = new Vector3(b * 0.3f, 0.2f * b, -0.1f * b);
+        }
+        var vertices = new Vector3[24];
+        var weights = new BoneWeight[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = new Vector3(MathF.Cos(i * 0.7f), i * 0.05f, MathF.Sin(i * 0.7f));
+            float a = 0.1f + 0.02f * (i % 5), b = 0.2f, c = 0.15f + 0.01f * (i % 3);
+            weights[i] = new BoneWeight { Bone0 = i % 4, Bone1 = (i + 1) % 4, Bone2 = (i + 2) % 4, Bone3 = (i + 3) % 4,
+                Weight0 = 1f - a - b - c, Weight1 = a, Weight2 = b, Weight3 = c };
+        }
+        var mesh = new Mesh { Vertices = vertices, Triangles = Enumerable.Range(0, vertices.Length - 2).SelectMany(i => new[] { i, i + 1, i + 2 }).ToArray(), BoneWeights = weights };
+        mesh.RecalculateNormals();
+        var skin = root.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = mesh; r.Bones = bones; });
+        skin.ComputeBindPoses();
+        for (int b = 0; b < 4; b++)
+        {
+            bones[b].LocalRotation = MathEx.Euler(20f * b, -35f + 25f * b, 10f * b);
+            bones[b].LocalPosition += new Vector3(0.1f, -0.2f * b, 0.3f);
+        }
+        var cpu = skin.GetPose().Vertices;
+
+        using var gpu = new GpuResources();
+        var g = gpu.GetSkinned(skin, frame: 1);
+        Assert.False(g.TwoBones);
+        AssertMatches(cpu, Capture(gl!, g.Parts[0], g.BoneRows, bones.Length, influences: 4));
+        // Reading two of the four would put them elsewhere: the fixture tells the programs apart.
+        var two = Capture(gl!, g.Parts[0], g.BoneRows, bones.Length, influences: 2);
+        Assert.True(Enumerable.Range(0, cpu.Length).Max(i => Vector3.Distance(cpu[i], two[i])) > 0.05f);
+    }
+
+    static void AssertMatches(Vector3[] cpu, Vector3[] onCard)
+    {
         Assert.Equal(cpu.Length, onCard.Length);
         float worst = 0f;
         for (int i = 0; i < cpu.Length; i++) worst = MathF.Max(worst, Vector3.Distance(cpu[i], onCard[i]));
         Assert.True(worst < 1e-4f, $"a vertex lies {worst} from its CPU pose");
-        // The pose moved the mesh: the check is not of a body at rest.
-        var rest = body.SharedMesh!.Vertices;
-        Assert.True(Enumerable.Range(0, rest.Length).Max(i => Vector3.Distance(rest[i], cpu[i])) > 0.2f);
     }
 
     /// <summary>
@@ -45,9 +98,9 @@ public class SkinningShaderTests
     /// buffers Raylib made for it on the card, with an identity model matrix, and keeps what it writes
     /// as the surface position, through transform feedback.
     /// </summary>
-    static unsafe Vector3[] Capture(GL gl, Raylib_cs.Mesh part, Matrix4x4* bones, int boneCount)
+    static unsafe Vector3[] Capture(GL gl, Raylib_cs.Mesh part, Vector4* boneRows, int boneCount, int influences)
     {
-        uint vs = Compile(gl, ShaderType.VertexShader, ToonShader.SkinnedVertex);
+        uint vs = Compile(gl, ShaderType.VertexShader, ToonShader.SkinnedVertex(influences));
         uint fs = Compile(gl, ShaderType.FragmentShader, "#version 330\nout vec4 c; void main() { c = vec4(1.0); }");
         uint program = gl.CreateProgram();
         gl.AttachShader(program, vs);
@@ -63,8 +116,7 @@ public class SkinningShaderTests
         gl.UniformMatrix4(gl.GetUniformLocation(program, "matModel"), 1, false, (float*)&identity);
         gl.UniformMatrix4(gl.GetUniformLocation(program, "matNormal"), 1, false, (float*)&identity);
         gl.UniformMatrix4(gl.GetUniformLocation(program, "mvp"), 1, false, (float*)&identity);
-        // As Raylib sends them: transposed on the way in.
-        gl.UniformMatrix4(gl.GetUniformLocation(program, "boneMatrices"), (uint)boneCount, true, (float*)bones);
+        gl.Uniform4(gl.GetUniformLocation(program, "boneRows"), (uint)(3 * boneCount), (float*)boneRows);
 
         int n = part.VertexCount;
         uint vao = gl.GenVertexArray();
