@@ -21,6 +21,8 @@ sealed unsafe class GpuResources : IDisposable
     internal sealed class GpuMesh
     {
         public RlMesh[] Parts = [];
+        // The parts array of the last upload, kept through a release for the next upload of as many parts.
+        public RlMesh[] Spare = [];
         public int Version = int.MinValue;
         public int Topology = int.MinValue;
         public int PoseVersion = int.MinValue;
@@ -94,11 +96,7 @@ sealed unsafe class GpuResources : IDisposable
         int morph = far ? renderer.FarMorphVersion : renderer.MorphVersion;
         var map = far ? _farSkinned : _gpuSkinned;
         bool bones = renderer.HasSkin;
-        if (!map.TryGetValue(renderer, out var g))
-        {
-            map[renderer] = g = new GpuMesh();
-            g.BoneRows = (Vector4*)NativeMemory.Alloc((nuint)(3 * ToonShader.MaxBones * sizeof(Vector4)));
-        }
+        if (!map.TryGetValue(renderer, out var g)) map[renderer] = g = Rent();
         if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true, bones);
         else if (g.Version != mesh.Version) Refresh(g, mesh, v, n, all: true);
         else if (g.PoseVersion != morph) Refresh(g, mesh, v, n, all: false);
@@ -141,8 +139,29 @@ sealed unsafe class GpuResources : IDisposable
     {
         foreach (var (r, g) in map)
             if (!r.IsAlive || (idle && _frame - g.LastUsed > IdleFrames)) _dead.Add(r);
-        foreach (var r in _dead) { ReleaseAll(map[r]); map.Remove(r); }
+        foreach (var r in _dead)
+        {
+            var g = map[r];
+            map.Remove(r);
+            Release(g);
+            // Those posed on the CPU hold no bone rows and are few; the card ones serve the next renderer in view.
+            if (!ReferenceEquals(map, _skinned)) _spare.Push(g);
+        }
         _dead.Clear();
+    }
+
+    // Card-skinned renderers come into view and go out of it all through a level: their holders are reused.
+    readonly Stack<GpuMesh> _spare = new();
+
+    GpuMesh Rent()
+    {
+        if (!_spare.TryPop(out var g))
+            return new GpuMesh { BoneRows = (Vector4*)NativeMemory.Alloc((nuint)(3 * ToonShader.MaxBones * sizeof(Vector4))) };
+        g.Version = g.Topology = g.PoseVersion = int.MinValue;
+        g.Source = null;
+        g.BonesFrame = -1;
+        g.TwoBones = false;
+        return g;
     }
     readonly List<Renderer> _deadOutputs = new();
 
@@ -211,7 +230,7 @@ sealed unsafe class GpuResources : IDisposable
     {
         Release(g);
         var subs = mesh.SubMeshes;
-        g.Parts = new RlMesh[subs.Count];
+        g.Parts = g.Spare.Length == subs.Count ? g.Spare : new RlMesh[subs.Count];
         int n = vertices.Length;
         var (nor, uv, colors) = (NormalsOf(normals, n), UvOf(mesh, n), ColorsOf(mesh, n));
         for (int s = 0; s < subs.Count; s++)
@@ -338,6 +357,8 @@ sealed unsafe class GpuResources : IDisposable
     static void Release(GpuMesh g)
     {
         foreach (var m in g.Parts) Raylib.UnloadMesh(m);
+        if (g.Parts.Length > 0) g.Spare = g.Parts;
+        Array.Clear(g.Spare);
         g.Parts = [];
     }
 
@@ -382,6 +403,8 @@ sealed unsafe class GpuResources : IDisposable
         foreach (var g in _skinned.Values) Release(g);
         foreach (var g in _gpuSkinned.Values) ReleaseAll(g);
         foreach (var g in _farSkinned.Values) ReleaseAll(g);
+        foreach (var g in _spare) ReleaseAll(g);
+        _spare.Clear();
         _gpuSkinned.Clear();
         _farSkinned.Clear();
         foreach (var o in _outputs.Values) Release(o.Mesh);

@@ -401,10 +401,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             if (sr.SharedMesh is not { VertexCount: > 0 } mesh) return;
             vertexCount = mesh.VertexCount;
             if (m.Program is { } program && DrawWithProgram(r, subMesh, m, program, vertexCount)) return;
-            bool bones = sr.HasSkin, onCard = _skinned != null && (!bones || sr.Bones.Length <= ToonShader.MaxBones);
+            // Without bones nothing needs skinning: the blended mesh alone goes to the card (heads and hair).
+            bool bones = sr.HasSkin, onCard = !bones || (_skinned != null && sr.Bones.Length <= ToonShader.MaxBones);
             // Far from the camera a coarser twin does, blended and skinned the same way.
             bool far = onCard && sr.FarMesh is { VertexCount: > 0 } && Vector3.DistanceSquared(sr.Transform.Position, _camPos) > sr.FarDistance * sr.FarDistance;
-            if (far || (onCard && bones))
+            if (onCard)
             {
                 g = _gpu.GetSkinned(sr, _frame, far);
                 if (subMesh >= g.Parts.Length) return;

@@ -90,6 +90,15 @@ public class RenderCostTests
         ball.Transform.Position = Vector3.Zero;
         Assert.Equal(seen, Centre(host));
         Assert.Equal(uploads + 1, host.Renderer.MeshUploads);
+
+        // And again: the holder let go the first time serves the second return, which allocates nothing.
+        ball.Transform.Position = new Vector3(0f, 0f, -12f);
+        for (int i = 0; i < GpuResources.IdleFrames + 120; i++) host.Step();
+        ball.Transform.Position = Vector3.Zero;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(uploads + 2, host.Renderer.MeshUploads);
     }
 
     [SkippableFact]
