@@ -32,8 +32,15 @@ public sealed class SkinnedMeshRenderer : Renderer
             _mesh = value;
             _posedStamp = long.MinValue;
             // Sized when the mesh is set (at load), not when the renderer is first drawn in play.
-            if (value != null) _blend.Size(value.VertexCount);
+            if (value != null) Prepare(_blend, value);
         }
+    }
+
+    // The blend's room, and each shape's list of the vertices it moves (made once per shape, on first need else).
+    static void Prepare(Blend blend, Mesh mesh)
+    {
+        blend.Size(mesh.VertexCount);
+        foreach (var shape in mesh.BlendShapes) _ = shape.Moved;
     }
 
     /// <summary>
@@ -47,7 +54,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         set
         {
             _far = value;
-            if (value != null) _farBlend.Size(value.VertexCount);
+            if (value != null) Prepare(_farBlend, value);
         }
     }
 

@@ -70,6 +70,23 @@ public class SkinningTests
     }
 
     [Fact]
+    public void The_first_blend_of_a_far_twin_in_play_allocates_nothing()
+    {
+        // A character far away for the first time blends its far mesh mid-level: all its room is made at load.
+        var (host, skin, _) = Stick();
+        using var _h = host;
+        var far = skin.SharedMesh!.Clone();
+        far.BlendShapes.Clear();
+        far.AddBlendShape("Bulge", [Vector3.Zero, new Vector3(2, 0, 0), Vector3.Zero]);
+        skin.FarMesh = far;
+        skin.SetBlendShapeWeight(0, 50f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var (v, _) = skin.GetFarMorph();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(1, 2, 0), v[1]);
+    }
+
+    [Fact]
     public void The_pose_is_recomputed_only_when_something_it_depends_on_changed()
     {
         var (host, skin, tip) = Stick();
