@@ -5,13 +5,13 @@ namespace SwoleSprint.Engine.Desktop;
 
 /// <summary>
 /// This frame's opaque plain meshes grouped by mesh, sub-mesh and material, so that a run of bricks,
-/// coins or stripes is one instanced draw. Batches and their matrix arrays are kept from frame to frame;
-/// one unused for a while is let go, so a finished scene's meshes are not held.
+/// coins or stripes is one instanced draw. Batches and their matrix arrays are kept from frame to frame
+/// and made when a scene loads, with room for every renderer of the scene that may join them (the road of
+/// bricks comes into view at the level's end, not at its start); a scene's batches go with it, so a
+/// finished scene's meshes are not held.
 /// </summary>
 sealed class InstanceBatches
 {
-    const int Forget = 300;
-
     internal sealed class Batch(Engine.Mesh mesh, int subMesh, EMaterial material)
     {
         public readonly Engine.Mesh Mesh = mesh;
@@ -20,15 +20,13 @@ sealed class InstanceBatches
         public MeshRenderer First = null!;
         /// <summary>Model matrices in Raylib's layout.</summary>
         public Matrix4x4[] Models = new Matrix4x4[8];
-        public int Count, LastFrame;
+        public int Count, Expected;
     }
 
     readonly record struct Key(Engine.Mesh Mesh, int SubMesh, EMaterial Material);
 
     readonly Dictionary<Key, Batch> _byKey = new();
     readonly List<Batch> _active = new();
-    readonly List<Key> _stale = new();
-    int _frame;
 
     public IReadOnlyList<Batch> Active => _active;
 
@@ -36,21 +34,38 @@ sealed class InstanceBatches
     {
         foreach (var b in _active) b.Count = 0;
         _active.Clear();
-        if (++_frame % Forget != 0) return;
-        foreach (var (k, b) in _byKey)
-            if (_frame - b.LastFrame > Forget) _stale.Add(k);
-        foreach (var k in _stale) _byKey.Remove(k);
-        _stale.Clear();
+    }
+
+    /// <summary>A new scene: the batches of the one before go.</summary>
+    public void Clear()
+    {
+        Begin();
+        _byKey.Clear();
+    }
+
+    /// <summary>A renderer of the new scene that may join a batch: the batch is made, with room for it.</summary>
+    public void Expect(Engine.Mesh mesh, int subMesh, EMaterial material)
+    {
+        var b = Of(mesh, subMesh, material);
+        if (++b.Expected > b.Models.Length) Array.Resize(ref b.Models, b.Models.Length * 2);
+    }
+
+    Batch Of(Engine.Mesh mesh, int subMesh, EMaterial material)
+    {
+        var key = new Key(mesh, subMesh, material);
+        if (_byKey.TryGetValue(key, out var b)) return b;
+        _byKey[key] = b = new Batch(mesh, subMesh, material);
+        // Room for every batch to be drawn in one frame.
+        if (_active.Capacity < _byKey.Count) _active.Capacity = Math.Max(8, _byKey.Count * 2);
+        return b;
     }
 
     public void Add(MeshRenderer renderer, Engine.Mesh mesh, int subMesh, EMaterial material, in Matrix4x4 model)
     {
-        var key = new Key(mesh, subMesh, material);
-        if (!_byKey.TryGetValue(key, out var b)) _byKey[key] = b = new Batch(mesh, subMesh, material);
+        var b = Of(mesh, subMesh, material);
         if (b.Count == 0)
         {
             b.First = renderer;
-            b.LastFrame = _frame;
             _active.Add(b);
         }
         if (b.Count == b.Models.Length) Array.Resize(ref b.Models, b.Count * 2);

@@ -149,6 +149,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         {
             Begin3D(cam, view);
             SetFrameUniforms(list, settings);
+            PrepareScene(world, list);
             DrawMeshes(list, transparent: false);
             SkyBehind(world, settings, cam, view);
             DrawShadows(list);
@@ -335,8 +336,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                         later.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
                         continue;
                     }
-                    // Additive ones add up in drawing order: they stay in it.
-                    if (instancing && r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh, FlashAmount: <= 0f } mr && m.Program == null && m.Blend != Engine.BlendMode.Additive)
+                    if (instancing && r is MeshRenderer { FlashAmount: <= 0f } mr && BatchMesh(r, m) is { } mesh)
                     {
                         _batches.Add(mr, mesh, s, m, Handedness.Model(r.Transform.LocalToWorld));
                         continue;
@@ -353,6 +353,34 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         foreach (var item in _transparent)
             Draw(item.Renderer, item.SubMesh, item.Renderer.SharedMaterials[item.SubMesh]);
         Rlgl.EnableDepthMask();
+    }
+
+    // Plain opaque meshes may share an instanced draw; additive ones add up in drawing order and stay in it.
+    static Engine.Mesh? BatchMesh(Renderer r, EMaterial m) =>
+        r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } && !r.OverInterface && !m.IsTransparent && m.Program == null && m.Blend != Engine.BlendMode.Additive
+            ? mesh : null;
+
+    World? _batchedWorld;
+    int _batchedLoad = -1;
+
+    /// <summary>
+    /// At a scene's first frame (load), its plain meshes go to the card and its batches are made with room for
+    /// every renderer that may join one: what comes into view later in play draws without making anything.
+    /// </summary>
+    void PrepareScene(World world, RenderList list)
+    {
+        if (world == _batchedWorld && world.Scenes.LoadCount == _batchedLoad) return;
+        _batchedWorld = world;
+        _batchedLoad = world.Scenes.LoadCount;
+        _batches.Clear();
+        var renderers = list.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer { Mesh: { VertexCount: > 0 } plain }) _gpu.Get(plain);
+            var mats = renderers[i].SharedMaterials;
+            for (int s = 0; s < mats.Length; s++)
+                if (mats[s] is { } m && BatchMesh(renderers[i], m) is { } mesh) _batches.Expect(mesh, s, m);
+        }
     }
 
     /// <summary>

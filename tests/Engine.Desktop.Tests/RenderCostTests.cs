@@ -102,6 +102,38 @@ public class RenderCostTests
     }
 
     [SkippableFact]
+    public void A_wall_of_bricks_out_of_view_since_the_load_comes_into_view_without_allocating()
+    {
+        Display.Require();
+        using var world = new World(1);
+        var bricks = new List<SceneObject>();
+        world.Scenes.Register(0, "Road end", _ =>
+        {
+            Camera(world);
+            var brick = Primitives.Box(new Vector3(0.4f, 0.2f, 0.2f));
+            var red = new Material("Brick", new Color(0.85f, 0.3f, 0.2f));
+            // Far down the road, past the fog's end, as a level's road of bricks is until its finish.
+            for (int i = 0; i < 300; i++)
+            {
+                var o = new SceneObject("Brick " + i);
+                o.Transform.Position = new Vector3(-3f + (i % 15) * 0.42f, -2f + (i / 15) * 0.22f, 200f);
+                o.AddComponent<MeshRenderer>(r => { r.Mesh = brick; r.SharedMaterial = red; });
+                bricks.Add(o);
+            }
+        });
+        world.Scenes.LoadNow(0);
+        using var host = DesktopHost.Open(world, Options);
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal(0, host.Renderer.Stats.DrawCalls);
+
+        foreach (var o in bricks) o.Transform.Position -= new Vector3(0f, 0f, 195f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, host.Renderer.Stats.DrawCalls);
+    }
+
+    [SkippableFact]
     public void Instanced_and_single_draws_give_the_same_picture()
     {
         Display.Require();
