@@ -22,8 +22,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly TextDrawer _text;
     readonly UiPainter _ui;
     readonly ToonProgram _toon;
-    // Skinning in the vertex stage; none where it does not compile (the CPU poses every mesh then).
-    // Skinning programs reading four bones a vertex, and two (for meshes that never weigh a third).
+    // Skinning in the vertex stage, reading four bones a vertex and two (for meshes that never weigh a third);
+    // none where it does not compile (the CPU poses every skinned mesh then).
     readonly ToonProgram? _skinned, _skinnedTwo;
     // Many copies of a mesh in one draw; none where it does not compile (each copy is drawn alone then).
     readonly ToonProgram? _instanced;
@@ -360,8 +360,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } && !r.OverInterface && !m.IsTransparent && m.Program == null && m.Blend != Engine.BlendMode.Additive
             ? mesh : null;
 
-    World? _batchedWorld;
-    int _batchedLoad = -1;
+    World? _preparedWorld;
+    int _preparedLoad = -1;
 
     /// <summary>
     /// At a scene's first frame (load), its plain meshes go to the card and its batches are made with room for
@@ -369,9 +369,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     /// </summary>
     void PrepareScene(World world, RenderList list)
     {
-        if (world == _batchedWorld && world.Scenes.LoadCount == _batchedLoad) return;
-        _batchedWorld = world;
-        _batchedLoad = world.Scenes.LoadCount;
+        if (world == _preparedWorld && world.Scenes.LoadCount == _preparedLoad) return;
+        _preparedWorld = world;
+        _preparedLoad = world.Scenes.LoadCount;
         _batches.Clear();
         var renderers = list.Renderers;
         for (int i = 0; i < renderers.Count; i++)
