@@ -7,6 +7,14 @@ public class RenderCostTests
 {
     static DesktopOptions Options => new() { FixedDelta = 1f / 60f, VSync = false, Mute = true };
 
+    /// <summary>A window on <paramref name="world"/> with its one scene, made by <paramref name="build"/>, loaded.</summary>
+    static DesktopHost Show(World world, Action build)
+    {
+        world.Scenes.Register(0, "Test", _ => build());
+        world.Scenes.LoadNow(0);
+        return DesktopHost.Open(world, Options);
+    }
+
     static SceneObject Camera(World world)
     {
         var cam = new SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
@@ -30,14 +38,12 @@ public class RenderCostTests
         Display.Require();
         using var world = new World(1);
         SceneObject box = null!;
-        world.Scenes.Register(0, "Cull", _ =>
+        using var host = Show(world, () =>
         {
             Camera(world);
             box = new SceneObject("Box");
             box.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(Vector3.One * 2f); r.SharedMaterial = new Material("Red", new Color(0.9f, 0.1f, 0.1f)); });
         });
-        world.Scenes.LoadNow(0);
-        using var host = DesktopHost.Open(world, Options);
         host.Step();
         var seen = Centre(host);
         Assert.Equal((1, 0), (host.Renderer.Stats.DrawCalls, host.Renderer.Stats.Culled));
@@ -68,14 +74,12 @@ public class RenderCostTests
         Display.Require();
         using var world = new World(1);
         SceneObject ball = null!;
-        world.Scenes.Register(0, "Idle", _ =>
+        using var host = Show(world, () =>
         {
             Camera(world);
             ball = new SceneObject("Ball");
             ball.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = Primitives.Sphere(1.5f); r.SharedMaterial = new Material("Blue", new Color(0.1f, 0.2f, 0.9f)); });
         });
-        world.Scenes.LoadNow(0);
-        using var host = DesktopHost.Open(world, Options);
         host.Step();
         var seen = Centre(host);
         int uploads = host.Renderer.MeshUploads;
@@ -107,7 +111,7 @@ public class RenderCostTests
         Display.Require();
         using var world = new World(1);
         var bricks = new List<SceneObject>();
-        world.Scenes.Register(0, "Road end", _ =>
+        using var host = Show(world, () =>
         {
             Camera(world);
             var brick = Primitives.Box(new Vector3(0.4f, 0.2f, 0.2f));
@@ -121,8 +125,6 @@ public class RenderCostTests
                 bricks.Add(o);
             }
         });
-        world.Scenes.LoadNow(0);
-        using var host = DesktopHost.Open(world, Options);
         for (int i = 0; i < 5; i++) host.Step();
         Assert.Equal(0, host.Renderer.Stats.DrawCalls);
 
@@ -138,7 +140,7 @@ public class RenderCostTests
     {
         Display.Require();
         using var world = new World(1);
-        world.Scenes.Register(0, "Bricks", _ =>
+        using var host = Show(world, () =>
         {
             var cam = Camera(world);
             cam.Transform.Position = new Vector3(0f, 3f, -9f);
@@ -160,8 +162,6 @@ public class RenderCostTests
             lone.Transform.Position = new Vector3(0f, 4f, 1f);
             lone.AddComponent<MeshRenderer>(r => { r.Mesh = brick; r.SharedMaterial = new Material("Blue", new Color(0.2f, 0.4f, 0.9f)); });
         });
-        world.Scenes.LoadNow(0);
-        using var host = DesktopHost.Open(world, Options);
         host.Step();
 
         Color32[] Picture(bool instanced, out int draws)
@@ -185,9 +185,7 @@ public class RenderCostTests
     {
         Display.Require();
         using var world = new World(1);
-        world.Scenes.Register(0, "Empty", _ => Camera(world));
-        world.Scenes.LoadNow(0);
-        using var host = DesktopHost.Open(world, Options);
+        using var host = Show(world, () => Camera(world));
         world.Settings.FrameCounter = true;
         host.Step();
         // Bright text on a dark panel in the bottom-left corner, over the sky.
