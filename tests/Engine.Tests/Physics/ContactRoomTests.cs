@@ -10,20 +10,27 @@ public class ContactRoomTests : PhysicsFixture
     [Fact]
     public void A_ball_rolling_onto_new_pieces_of_road_allocates_nothing()
     {
-        const int pads = 12;
+        const int pads = 20;
         for (int i = 0; i < pads; i++) Box($"pad {i}", new Vector3(i, -0.5f, 0f), new Vector3(1f, 1f, 2f));
         var ball = Ball("ball", new Vector3(0f, 0.25f, 0f), 0.25f);
         var body = Body(ball);
         Host.Step();
         body.Velocity = new Vector3(4f, 0f, 0f);
 
-        // The first pieces warm the code; every later one is a first contact of its own.
+        // The first pieces warm the code; every later one is a first contact of its own. Two stretches of new
+        // pieces: now and then (two full suite runs so far) a table the library makes once per process
+        // falls in the first, so the second must allocate nothing; a cost per new contact shows in both.
         while (ball.Transform.Position.X < 3f) Host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        while (ball.Transform.Position.X < pads - 2) Host.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long first = Stretch(ball, 10f), second = Stretch(ball, pads - 2);
 
         Assert.True(ball.Transform.Position.Y > 0f, "the ball fell off the road");
-        Assert.Equal(0, allocated);
+        Assert.True(second == 0, $"new contacts allocated {second} B (the stretch before: {first} B)");
+    }
+
+    long Stretch(SceneObject ball, float toX)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (ball.Transform.Position.X < toX) Host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
