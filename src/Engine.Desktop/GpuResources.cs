@@ -43,8 +43,10 @@ sealed unsafe class GpuResources : IDisposable
 
     readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _gpuSkinned = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _farSkinned = new(ReferenceEqualityComparer.Instance);
+    // Card-skinned renderers by detail level (0 the full mesh); room for a few levels is made up front.
+    readonly List<Dictionary<SkinnedMeshRenderer, GpuMesh>> _gpuSkinned = [.. Enumerable.Range(0, 4).Select(_ => NewSkinnedMap())];
+
+    static Dictionary<SkinnedMeshRenderer, GpuMesh> NewSkinnedMap() => new(ReferenceEqualityComparer.Instance);
     readonly Matrix4x4[] _skin = new Matrix4x4[ToonShader.MaxBones];
     readonly Dictionary<Texture, (RlTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Renderer, ProgramOutput> _outputs = new(ReferenceEqualityComparer.Instance);
@@ -85,16 +87,17 @@ sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// A renderer skinned by the vertex stage: its blended mesh (or its far mesh, blended alike) in buffers
+    /// A renderer skinned by the vertex stage: its blended mesh (or a far level's, blended alike) in buffers
     /// of its own, rewritten only when a blend-shape weight or the mesh changes, with the bone matrices of
     /// this frame beside them when bones move it.
     /// </summary>
-    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, int frame, bool far = false)
+    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, int frame, int detail = 0)
     {
-        var mesh = far ? renderer.FarMesh! : renderer.SharedMesh!;
-        var (v, n) = far ? renderer.GetFarMorph() : renderer.GetMorph();
-        int morph = far ? renderer.FarMorphVersion : renderer.MorphVersion;
-        var map = far ? _farSkinned : _gpuSkinned;
+        var mesh = renderer.MeshAt(detail)!;
+        var (v, n) = renderer.GetMorphAt(detail);
+        int morph = renderer.MorphVersionAt(detail);
+        while (_gpuSkinned.Count <= detail) _gpuSkinned.Add(NewSkinnedMap());
+        var map = _gpuSkinned[detail];
         bool bones = renderer.HasSkin;
         if (!map.TryGetValue(renderer, out var g)) map[renderer] = g = Rent();
         if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true, bones);
@@ -125,8 +128,7 @@ sealed unsafe class GpuResources : IDisposable
     {
         bool idle = _frame % 60 == 0;
         SweepSkinned(_skinned, idle);
-        SweepSkinned(_gpuSkinned, idle);
-        SweepSkinned(_farSkinned, idle);
+        foreach (var map in _gpuSkinned) SweepSkinned(map, idle);
         foreach (var r in _outputs.Keys)
             if (!r.IsAlive) _deadOutputs.Add(r);
         foreach (var r in _deadOutputs) { Release(_outputs[r].Mesh); _outputs.Remove(r); }
@@ -401,12 +403,13 @@ sealed unsafe class GpuResources : IDisposable
     {
         foreach (var g in _meshes.Values) Release(g);
         foreach (var g in _skinned.Values) Release(g);
-        foreach (var g in _gpuSkinned.Values) ReleaseAll(g);
-        foreach (var g in _farSkinned.Values) ReleaseAll(g);
+        foreach (var map in _gpuSkinned)
+        {
+            foreach (var g in map.Values) ReleaseAll(g);
+            map.Clear();
+        }
         foreach (var g in _spare) ReleaseAll(g);
         _spare.Clear();
-        _gpuSkinned.Clear();
-        _farSkinned.Clear();
         foreach (var o in _outputs.Values) Release(o.Mesh);
         _outputs.Clear();
         foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);

@@ -431,11 +431,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             if (m.Program is { } program && DrawWithProgram(r, subMesh, m, program, vertexCount)) return;
             // Without bones nothing needs skinning: the blended mesh alone goes to the card (heads and hair).
             bool bones = sr.HasSkin, onCard = !bones || (_skinned != null && sr.Bones.Length <= ToonShader.MaxBones);
-            // Far from the camera a coarser twin does, blended and skinned the same way.
-            bool far = onCard && sr.FarMesh is { VertexCount: > 0 } && Vector3.DistanceSquared(sr.Transform.Position, _camPos) > sr.FarDistance * sr.FarDistance;
             if (onCard)
             {
-                g = _gpu.GetSkinned(sr, _frame, far);
+                // Far from the camera a coarser twin does, blended and skinned the same way. The distance is the bones'
+                // (a thrown ragdoll flies far from its object).
+                g = _gpu.GetSkinned(sr, _frame, sr.DetailAt(Vector3.DistanceSquared(sr.WorldBounds().Center, _camPos)));
                 if (subMesh >= g.Parts.Length) return;
                 var part = g.Parts[subMesh];
                 if (!bones) DrawPart(part, r, m, _toon, r.Flashed(m.Color));

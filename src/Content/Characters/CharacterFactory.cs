@@ -13,10 +13,18 @@ public static class CharacterFactory
 {
     static readonly Dictionary<string, CharacterMeshes> Meshes = new();
 
-    /// <summary>How coarse the far meshes are, and from how far (in the character's own size) they are drawn.</summary>
-    internal const float FarDetail = 0.5f, FarDistance = 18f;
+    /// <summary>
+    /// How coarse the far meshes are, and from how far (in the character's own size) each is drawn. A software
+    /// rasteriser fills the tiles a crowd of small characters stands in one by one, so their triangles cost
+    /// the whole frame's time: the coarser the smaller they are on screen.
+    /// </summary>
+    internal static readonly (float Detail, float Distance)[] FarLevels = [(0.5f, 9f), (0.35f, 18f)];
 
-    sealed record CharacterMeshes(Mesh Body, Mesh Veins, Mesh Head, Mesh Hair, Mesh FarBody, Mesh FarVeins, Mesh FarHead, Mesh FarHair, Material Material);
+    /// <summary>The runner is watched all run long, nearer than the camera's distance to it: its levels begin this much farther.</summary>
+    internal const float RunnerDetailReach = 1f;
+
+    sealed record PartMeshes(Mesh Full, Mesh[] Far);
+    sealed record CharacterMeshes(PartMeshes Body, PartMeshes Veins, PartMeshes Head, PartMeshes Hair, Material Material);
     static readonly Dictionary<BodyBuild, HumanoidMeshes> Builds = new();
 
     public static CharacterRig Build(World world, CharacterBlueprint blueprint, Transform? parent = null, AnimatorController? controller = null)
@@ -75,24 +83,24 @@ public static class CharacterFactory
         // One material for every character of a look: the colours are in the meshes. A look that changes
         // (fire, ice) swaps in a material of its own.
         var material = meshes.Material;
-        SkinnedMeshRenderer Skin(string name, Mesh mesh, Mesh? far, Transform parent, Transform[] by)
+        float reach = blueprint.Size * (blueprint.Role is CharacterRole.Player or CharacterRole.Lab ? RunnerDetailReach : 1f);
+        SkinnedMeshRenderer Skin(string name, PartMeshes mesh, Transform parent, Transform[] by)
         {
             var o = new SceneObject(name, parent);
             return o.AddComponent<SkinnedMeshRenderer>(r =>
             {
-                r.SharedMesh = mesh;
+                r.SharedMesh = mesh.Full;
                 r.Bones = by;
                 r.SharedMaterial = material;
-                r.FarMesh = far;
-                r.FarDistance = FarDistance * blueprint.Size;
+                r.FarLevels = [.. mesh.Far.Select((m, i) => new DetailLevel(m, FarLevels[i].Distance * reach))];
             });
         }
-        rig.Muscles = Skin("Body", meshes.Body, meshes.FarBody, root.Transform, bones);
-        rig.Veins = Skin("Veins", meshes.Veins, meshes.FarVeins, root.Transform, bones);
+        rig.Muscles = Skin("Body", meshes.Body, root.Transform, bones);
+        rig.Veins = Skin("Veins", meshes.Veins, root.Transform, bones);
         // Head and hair ride on the head bone whole; only their blend shapes change their shape.
         var head = bones[HumanoidLayout.Head];
-        rig.HeadMesh = Skin("Head Mesh", meshes.Head, meshes.FarHead, head, []);
-        rig.Hair = Skin("Hair", meshes.Hair, meshes.FarHair, head, []);
+        rig.HeadMesh = Skin("Head Mesh", meshes.Head, head, []);
+        rig.Hair = Skin("Hair", meshes.Hair, head, []);
         rig.Veins.Owner.AddComponent<VeinsFollowMuscles>(v =>
         {
             v.Muscles = rig.Muscles; v.Veins = rig.Veins;
@@ -164,9 +172,11 @@ public static class CharacterFactory
         lock (Meshes)
         {
             if (!Meshes.TryGetValue(key, out var m))
-                Meshes[key] = m = new(geometry.Body(palette), geometry.Veins(palette), geometry.Head(palette), geometry.Hair(palette),
-                    geometry.Body(palette, FarDetail), geometry.Veins(palette, FarDetail), geometry.Head(palette, FarDetail), geometry.Hair(palette, FarDetail),
+            {
+                PartMeshes Part(Func<Color[], float, Mesh> make) => new(make(palette, 1f), [.. FarLevels.Select(l => make(palette, l.Detail))]);
+                Meshes[key] = m = new(Part(geometry.Body), Part(geometry.Veins), Part(geometry.Head), Part(geometry.Hair),
                     new Material(blueprint.Name + " Body", Color.White));
+            }
             return m;
         }
     }

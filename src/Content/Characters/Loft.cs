@@ -81,15 +81,16 @@ internal sealed class Loft
 
     /// <summary>
     /// Adds the tube's rings to <paramref name="d"/>; its muscle offsets go to shape <paramref name="shape"/> (none below 0).
-    /// A <paramref name="detail"/> below 1 takes fewer rings and segments.
+    /// A <paramref name="detail"/> below 1 takes fewer rings and segments, with a close pair of rings at each
+    /// change of paint, so a sleeve or a hem stays a sharp line however few rings there are.
     /// </summary>
     public void Build(Draft d, int shape, float detail = 1f)
     {
         int start = d.Count;
         int rings = HumanoidMeshes.Steps(Rings, detail, 4), segments = HumanoidMeshes.Steps(Segments, detail, 6);
-        for (int i = 0; i < rings; i++)
+        var ts = detail < 1f ? RingsAlong(rings) : [.. Enumerable.Range(0, rings).Select(i => i / (float)(rings - 1))];
+        foreach (float t in ts)
         {
-            float t = i / (float)(rings - 1);
             for (int j = 0; j < segments; j++)
             {
                 float theta = MathF.Tau * j / segments;
@@ -98,7 +99,48 @@ internal sealed class Loft
                 if (shape >= 0) d.Delta(shape, v, Muscle(t, theta));
             }
         }
-        d.RingGrid(start, rings, segments);
+        d.RingGrid(start, ts.Count, segments);
+    }
+
+    /// <summary>Half the gap between the two rings at a change of paint, in t.</summary>
+    const float EdgeGap = 0.006f;
+
+    /// <summary><paramref name="rings"/> even steps from end to end, those too near a change of paint moved to both sides of it.</summary>
+    List<float> RingsAlong(int rings)
+    {
+        float step = 1f / (rings - 1);
+        var edges = PaintEdges();
+        var ts = new List<float>();
+        for (int i = 0; i < rings; i++)
+        {
+            float t = i * step;
+            bool end = i == 0 || i == rings - 1;
+            if (end || edges.All(e => MathF.Abs(t - e) > step * 0.35f)) ts.Add(t);
+        }
+        foreach (float e in edges) { ts.Add(e - EdgeGap); ts.Add(e + EdgeGap); }
+        ts.Sort();
+        return ts;
+    }
+
+    /// <summary>Where the paint changes along the tube (at its front), each found to a fine t.</summary>
+    List<float> PaintEdges()
+    {
+        const int Samples = 256;
+        var edges = new List<float>();
+        for (int i = 0; i < Samples; i++)
+        {
+            float a = i / (float)Samples, b = (i + 1) / (float)Samples;
+            var from = Paint(a, 0f);
+            if (Paint(b, 0f) == from) continue;
+            for (int k = 0; k < 12; k++)
+            {
+                float m = (a + b) * 0.5f;
+                if (Paint(m, 0f) == from) a = m; else b = m;
+            }
+            float edge = (a + b) * 0.5f;
+            if (edge > EdgeGap * 2f && edge < 1f - EdgeGap * 2f) edges.Add(edge);
+        }
+        return edges;
     }
 
     /// <summary>The angle of the limb's own side: degrees towards its outer side become θ.</summary>

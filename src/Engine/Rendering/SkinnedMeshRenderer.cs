@@ -18,7 +18,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     int _weightsVersion;
     Vector3[] _posedVertices = [];
     Vector3[] _posedNormals = [];
-    readonly Blend _blend = new(), _farBlend = new();
+    readonly Blend _blend = new();
+    Blend[] _farBlends = [];
     Vector3[] _shapeMorphed = [];
     Vector3[] _shapeMorphedNormals = [];
     SkinRows[] _skin = [];
@@ -44,23 +45,38 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>
-    /// A coarser twin of <see cref="SharedMesh"/> (the same bones, bind poses and blend shapes by number)
-    /// that a renderer may draw instead when the mesh is farther than <see cref="FarDistance"/> from the
-    /// camera. Poses, bakes and bounds are always of the full mesh.
+    /// Coarser twins of <see cref="SharedMesh"/> (the same bones, bind poses and blend shapes by number), each
+    /// drawn instead once the mesh is farther than its distance from the camera; distances rise from one
+    /// level to the next. Poses, bakes and bounds are always of the full mesh.
     /// </summary>
-    public Mesh? FarMesh
+    public IReadOnlyList<DetailLevel> FarLevels
     {
-        get => _far;
+        get => _farLevels;
         set
         {
-            _far = value;
-            if (value != null) Prepare(_farBlend, value);
+            var levels = value.ToArray();
+            for (int i = 0; i < levels.Length; i++)
+                if (!(levels[i].Distance > 0f) || i > 0 && !(levels[i].Distance > levels[i - 1].Distance))
+                    throw new ArgumentException($"'{Name}': detail levels lie ever farther away, above 0; got {string.Join(", ", levels.Select(l => l.Distance))}.", nameof(value));
+            _farLevels = levels;
+            _farBlends = new Blend[levels.Length];
+            for (int i = 0; i < levels.Length; i++) Prepare(_farBlends[i] = new Blend(), levels[i].Mesh);
         }
     }
 
-    Mesh? _far;
+    DetailLevel[] _farLevels = [];
 
-    public float FarDistance { get; set; } = float.PositiveInfinity;
+    /// <summary>Which mesh serves at this squared distance from the camera: 0 the full one, else the far level's number plus 1.</summary>
+    public int DetailAt(float distanceSquared)
+    {
+        int level = 0;
+        for (int i = 0; i < _farLevels.Length; i++)
+        {
+            float d = _farLevels[i].Distance;
+            if (distanceSquared > d * d && _farLevels[i].Mesh.VertexCount > 0) level = i + 1;
+        }
+        return level;
+    }
 
     /// <summary>Bone transforms, in the order of the mesh's bind poses and bone weights.</summary>
     public Transform[] Bones { get; set; } = [];
@@ -221,14 +237,24 @@ public sealed class SkinnedMeshRenderer : Renderer
         return (_blend.Vertices, _blend.Normals);
     }
 
-    /// <summary>Bumped whenever <see cref="GetFarMorph"/>'s result changes.</summary>
-    public int FarMorphVersion => _farBlend.Version;
+    /// <summary>The mesh drawn at a detail of <see cref="DetailAt"/>.</summary>
+    public Mesh? MeshAt(int detail) => detail == 0 ? _mesh : _farLevels[detail - 1].Mesh;
 
-    /// <summary>The far mesh with this renderer's blend-shape weights applied, kept while they and the mesh stay.</summary>
-    public (Vector3[] Vertices, Vector3[] Normals) GetFarMorph()
+    /// <summary>Bumped whenever <see cref="GetMorphAt"/>'s result for <paramref name="detail"/> changes.</summary>
+    public int MorphVersionAt(int detail) => detail == 0 ? _blend.Version : _farBlends[detail - 1].Version;
+
+    /// <summary>
+    /// The mesh of a detail level with this renderer's blend-shape weights applied, kept while they and the mesh
+    /// stay; 0 is <see cref="GetMorph"/>.
+    /// </summary>
+    public (Vector3[] Vertices, Vector3[] Normals) GetMorphAt(int detail)
     {
-        Update(_farBlend, FarMesh ?? throw new InvalidOperationException($"'{Name}' has no far mesh."));
-        return (_farBlend.Vertices, _farBlend.Normals);
+        if (detail == 0) return GetMorph();
+        if ((uint)(detail - 1) >= (uint)_farLevels.Length)
+            throw new ArgumentOutOfRangeException(nameof(detail), detail, $"'{Name}' has {_farLevels.Length} far levels.");
+        var blend = _farBlends[detail - 1];
+        Update(blend, _farLevels[detail - 1].Mesh);
+        return (blend.Vertices, blend.Normals);
     }
 
     // A mesh with this renderer's weights blended in, kept while the weights and the mesh stay.
@@ -361,3 +387,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         return h;
     }
 }
+
+/// <summary>A coarser twin of a skinned mesh and the distance from the camera beyond which it is drawn.</summary>
+public readonly record struct DetailLevel(Mesh Mesh, float Distance);

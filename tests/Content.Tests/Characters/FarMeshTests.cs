@@ -15,26 +15,31 @@ public class FarMeshTests : RigKit
         foreach (var (r, most) in new[] { (rig.Muscles, 0.4f), (rig.HeadMesh, 0.4f), (rig.Hair, 0.4f), (rig.Veins, 0.55f) })
         {
             var full = r.SharedMesh!;
-            var far = r.FarMesh!;
-            Assert.True(far.Triangles.Length < full.Triangles.Length * most, $"{full.Name}: {far.Triangles.Length / 3} of {full.Triangles.Length / 3} triangles");
-            Assert.Equal(full.BlendShapes.Select(s => s.Name), far.BlendShapes.Select(s => s.Name));
-            Assert.Equal(full.BindPoses, far.BindPoses);
-            Assert.Equal(full.BoneWeights.Length == full.VertexCount, far.BoneWeights.Length == far.VertexCount);
-            Assert.True(r.FarDistance is > 5f and < 100f);
+            Assert.Equal(2, r.FarLevels.Count);
+            var nearer = full;
+            foreach (var (far, distance) in r.FarLevels)
+            {
+                Assert.True(far.Triangles.Length < nearer.Triangles.Length * (nearer == full ? most : 0.9f), $"{full.Name}: {far.Triangles.Length / 3} of {nearer.Triangles.Length / 3} triangles");
+                Assert.Equal(full.BlendShapes.Select(s => s.Name), far.BlendShapes.Select(s => s.Name));
+                Assert.Equal(full.BindPoses, far.BindPoses);
+                Assert.Equal(full.BoneWeights.Length == full.VertexCount, far.BoneWeights.Length == far.VertexCount);
+                Assert.True(distance is > 5f and < 100f);
+                nearer = far;
+            }
         }
 
         // Both meshes of a swollen arm swell by about as much (the far one is coarser, so roughly).
         var body = rig.Muscles;
         float Reach(Vector3[] v) => v.Max(p => MathF.Abs(p.X));
-        float fullBefore = Reach(body.GetMorph().Vertices), farBefore = Reach(body.GetFarMorph().Vertices);
-        int version = body.FarMorphVersion;
+        float fullBefore = Reach(body.GetMorph().Vertices), farBefore = Reach(body.GetMorphAt(2).Vertices);
+        int version = body.MorphVersionAt(2);
         body.SetBlendShapeWeight(BodyShapes.RightArm, 100f);
-        float fullGrowth = Reach(body.GetMorph().Vertices) - fullBefore, farGrowth = Reach(body.GetFarMorph().Vertices) - farBefore;
+        float fullGrowth = Reach(body.GetMorph().Vertices) - fullBefore, farGrowth = Reach(body.GetMorphAt(2).Vertices) - farBefore;
         Assert.True(fullGrowth > 0.02f, $"the arm grew {fullGrowth}");
         Assert.InRange(farGrowth, fullGrowth * 0.7f, fullGrowth * 1.3f);
-        Assert.Equal(version + 1, body.FarMorphVersion);
-        body.GetFarMorph();
-        Assert.Equal(version + 1, body.FarMorphVersion);
+        Assert.Equal(version + 1, body.MorphVersionAt(2));
+        body.GetMorphAt(2);
+        Assert.Equal(version + 1, body.MorphVersionAt(2));
     }
 
     [Fact]
@@ -43,9 +48,47 @@ public class FarMeshTests : RigKit
         var a = Build(CharacterBlueprint.Enemy(2));
         var b = Build(CharacterBlueprint.Enemy(2));
         Assert.Same(a.Muscles.SharedMesh, b.Muscles.SharedMesh);
-        Assert.Same(a.Muscles.FarMesh, b.Muscles.FarMesh);
+        Assert.Same(a.Muscles.MeshAt(1), b.Muscles.MeshAt(1));
         Assert.Same(a.Hair.SharedMesh, b.Hair.SharedMesh);
         Assert.Same(a.Muscles.SharedMaterial, b.Muscles.SharedMaterial);
         Assert.NotSame(a.Muscles.SharedMaterial, Build(CharacterBlueprint.Boss()).Muscles.SharedMaterial);
+    }
+}
+
+/// <summary>How a coarse tube keeps its painted lines sharp.</summary>
+public class LoftDetailTests
+{
+    static Loft Tube() => new()
+    {
+        Rings = 20,
+        Segments = 12,
+        Centre = t => new Vector3(0f, t, 0f),
+        Section = (t, th) => new Vector2(MathF.Cos(th), MathF.Sin(th)) * 0.1f,
+        Weight = (t, th) => default,
+        Paint = (t, th) => t < 0.3f ? Region.Shirt : Region.Skin,
+    };
+
+    static (float Y, Region Paint)[] Rings(float detail)
+    {
+        var d = new Draft(0);
+        Tube().Build(d, -1, detail);
+        return d.V.Select((v, i) => (MathF.Round(v.Y, 5), d.R[i])).Distinct().OrderBy(r => r.Item1).ToArray();
+    }
+
+    [Fact]
+    public void A_coarse_tube_has_a_close_pair_of_rings_at_each_change_of_paint_and_the_full_one_is_even()
+    {
+        var full = Rings(1f);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => MathF.Round(i / 19f, 5)), full.Select(r => r.Y));
+
+        var coarse = Rings(0.3f);
+        Assert.Equal(0f, coarse[0].Y);
+        Assert.Equal(1f, coarse[^1].Y);
+        Assert.All(coarse, r => Assert.Equal(r.Y < 0.3f ? Region.Shirt : Region.Skin, r.Paint));
+        // The paint changes between two rings at most a hundredth apart; no sliver of a band lies beside them.
+        int last = Array.FindLastIndex(coarse, r => r.Paint == Region.Shirt);
+        Assert.InRange(coarse[last + 1].Y - coarse[last].Y, 0.005f, 0.02f);
+        var gaps = coarse.Zip(coarse.Skip(1), (a, b) => b.Y - a.Y).Where((g, i) => i != last);
+        Assert.All(gaps, g => Assert.True(g > 0.05f, $"a gap of {g} between rings"));
     }
 }

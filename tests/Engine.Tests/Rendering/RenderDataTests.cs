@@ -70,20 +70,32 @@ public class SkinningTests
     }
 
     [Fact]
-    public void The_first_blend_of_a_far_twin_in_play_allocates_nothing()
+    public void Detail_levels_follow_the_distance_and_their_first_blend_in_play_allocates_nothing()
     {
-        // A character far away for the first time blends its far mesh mid-level: all its room is made at load.
+        // A character far away for the first time blends its far meshes mid-level: all their room is made at load.
         var (host, skin, _) = Stick();
         using var _h = host;
-        var far = skin.SharedMesh!.Clone();
-        far.BlendShapes.Clear();
-        far.AddBlendShape("Bulge", [Vector3.Zero, new Vector3(2, 0, 0), Vector3.Zero]);
-        skin.FarMesh = far;
+        Mesh Twin(float bulge)
+        {
+            var m = skin.SharedMesh!.Clone();
+            m.BlendShapes.Clear();
+            m.AddBlendShape("Bulge", [Vector3.Zero, new Vector3(bulge, 0, 0), Vector3.Zero]);
+            return m;
+        }
+        skin.FarLevels = [new DetailLevel(Twin(2), 10f), new DetailLevel(Twin(4), 20f)];
+        Assert.Equal([0, 0, 1, 1, 2], new[] { 0f, 10f, 10.5f, 20f, 30f }.Select(d => skin.DetailAt(d * d)));
+        Assert.Same(skin.SharedMesh, skin.MeshAt(0));
+
         skin.SetBlendShapeWeight(0, 50f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var (v, _) = skin.GetFarMorph();
+        var (near, _) = skin.GetMorphAt(1);
+        var (far, _) = skin.GetMorphAt(2);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(new Vector3(1, 2, 0), v[1]);
+        Assert.Equal(new Vector3(1, 2, 0), near[1]);
+        Assert.Equal(new Vector3(2, 2, 0), far[1]);
+
+        Assert.Throws<ArgumentException>(() => skin.FarLevels = [new DetailLevel(Twin(1), 20f), new DetailLevel(Twin(1), 10f)]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => skin.GetMorphAt(3));
     }
 
     [Fact]
