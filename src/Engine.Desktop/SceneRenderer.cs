@@ -134,12 +134,15 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _gpu.ResetFrameCounters();
         var view = View;
         int winH = Raylib.GetRenderHeight();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color((byte)(LetterboxColor.X * 255), (byte)(LetterboxColor.Y * 255), (byte)(LetterboxColor.Z * 255), (byte)255));
-        Rlgl.Viewport(view.X, winH - view.Y - view.Height, view.Width, view.Height);
         var settings = Settings(world);
         var list = RenderList.Of(world);
         var cam = MainCamera(world);
+        Raylib.BeginDrawing();
+        // Under a camera the window starts as the sky's horizon colour, so of the sky only the gradient above the
+        // horizon is drawn (a software rasteriser pays for every pixel a quad covers, even those the depth test
+        // leaves out); the letterbox bars are drawn at the end.
+        Raylib.ClearBackground(cam != null ? TextDrawer.ToRaylib(Horizon(settings)) : Letterbox);
+        Rlgl.Viewport(view.X, winH - view.Y - view.Height, view.Width, view.Height);
         if (cam == null)
         {
             Begin2D(view);
@@ -174,6 +177,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), winH);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetRenderWidth(), winH, 0, -1, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (cam != null) DrawLetterbox(view, Raylib.GetRenderWidth(), winH);
         long t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _gpu.Sweep();
@@ -182,6 +186,21 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _counting.PresentMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         _stats = _counting;
         _counter.Update(_stats);
+    }
+
+    Raylib_cs.Color Letterbox => new((byte)(LetterboxColor.X * 255), (byte)(LetterboxColor.Y * 255), (byte)(LetterboxColor.Z * 255), (byte)255);
+
+    static EColor Horizon(RenderSettings? s) => s?.SkyHorizon ?? RenderSettings.DefaultSkyHorizon;
+
+    /// <summary>The window round the view, where it does not fill it, in the letterbox colour.</summary>
+    void DrawLetterbox(GameView view, int winW, int winH)
+    {
+        var c = Letterbox;
+        if (view.Y > 0) Raylib.DrawRectangle(0, 0, winW, view.Y, c);
+        if (view.Y + view.Height < winH) Raylib.DrawRectangle(0, view.Y + view.Height, winW, winH - view.Y - view.Height, c);
+        if (view.X > 0) Raylib.DrawRectangle(0, view.Y, view.X, view.Height, c);
+        if (view.X + view.Width < winW) Raylib.DrawRectangle(view.X + view.Width, view.Y, winW - view.X - view.Width, view.Height, c);
+        Rlgl.DrawRenderBatchActive();
     }
 
     void Capture(GameView view, int winH)
@@ -233,15 +252,15 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         Begin2D(view);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawSky(world, s, view);
+        DrawSky(world, s, view, belowHorizon: false);
         Rlgl.DrawRenderBatchActive();
         Begin3D(cam, view);
     }
 
-    void DrawSky(World world, RenderSettings? s, GameView view)
+    void DrawSky(World world, RenderSettings? s, GameView view, bool belowHorizon = true)
     {
         var top = s?.SkyTop ?? RenderSettings.DefaultSkyTop;
-        var horizon = s?.SkyHorizon ?? RenderSettings.DefaultSkyHorizon;
+        var horizon = Horizon(s);
         // The gradient ends at the horizon line of the camera's pitch; below it, the horizon colour meets the fog.
         float horizonY = view.Height * 0.5f;
         var cam = MainCamera(world);
@@ -254,7 +273,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         }
         int h = (int)MathEx.ClampUnordered(horizonY, 1f, view.Height);   // a minimised window is 0 high: bounds cross
         Raylib.DrawRectangleGradientV(0, 0, view.Width, h, TextDrawer.ToRaylib(top), TextDrawer.ToRaylib(horizon));
-        if (h < view.Height) Raylib.DrawRectangle(0, h, view.Width, view.Height - h, TextDrawer.ToRaylib(horizon));
+        if (belowHorizon && h < view.Height) Raylib.DrawRectangle(0, h, view.Width, view.Height - h, TextDrawer.ToRaylib(horizon));
     }
 
     void Begin3D(Camera cam, GameView view)

@@ -20,9 +20,6 @@ public static class CharacterFactory
     /// </summary>
     internal static readonly (float Detail, float Distance)[] FarLevels = [(0.5f, 9f), (0.35f, 18f)];
 
-    /// <summary>The runner is watched all run long, nearer than the camera's distance to it: its levels begin this much farther.</summary>
-    internal const float RunnerDetailReach = 1f;
-
     sealed record PartMeshes(Mesh Full, Mesh[] Far);
     sealed record CharacterMeshes(PartMeshes Body, PartMeshes Veins, PartMeshes Head, PartMeshes Hair, Material Material);
     static readonly Dictionary<BodyBuild, HumanoidMeshes> Builds = new();
@@ -83,7 +80,6 @@ public static class CharacterFactory
         // One material for every character of a look: the colours are in the meshes. A look that changes
         // (fire, ice) swaps in a material of its own.
         var material = meshes.Material;
-        float reach = blueprint.Size * (blueprint.Role is CharacterRole.Player or CharacterRole.Lab ? RunnerDetailReach : 1f);
         SkinnedMeshRenderer Skin(string name, PartMeshes mesh, Transform parent, Transform[] by)
         {
             var o = new SceneObject(name, parent);
@@ -92,7 +88,7 @@ public static class CharacterFactory
                 r.SharedMesh = mesh.Full;
                 r.Bones = by;
                 r.SharedMaterial = material;
-                r.FarLevels = [.. mesh.Far.Select((m, i) => new DetailLevel(m, FarLevels[i].Distance * reach))];
+                r.FarLevels = [.. mesh.Far.Select((m, i) => new DetailLevel(m, FarLevels[i].Distance * blueprint.Size))];
             });
         }
         rig.Muscles = Skin("Body", meshes.Body, root.Transform, bones);
