@@ -54,12 +54,18 @@ public sealed class LevelLook
     public readonly Material FanWall = new("Fan Wall", Side);
     public readonly Material DarkSteel = new("Dark Steel", Color.FromHex("#4A5670"));
 
-    public readonly Mesh InjectorGlass = Primitives.Capsule(0.26f, 1.15f, 16, 6);
-    public readonly Mesh InjectorLiquid = Primitives.Capsule(0.21f, 0.95f, 12, 4);
-    public readonly Mesh InjectorNeedle = Primitives.Cylinder(0.035f, 0.45f, 8);
-    public readonly Mesh InjectorPlunger = Primitives.Cylinder(0.2f, 0.1f, 16);
+    // A level holds dozens of pickups, and the software rasteriser pays per triangle: pickups, which are never
+    // more than a few tens of pixels high, are built with as few as keep them round at that size.
+    public readonly Mesh InjectorGlass = Primitives.Capsule(0.26f, 1.15f, 12, 4);
+    public readonly Mesh InjectorLiquid = Primitives.Capsule(0.21f, 0.95f, 10, 3);
+    public readonly Mesh InjectorNeedle = Primitives.Cylinder(0.035f, 0.45f, 6);
+    public readonly Mesh InjectorPlunger = Primitives.Cylinder(0.2f, 0.1f, 12);
     public readonly Mesh GemMesh = Primitives.Sphere(0.38f, 6, 4);
     public readonly Mesh Ball = Primitives.Sphere(0.5f, 16, 10);
+    /// <summary>A glint or a knob, a few pixels across.</summary>
+    public readonly Mesh Speck = Primitives.Sphere(0.5f, 8, 5);
+    /// <summary>A flattened ball lying on the road (a pickup's glow): round at the rim, few rings.</summary>
+    public readonly Mesh Disc = Primitives.Sphere(0.5f, 16, 4);
     public readonly Mesh Cube = Primitives.Box(Vector3.One);
 
     /// <summary>Every brick of the road's walls: one mesh, and one material per colour step.</summary>
@@ -98,26 +104,40 @@ public sealed class LevelLook
 }
 
 /// <summary>
-/// Collects boxes and meshes in world space into vertex-coloured meshes, one object per few thousand
-/// vertices, so a whole level's road is a handful of draws.
+/// Collects boxes and meshes in world space into vertex-coloured meshes, one object per stretch of a few
+/// tens of metres (or a few thousand vertices), so a whole level's road is a handful of draws and the
+/// stretches behind the camera or past the fog are left out of the frame.
 /// </summary>
 sealed class MeshBatch(string name, Transform parent, Material material)
 {
     const int FlushAt = 60000;
+    /// <summary>How long a stretch grows, across the ground, before the next one begins.</summary>
+    const float StretchLength = 30f;
     MeshBuilder _builder = new();
     int _part;
+    Vector2 _min = new(float.MaxValue), _max = new(float.MinValue);
 
     public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
         Add(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center), color);
 
     public void Add(Mesh mesh, Matrix4x4 transform, Color color)
     {
-        if (_builder.Count + mesh.VertexCount > FlushAt) Flush();
+        var at = new Vector2(transform.M41, transform.M43);
+        var min = Vector2.Min(_min, at);
+        var max = Vector2.Max(_max, at);
+        if (_builder.Count + mesh.VertexCount > FlushAt || _builder.Count > 0 && MathF.Max(max.X - min.X, max.Y - min.Y) > StretchLength)
+        {
+            Flush();
+            (min, max) = (at, at);
+        }
+        (_min, _max) = (min, max);
         _builder.Append(mesh, transform, LevelLook.C(color));
     }
 
     public void Flush()
     {
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
         if (_builder.Count == 0) return;
         var mesh = _builder.ToMesh($"{name} {_part}");
         var o = new SceneObject(_part == 0 ? name : $"{name} {_part}", parent);

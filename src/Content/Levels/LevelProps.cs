@@ -23,7 +23,7 @@ static class LevelProps
     /// <summary>A standing syringe, green liquid in glass, over a soft green glow. Returns the part that spins.</summary>
     public static Transform Injector(Transform parent, LevelLook look, float scale)
     {
-        var glow = Part("Glow", parent, look.Ball, look.Glow, new Vector3(0f, 0.03f, 0f), new Vector3(1.5f * scale, 0.04f, 1.5f * scale));
+        var glow = Part("Glow", parent, look.Disc, look.Glow, new Vector3(0f, 0.03f, 0f), new Vector3(1.5f * scale, 0.04f, 1.5f * scale));
         glow.SharedMaterial = look.GlowFloor;
         var body = new SceneObject("Injector", parent);
         body.Transform.LocalPosition = new Vector3(0f, 0.95f * scale, 0f);
@@ -43,7 +43,7 @@ static class LevelProps
     public static Transform Gem(Transform parent, LevelLook look, float scale)
     {
         var gem = Part("Gem", parent, look.GemMesh, look.GemMat, new Vector3(0f, 0.85f * scale, 0f), new Vector3(scale, 1.35f * scale, scale));
-        Part("Sparkle", gem.Transform, look.Ball, look.Sparkle, new Vector3(0.14f, 0.16f, -0.22f), new Vector3(0.12f, 0.09f, 0.12f));
+        Part("Sparkle", gem.Transform, look.Speck, look.Sparkle, new Vector3(0.14f, 0.16f, -0.22f), new Vector3(0.12f, 0.09f, 0.12f));
         return gem.Transform;
     }
 
@@ -55,7 +55,7 @@ static class LevelProps
         leg.Transform.LocalRotation = MathEx.Euler(0f, 0f, 35f);
         Part("Meat", leg.Transform, look.Ball, look.ChickenMat, new Vector3(0f, 0.15f, 0f), new Vector3(0.75f, 0.9f, 0.75f));
         Part("Bone", leg.Transform, Primitives.Cylinder(0.08f, 0.5f, 10), look.Sparkle, new Vector3(0f, -0.45f, 0f));
-        Part("Knob", leg.Transform, look.Ball, look.Sparkle, new Vector3(0f, -0.72f, 0f), new Vector3(0.26f, 0.2f, 0.26f));
+        Part("Knob", leg.Transform, look.Speck, look.Sparkle, new Vector3(0f, -0.72f, 0f), new Vector3(0.26f, 0.2f, 0.26f));
         return leg.Transform;
     }
 

@@ -85,6 +85,21 @@ public sealed class ContactProbe : Component
 public class LevelBuilderTests
 {
     [Fact]
+    public void The_road_is_built_in_short_stretches_so_what_lies_behind_the_camera_is_left_out()
+    {
+        using var f = new LevelFixture();
+        var road = f.All<MeshRenderer>().Where(r => r.Owner.Name.StartsWith("Road") && !r.Owner.Name.StartsWith("Road End")).ToList();
+        // About 250 m of track with its finish: stretches of at most 30 m between piece centres, a few tens of metres
+        // long each; only a piece longer than that on its own (the finish's long boxes) makes a longer one.
+        Assert.InRange(road.Count, 6, 40);
+        foreach (var r in road)
+        {
+            var (_, radius) = r.WorldBounds();
+            Assert.True(radius < 40f || r.Mesh!.VertexCount <= 4 * 24, $"{r.Owner.Name}: {r.Mesh!.VertexCount} vertices reach {radius:0} m from its centre");
+        }
+    }
+
+    [Fact]
     public void The_track_carries_the_tags_and_layers_the_subsystems_test_for()
     {
         using var f = new LevelFixture();
