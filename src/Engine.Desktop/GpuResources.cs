@@ -53,6 +53,9 @@ sealed unsafe class GpuResources : IDisposable
     Color32[] _flip = [];
 
     public int MeshUploads { get; private set; }
+
+    /// <summary>Plain meshes on the card now.</summary>
+    public int MeshCount => _meshes.Count;
     public int BufferUpdates { get; private set; }
 
     /// <summary>Buffer rewrites since <see cref="ResetFrameCounters"/>.</summary>
@@ -121,6 +124,17 @@ sealed unsafe class GpuResources : IDisposable
             }
         }
         return g;
+    }
+
+    /// <summary>
+    /// A scene has gone: its plain meshes leave the card at once, before the next scene is built, and so do the
+    /// buffers of the renderers destroyed with it. What the next scene shares goes back at its first frame.
+    /// </summary>
+    public void ReleaseScene()
+    {
+        foreach (var g in _meshes.Values) Release(g);
+        _meshes.Clear();
+        Sweep();
     }
 
     /// <summary>Drops the buffers of renderers that are gone, and now and then those of renderers long undrawn.</summary>

@@ -95,6 +95,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
 
     /// <summary>Meshes uploaded and vertex buffers rewritten so far (to check that a steady frame uploads nothing).</summary>
     public int MeshUploads => _gpu.MeshUploads;
+
+    /// <summary>Plain meshes held on the card.</summary>
+    public int MeshesOnCard => _gpu.MeshCount;
     public int BufferUpdates => _gpu.BufferUpdates;
 
     /// <summary>Keeps the pixels of the next drawn frame for <see cref="SaveCapture"/>.</summary>
@@ -127,9 +130,29 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
 
     RenderStats _stats, _counting;
 
+    World? _watched;
+    Action? _onUnloaded;
+
+    // A scene's meshes, batches and buffers go as soon as it is unloaded, so the next one is built beside nothing.
+    void Watch(World world)
+    {
+        if (world == _watched) return;
+        _onUnloaded ??= () =>
+        {
+            _batches.Clear();
+            _transparent.Clear();
+            _overInterface.Clear();
+            _gpu.ReleaseScene();
+        };
+        if (_watched != null) _watched.Scenes.Unloaded -= _onUnloaded;
+        _watched = world;
+        world.Scenes.Unloaded += _onUnloaded;
+    }
+
     public void Run(World world)
     {
         long t0 = Stopwatch.GetTimestamp();
+        Watch(world);
         _counting = default;
         _gpu.ResetFrameCounters();
         var view = View;
@@ -767,6 +790,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
 
     public void Dispose()
     {
+        if (_watched != null) _watched.Scenes.Unloaded -= _onUnloaded;
+        _watched = null;
         if (_capture is RlImage img) Raylib.UnloadImage(img);
         _capture = null;
         _gpu.Dispose();

@@ -69,6 +69,38 @@ public class RenderCostTests
     }
 
     [SkippableFact]
+    public void A_scene_that_is_unloaded_takes_its_meshes_off_the_card_and_lets_them_go()
+    {
+        Display.Require();
+        using var world = new World(1);
+        var old = new List<WeakReference>();
+        void Scene(int boxes)
+        {
+            Camera(world);
+            for (int i = 0; i < boxes; i++)
+            {
+                var mesh = Primitives.Box(Vector3.One * 0.5f);
+                old.Add(new WeakReference(mesh));
+                new SceneObject($"Box {i}").AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = new Material("Red", new Color(0.9f, 0.1f, 0.1f)); });
+            }
+        }
+        world.Scenes.Register(1, "Three boxes", _ => Scene(3));
+        using var host = Show(world, () => Scene(3));
+        host.Step();
+        Assert.Equal(3, host.Renderer.MeshesOnCard);
+
+        // A level after a level: the card holds the new scene's meshes only, and the old ones are garbage.
+        var before = old.Take(3).ToList();
+        world.Scenes.Load(1);
+        host.Step();
+        host.Step();
+        Assert.Equal(3, host.Renderer.MeshesOnCard);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.All(before, w => Assert.False(w.IsAlive, "a mesh of the unloaded scene is still held"));
+    }
+
+    [SkippableFact]
     public void A_skinned_renderer_long_out_of_view_lets_its_buffers_go_and_draws_the_same_when_back()
     {
         Display.Require();

@@ -71,6 +71,9 @@ public sealed class SceneManager
         _kept.RemoveWhere(o => o.IsDestroyed);
         _world.DestroySceneObjects();
         Unloaded?.Invoke();
+        // The scene before is garbage now and a load is a pause anyway: collect it before the next is built, and
+        // compact once that is built, so the process never holds two levels at once.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
         ActiveIndex = index;
         _world.BeginDeferredAwake();
         try
@@ -82,8 +85,6 @@ public sealed class SceneManager
             _world.EndDeferredAwake();
         }
         LoadCount++;
-        // The scene before is garbage now and a load is a pause anyway: collect it here, and give the memory back,
-        // so the process never holds two levels at once.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Loaded?.Invoke(index);
     }
