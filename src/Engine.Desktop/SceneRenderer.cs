@@ -415,6 +415,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _preparedWorld = world;
         _preparedLoad = world.Scenes.LoadCount;
         _batches.Clear();
+        // Characters not yet shown too (a boss waiting at the finish): their far meshes are made now, not in play.
+        foreach (var skinned in world.FindObjectsOfType<SkinnedMeshRenderer>(includeInactive: true)) skinned.PrepareFarLevels();
         var renderers = list.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -20,7 +20,7 @@ public static class CharacterFactory
     /// </summary>
     internal static readonly (float Detail, float Distance)[] FarLevels = [(0.5f, 9f), (0.35f, 18f)];
 
-    sealed record PartMeshes(Mesh Full, Mesh[] Far);
+    sealed record PartMeshes(Mesh Full, Lazy<Mesh>[] Far);
     sealed record CharacterMeshes(PartMeshes Body, PartMeshes Veins, PartMeshes Head, PartMeshes Hair, Material Material);
     static readonly Dictionary<BodyBuild, HumanoidMeshes> Builds = new();
 
@@ -169,7 +169,8 @@ public static class CharacterFactory
         {
             if (!Meshes.TryGetValue(key, out var m))
             {
-                PartMeshes Part(Func<Color[], float, Mesh> make) => new(make(palette, 1f), [.. FarLevels.Select(l => make(palette, l.Detail))]);
+                // The far meshes are made when a window first draws a character of the look; a headless run never needs them.
+                PartMeshes Part(Func<Color[], float, Mesh> make) => new(make(palette, 1f), [.. FarLevels.Select(l => new Lazy<Mesh>(() => make(palette, l.Detail)))]);
                 Meshes[key] = m = new(Part(geometry.Body), Part(geometry.Veins), Part(geometry.Head), Part(geometry.Hair),
                     new Material(blueprint.Name + " Body", Color.White));
             }

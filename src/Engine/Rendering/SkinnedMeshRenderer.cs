@@ -60,8 +60,17 @@ public sealed class SkinnedMeshRenderer : Renderer
                     throw new ArgumentException($"'{Name}': detail levels lie ever farther away, above 0; got {string.Join(", ", levels.Select(l => l.Distance))}.", nameof(value));
             _farLevels = levels;
             _farBlends = new Blend[levels.Length];
-            for (int i = 0; i < levels.Length; i++) Prepare(_farBlends[i] = new Blend(), levels[i].Mesh);
+            for (int i = 0; i < levels.Length; i++) _farBlends[i] = new Blend();
         }
+    }
+
+    /// <summary>
+    /// Makes the far meshes (shared by every renderer of a look) and this renderer's room to blend them; a
+    /// renderer calls it before the first frame it draws, so a run without a window never makes them.
+    /// </summary>
+    public void PrepareFarLevels()
+    {
+        for (int i = 0; i < _farLevels.Length; i++) Prepare(_farBlends[i], _farLevels[i].Mesh);
     }
 
     DetailLevel[] _farLevels = [];
@@ -73,7 +82,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         for (int i = 0; i < _farLevels.Length; i++)
         {
             float d = _farLevels[i].Distance;
-            if (distanceSquared > d * d && _farLevels[i].Mesh.VertexCount > 0) level = i + 1;
+            if (distanceSquared > d * d) level = i + 1;
         }
         return level;
     }
@@ -389,4 +398,10 @@ public sealed class SkinnedMeshRenderer : Renderer
 }
 
 /// <summary>A coarser twin of a skinned mesh and the distance from the camera beyond which it is drawn.</summary>
-public readonly record struct DetailLevel(Mesh Mesh, float Distance);
+/// <remarks>The mesh is made on first need (<see cref="SkinnedMeshRenderer.PrepareFarLevels"/>).</remarks>
+public readonly record struct DetailLevel(Lazy<Mesh> Made, float Distance)
+{
+    public DetailLevel(Mesh mesh, float distance) : this(new Lazy<Mesh>(mesh), distance) { }
+
+    public Mesh Mesh => Made.Value;
+}

@@ -17,8 +17,9 @@ public class FarMeshTests : RigKit
             var full = r.SharedMesh!;
             Assert.Equal(2, r.FarLevels.Count);
             var nearer = full;
-            foreach (var (far, distance) in r.FarLevels)
+            foreach (var (made, distance) in r.FarLevels)
             {
+                var far = made.Value;
                 Assert.True(far.Triangles.Length < nearer.Triangles.Length * (nearer == full ? most : 0.9f), $"{full.Name}: {far.Triangles.Length / 3} of {nearer.Triangles.Length / 3} triangles");
                 Assert.Equal(full.BlendShapes.Select(s => s.Name), far.BlendShapes.Select(s => s.Name));
                 Assert.Equal(full.BindPoses, far.BindPoses);
@@ -40,6 +41,17 @@ public class FarMeshTests : RigKit
         Assert.Equal(version + 1, body.MorphVersionAt(2));
         body.GetMorphAt(2);
         Assert.Equal(version + 1, body.MorphVersionAt(2));
+    }
+
+    [Fact]
+    public void Far_meshes_are_made_only_when_a_renderer_prepares_to_draw_them()
+    {
+        // A look no other test builds, so its far meshes cannot have been made already.
+        var rig = Build(CharacterBlueprint.Enemy(3) with { Shirt = new Color(0.11f, 0.83f, 0.47f) });
+        Assert.All(rig.Muscles.FarLevels, l => Assert.False(l.Made.IsValueCreated, "a headless build made a far mesh"));
+        rig.Muscles.PrepareFarLevels();
+        Assert.All(rig.Muscles.FarLevels, l => Assert.True(l.Made.IsValueCreated));
+        Assert.True(rig.Muscles.MeshAt(2)!.VertexCount > 0);
     }
 
     [Fact]

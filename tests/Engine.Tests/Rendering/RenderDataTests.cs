@@ -72,7 +72,7 @@ public class SkinningTests
     [Fact]
     public void Detail_levels_follow_the_distance_and_their_first_blend_in_play_allocates_nothing()
     {
-        // A character far away for the first time blends its far meshes mid-level: all their room is made at load.
+        // A character far away for the first time blends its far meshes mid-level: all their room is made before.
         var (host, skin, _) = Stick();
         using var _h = host;
         Mesh Twin(float bulge)
@@ -86,6 +86,8 @@ public class SkinningTests
         Assert.Equal([0, 0, 1, 1, 2], new[] { 0f, 10f, 10.5f, 20f, 30f }.Select(d => skin.DetailAt(d * d)));
         Assert.Same(skin.SharedMesh, skin.MeshAt(0));
 
+        // The window prepares them at the scene's first frame.
+        skin.PrepareFarLevels();
         skin.SetBlendShapeWeight(0, 50f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var (near, _) = skin.GetMorphAt(1);
