@@ -123,14 +123,10 @@ sealed class MeshBatch(string name, Transform parent, Material material)
     public void Add(Mesh mesh, Matrix4x4 transform, Color color)
     {
         var at = new Vector2(transform.M41, transform.M43);
-        var min = Vector2.Min(_min, at);
-        var max = Vector2.Max(_max, at);
-        if (_builder.Count + mesh.VertexCount > FlushAt || _builder.Count > 0 && MathF.Max(max.X - min.X, max.Y - min.Y) > StretchLength)
-        {
-            Flush();
-            (min, max) = (at, at);
-        }
-        (_min, _max) = (min, max);
+        var reach = Vector2.Max(_max, at) - Vector2.Min(_min, at);
+        if (_builder.Count + mesh.VertexCount > FlushAt || MathF.Max(reach.X, reach.Y) > StretchLength) Flush();
+        _min = Vector2.Min(_min, at);
+        _max = Vector2.Max(_max, at);
         _builder.Append(mesh, transform, LevelLook.C(color));
     }
 

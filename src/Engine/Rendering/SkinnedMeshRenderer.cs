@@ -79,11 +79,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public int DetailAt(float distanceSquared)
     {
         int level = 0;
-        for (int i = 0; i < _farLevels.Length; i++)
-        {
-            float d = _farLevels[i].Distance;
-            if (distanceSquared > d * d) level = i + 1;
-        }
+        while (level < _farLevels.Length && distanceSquared > _farLevels[level].Distance * _farLevels[level].Distance) level++;
         return level;
     }
 
