@@ -29,7 +29,7 @@ public class ShopShowcaseTests
             Assert.Equal(normalBody.VertexCount, mesh.VertexCount);
             for (int part = 0; part < BodyShapes.PartCount; part++)
             {
-                var moved = mesh.BlendShapes[part].DeltaVertices;
+                var moved = mesh.BlendShapes[part].GetDeltaVertices();
                 for (int i = 0; i < moved.Length; i += 7)
                     if (moved[i] != Vector3.Zero) Assert.Equal(LabFigureSurface.SlotU(part), mesh.UV[i].X, 4);
             }

@@ -61,20 +61,20 @@ internal sealed class Draft
             }
     }
 
-    /// <summary>The finished mesh, coloured by <paramref name="palette"/>, with one blend shape per offset list.</summary>
-    public Mesh ToMesh(string name, Color[] palette, IReadOnlyList<string> shapeNames, Matrix4x4[] bindPoses, Vector3 origin = default)
+    /// <summary>
+    /// The finished mesh, with one blend shape per offset list, still to be coloured: every colouring of it shares
+    /// its arrays and shapes.
+    /// </summary>
+    public Shape ToShape(string name, IReadOnlyList<string> shapeNames, Matrix4x4[] bindPoses, Vector3 origin = default)
     {
         var v = V.ToArray();
         for (int i = 0; i < v.Length; i++) v[i] -= origin;
         var n = Normals(v, T);
-        var colors = new Color32[v.Length];
-        for (int i = 0; i < v.Length; i++) colors[i] = palette[(int)R[i]];
         var mesh = new Mesh(name)
         {
             Vertices = v,
             Normals = n,
             UV = new Vector2[v.Length],
-            Colors = colors,
             Triangles = T.ToArray(),
             BoneWeights = W.ToArray(),
             BindPoses = bindPoses,
@@ -90,7 +90,30 @@ internal sealed class Draft
             for (int i = 0; i < v.Length; i++) dn[i] = d[i] == Vector3.Zero ? Vector3.Zero : sn[i] - n[i];
             mesh.AddBlendShape(shapeNames[s], d, dn);
         }
-        return mesh;
+        return new Shape(mesh, R.ToArray());
+    }
+
+    /// <summary>A finished mesh and the painted region of each vertex.</summary>
+    public sealed class Shape(Mesh plain, Region[] regions)
+    {
+        /// <summary>A mesh of its own, coloured by <paramref name="palette"/>, that shares every other array.</summary>
+        public Mesh Paint(Color[] palette)
+        {
+            var colors = new Color32[regions.Length];
+            for (int i = 0; i < colors.Length; i++) colors[i] = palette[(int)regions[i]];
+            var mesh = new Mesh(plain.Name)
+            {
+                Vertices = plain.Vertices,
+                Normals = plain.Normals,
+                UV = plain.UV,
+                Colors = colors,
+                Triangles = plain.Triangles,
+                BoneWeights = plain.BoneWeights,
+                BindPoses = plain.BindPoses,
+            };
+            foreach (var shape in plain.BlendShapes) mesh.AddBlendShape(shape);
+            return mesh;
+        }
     }
 
     static Vector3[] Normals(Vector3[] v, List<int> t)

@@ -181,7 +181,20 @@ internal sealed class HumanoidMeshes
     /// </summary>
     internal static int Steps(int full, float detail, int least) => Math.Max(least, (int)MathF.Round(full * detail));
 
-    public Mesh Body(Color[] palette, float detail = 1f)
+    // Each part at each detail is built once; the colourings of a build share its arrays and shapes.
+    readonly Dictionary<(string Part, float Detail), Draft.Shape> _shapes = new();
+
+    Mesh Painted(string part, float detail, Color[] palette, Func<Draft.Shape> build)
+    {
+        Draft.Shape shape;
+        lock (_shapes)
+            if (!_shapes.TryGetValue((part, detail), out shape!)) _shapes[(part, detail)] = shape = build();
+        return shape.Paint(palette);
+    }
+
+    public Mesh Body(Color[] palette, float detail = 1f) => Painted("Body", detail, palette, () => BodyShape(detail));
+
+    Draft.Shape BodyShape(float detail)
     {
         var d = new Draft(BodyShapes.PartCount);
         Torso().Build(d, BodyShapes.Hips, detail);
@@ -194,7 +207,7 @@ internal sealed class HumanoidMeshes
             Hand(d, s, arm, detail);
             Shoe(d, s, detail);
         }
-        return d.ToMesh("Body", palette, BodyShapes.Names, Layout.BindPoses());
+        return d.ToShape("Body", BodyShapes.Names, Layout.BindPoses());
     }
 
     void Hand(Draft d, float s, int shape, float detail)
@@ -285,7 +298,9 @@ internal sealed class HumanoidMeshes
     /// <c>FollowOffset + part</c> moves them with that part's muscles, so they stay on the swelling skin.
     /// A lower <paramref name="detail"/> takes fewer samples along each vein (the far twin).
     /// </summary>
-    public Mesh Veins(Color[] palette, float detail = 1f)
+    public Mesh Veins(Color[] palette, float detail = 1f) => Painted("Veins", detail, palette, () => VeinsShape(detail));
+
+    Draft.Shape VeinsShape(float detail)
     {
         int samples = Steps(14, detail, 4);
         var d = new Draft(BodyShapes.PartCount * 2);
@@ -309,7 +324,7 @@ internal sealed class HumanoidMeshes
             names[i] = BodyShapes.Names[i];
             names[BodyShapes.FollowOffset + i] = BodyShapes.Names[i] + " Muscles";
         }
-        return d.ToMesh("Veins", palette, names, Layout.BindPoses());
+        return d.ToShape("Veins", names, Layout.BindPoses());
     }
 
     const float VeinSink = 0.004f;
@@ -377,7 +392,9 @@ internal sealed class HumanoidMeshes
             : new Vector3(dir.X * 0.07f, -0.014f, dir.Z * 0.045f) * (k * (1f - Smooth(-0.7f, 0.35f, dir.Y)));
     }
 
-    public Mesh Head(Color[] palette, float detail = 1f)
+    public Mesh Head(Color[] palette, float detail = 1f) => Painted("Head", detail, palette, () => HeadShape(detail));
+
+    Draft.Shape HeadShape(float detail)
     {
         var d = new Draft(2);
         var bone = BoneWeight.Single(HumanoidLayout.Head);
@@ -410,13 +427,15 @@ internal sealed class HumanoidMeshes
             Ellipsoid(d, at, radii * _head, rotation, Steps(ringsP, detail, 3), Steps(segs, detail, 4), (p, n) => bone, (p, n) => region, -1, null);
             for (int i = first; i < d.Count; i++) { d.Delta(0, i, d0); d.Delta(1, i, d1); }
         }
+        // The farthest twin is a few pixels tall: the eyes' glints go, and the smile takes three beads.
+        bool least = detail < 0.3f;
         foreach (float s in new[] { -1f, 1f })
         {
             var eye = new Vector3(s * 0.36f, 0.06f, 0.93f);
             var n = Vector3.Normalize(eye);
             Part(eye, n * -0.008f, new Vector3(0.036f, 0.046f, 0.022f), Quaternion.Identity, Region.Eye);
             Part(eye, n * 0.011f + new Vector3(-s * 0.003f, -0.004f, 0f), new Vector3(0.02f, 0.026f, 0.012f), Quaternion.Identity, Region.Pupil);
-            Part(eye, n * 0.02f + new Vector3(s * 0.006f, 0.01f, 0f), new Vector3(0.007f, 0.008f, 0.004f), Quaternion.Identity, Region.Eye, 4, 6);
+            if (!least) Part(eye, n * 0.02f + new Vector3(s * 0.006f, 0.01f, 0f), new Vector3(0.007f, 0.008f, 0.004f), Quaternion.Identity, Region.Eye, 4, 6);
             var brow = new Vector3(s * 0.37f, 0.4f, 0.84f);
             Part(brow, Vector3.Normalize(brow) * 0.004f, new Vector3(0.048f, 0.012f, 0.014f), MathEx.Euler(0f, s * 18f, s * -10f), Region.Brow, 6, 10);
             var ear = new Vector3(s * 1f, -0.02f, -0.05f);
@@ -424,17 +443,20 @@ internal sealed class HumanoidMeshes
         }
         Part(new Vector3(0f, -0.1f, 1f), new Vector3(0f, 0f, 0.004f), new Vector3(0.028f, 0.024f, 0.026f), Quaternion.Identity, Region.Skin);
         // A smile: a row of small dark beads curving up at the corners.
-        for (int i = 0; i < 9; i++)
+        int beads = least ? 3 : 9;
+        for (int i = 0; i < beads; i++)
         {
-            float x = (i - 4) / 4f;
+            float x = (i - (beads - 1) * 0.5f) / ((beads - 1) * 0.5f);
             var dir = new Vector3(x * 0.3f, -0.42f + 0.1f * x * x, 0.9f);
             Part(dir, Vector3.Zero, new Vector3(0.013f, 0.009f, 0.008f), Quaternion.Identity, Region.Mouth, 4, 6);
         }
         // Skinned to nothing: the head bone carries it, and it is re-posed only when its weights change.
-        return d.ToMesh("Head", palette, ["Crown", "Jaw"], [], J(HumanoidLayout.Head));
+        return d.ToShape("Head", ["Crown", "Jaw"], [], J(HumanoidLayout.Head));
     }
 
-    public Mesh Hair(Color[] palette, float detail = 1f)
+    public Mesh Hair(Color[] palette, float detail = 1f) => Painted("Hair", detail, palette, () => HairShape(detail));
+
+    Draft.Shape HairShape(float detail)
     {
         var d = new Draft(3);
         var bone = BoneWeight.Single(HumanoidLayout.Head);
@@ -479,6 +501,6 @@ internal sealed class HumanoidMeshes
             }
         }
         d.RingGrid(start, rows, segments);
-        return d.ToMesh("Hair", palette, ["Spikes", "Quiff", "Crest"], [], J(HumanoidLayout.Head));
+        return d.ToShape("Hair", ["Spikes", "Quiff", "Crest"], [], J(HumanoidLayout.Head));
     }
 }

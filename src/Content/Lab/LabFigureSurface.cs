@@ -103,7 +103,7 @@ public static class LabFigureSurface
         Array.Fill(slots, -1);
         for (int s = 0; s < BodyShapes.PartCount && s < body.BlendShapeCount; s++)
         {
-            var deltas = body.BlendShapes[s].DeltaVertices;
+            var deltas = body.BlendShapes[s].GetDeltaVertices();
             for (int i = 0; i < slots.Length; i++)
                 if (slots[i] < 0 && deltas[i] != Vector3.Zero) slots[i] = s;
         }

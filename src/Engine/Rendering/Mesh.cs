@@ -17,26 +17,66 @@ public struct BoneWeight
     }
 }
 
-/// <summary>A named shape the mesh can blend towards: offsets per vertex at full weight (100).</summary>
-public sealed class BlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+/// <summary>
+/// A named shape the mesh can blend towards: offsets per vertex at full weight (100). Only the vertices it moves
+/// or turns are kept (a limb's shape leaves most of a body alone, and a character's meshes hold a dozen shapes).
+/// </summary>
+public sealed class BlendShape
 {
-    int[]? _moved;
+    readonly Vector3[] _deltas;
+    readonly Vector3[]? _normalDeltas;
 
-    public string Name { get; } = name;
-    public Vector3[] DeltaVertices { get; } = deltaVertices;
-    public Vector3[]? DeltaNormals { get; } = deltaNormals;
-
-    /// <summary>The vertices this shape moves or turns, so blending skips the rest (shapes are read-only data).</summary>
-    internal int[] Moved
+    public BlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
     {
-        get
+        if (deltaNormals != null && deltaNormals.Length != deltaVertices.Length)
+            throw new ArgumentException($"Blend shape '{name}' has {deltaVertices.Length} offsets and {deltaNormals.Length} normal offsets.");
+        Name = name;
+        VertexCount = deltaVertices.Length;
+        int count = 0;
+        for (int i = 0; i < deltaVertices.Length; i++)
+            if (Moves(deltaVertices, deltaNormals, i)) count++;
+        Moved = new int[count];
+        _deltas = new Vector3[count];
+        _normalDeltas = deltaNormals == null ? null : new Vector3[count];
+        for (int i = 0, k = 0; i < deltaVertices.Length; i++)
         {
-            if (_moved != null) return _moved;
-            var list = new List<int>();
-            for (int i = 0; i < DeltaVertices.Length; i++)
-                if (DeltaVertices[i] != Vector3.Zero || (DeltaNormals != null && DeltaNormals[i] != Vector3.Zero)) list.Add(i);
-            return _moved = list.ToArray();
+            if (!Moves(deltaVertices, deltaNormals, i)) continue;
+            Moved[k] = i;
+            _deltas[k] = deltaVertices[i];
+            if (_normalDeltas != null) _normalDeltas[k] = deltaNormals![i];
+            k++;
         }
+    }
+
+    static bool Moves(Vector3[] d, Vector3[]? n, int i) => d[i] != Vector3.Zero || (n != null && n[i] != Vector3.Zero);
+
+    public string Name { get; }
+
+    /// <summary>How many vertices the mesh it was made for has.</summary>
+    public int VertexCount { get; }
+
+    /// <summary>The vertices this shape moves or turns, rising; blending skips the rest.</summary>
+    internal int[] Moved { get; }
+
+    /// <summary>The offsets of <see cref="Moved"/>'s vertices, in its order.</summary>
+    internal ReadOnlySpan<Vector3> MovedDeltas => _deltas;
+
+    /// <summary>The normal offsets of <see cref="Moved"/>'s vertices, or empty when the shape turns no normal.</summary>
+    internal ReadOnlySpan<Vector3> MovedNormalDeltas => _normalDeltas;
+
+    public bool HasNormals => _normalDeltas != null;
+
+    /// <summary>The offset of every vertex, in a new array.</summary>
+    public Vector3[] GetDeltaVertices() => Expand(_deltas);
+
+    /// <summary>The normal offset of every vertex in a new array, or null when the shape has none.</summary>
+    public Vector3[]? GetDeltaNormals() => _normalDeltas == null ? null : Expand(_normalDeltas);
+
+    Vector3[] Expand(Vector3[] kept)
+    {
+        var all = new Vector3[VertexCount];
+        for (int k = 0; k < Moved.Length; k++) all[Moved[k]] = kept[k];
+        return all;
     }
 }
 
@@ -154,7 +194,14 @@ public sealed class Mesh
     {
         if (deltaVertices.Length != _vertices.Length)
             throw new ArgumentException($"Blend shape '{name}' has {deltaVertices.Length} offsets; '{Name}' has {_vertices.Length} vertices.");
-        BlendShapes.Add(new BlendShape(name, deltaVertices, deltaNormals));
+        AddBlendShape(new BlendShape(name, deltaVertices, deltaNormals));
+    }
+
+    public void AddBlendShape(BlendShape shape)
+    {
+        if (shape.VertexCount != _vertices.Length)
+            throw new ArgumentException($"Blend shape '{shape.Name}' has {shape.VertexCount} offsets; '{Name}' has {_vertices.Length} vertices.");
+        BlendShapes.Add(shape);
         Version++;
     }
 

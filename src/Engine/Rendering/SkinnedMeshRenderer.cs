@@ -37,12 +37,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    // The blend's room, and each shape's list of the vertices it moves (made once per shape, on first need else).
-    static void Prepare(Blend blend, Mesh mesh)
-    {
-        blend.Size(mesh.VertexCount);
-        foreach (var shape in mesh.BlendShapes) _ = shape.Moved;
-    }
+    static void Prepare(Blend blend, Mesh mesh) => blend.Size(mesh.VertexCount);
 
     /// <summary>
     /// Coarser twins of <see cref="SharedMesh"/> (the same bones, bind poses and blend shapes by number), each
@@ -361,12 +356,11 @@ public sealed class SkinnedMeshRenderer : Renderer
             float w = _weights[s] / MaxWeight;
             if (w == 0f) continue;
             var shape = mesh.BlendShapes[s];
-            var d = shape.DeltaVertices;
-            // Only the vertices the shape moves: a limb's shape leaves most of a body alone.
             var moved = shape.Moved;
-            for (int k = 0; k < moved.Length; k++) { int i = moved[k]; morphed[i] += d[i] * w; }
-            if (shape.DeltaNormals is { } dn)
-                for (int k = 0; k < moved.Length; k++) { int i = moved[k]; morphedNormals[i] += dn[i] * w; }
+            var d = shape.MovedDeltas;
+            for (int k = 0; k < moved.Length; k++) morphed[moved[k]] += d[k] * w;
+            var dn = shape.MovedNormalDeltas;
+            for (int k = 0; k < dn.Length; k++) morphedNormals[moved[k]] += dn[k] * w;
         }
     }
 

@@ -252,13 +252,13 @@ public class TransformationMesh : Component
             tangents4[i] = new Vector4(Newtangents[i], 0f);
         }
         // The differences become a blend shape, replacing an earlier one of the same name.
-        var shape = new BlendShape(NameBlendShape, (Vector3[])vert_.Clone(), (Vector3[])norm.Clone());
+        var shape = new BlendShape(NameBlendShape, vert_, norm);
         int existing = mesh.GetBlendShapeIndex(NameBlendShape);
         if (existing >= 0)
         {
             mesh.BlendShapes[existing] = shape;
             mesh.MarkChanged();
         }
-        else mesh.AddBlendShape(NameBlendShape, shape.DeltaVertices, shape.DeltaNormals);
+        else mesh.AddBlendShape(shape);
     }
 }

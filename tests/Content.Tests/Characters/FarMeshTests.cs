@@ -15,7 +15,7 @@ public class FarMeshTests : RigKit
         foreach (var (r, most) in new[] { (rig.Muscles, 0.4f), (rig.HeadMesh, 0.4f), (rig.Hair, 0.4f), (rig.Veins, 0.55f) })
         {
             var full = r.SharedMesh!;
-            Assert.Equal(2, r.FarLevels.Count);
+            Assert.Equal(CharacterFactory.FarLevels.Length, r.FarLevels.Count);
             var nearer = full;
             foreach (var (made, distance) in r.FarLevels)
             {
@@ -64,6 +64,21 @@ public class FarMeshTests : RigKit
         Assert.Same(a.Hair.SharedMesh, b.Hair.SharedMesh);
         Assert.Same(a.Muscles.SharedMaterial, b.Muscles.SharedMaterial);
         Assert.NotSame(a.Muscles.SharedMaterial, Build(CharacterBlueprint.Boss()).Muscles.SharedMaterial);
+
+        // Another shirt on the same build: its own meshes and colours over the same arrays and shapes.
+        var other = Build(CharacterBlueprint.Enemy(2) with { Shirt = new Color(0.9f, 0.2f, 0.6f) });
+        foreach (var (mine, theirs) in new[] { (a.Muscles, other.Muscles), (a.Veins, other.Veins), (a.HeadMesh, other.HeadMesh), (a.Hair, other.Hair) })
+            for (int level = 0; level <= mine.FarLevels.Count; level++)
+            {
+                mine.PrepareFarLevels();
+                theirs.PrepareFarLevels();
+                Mesh m = mine.MeshAt(level)!, t = theirs.MeshAt(level)!;
+                Assert.NotSame(m, t);
+                Assert.Same(m.Vertices, t.Vertices);
+                Assert.Same(m.Triangles, t.Triangles);
+                Assert.Equal(m.BlendShapes, t.BlendShapes);
+            }
+        Assert.NotEqual(a.Muscles.SharedMesh!.Colors, other.Muscles.SharedMesh!.Colors);
     }
 }
 

@@ -240,7 +240,7 @@ public class RigTests : RigKit
     {
         var rig = Build(CharacterBlueprint.Runner());
         var veins = rig.Veins.SharedMesh!;
-        var rise = veins.BlendShapes[(int)part].DeltaVertices;
+        var rise = veins.BlendShapes[(int)part].GetDeltaVertices();
         // The ridge tops of this part's veins.
         float top = rise.Max(d => d.Length());
         var tops = Enumerable.Range(0, rise.Length).Where(i => rise[i].Length() > top * 0.95f).ToArray();

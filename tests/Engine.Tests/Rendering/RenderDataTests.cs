@@ -70,6 +70,35 @@ public class SkinningTests
     }
 
     [Fact]
+    public void A_blend_shape_keeps_only_the_vertices_it_moves_or_turns_and_blends_as_the_full_offsets_would()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ],
+            Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        };
+        Vector3[] moves = [Vector3.Zero, new(0, 2, 0), Vector3.Zero, Vector3.Zero];
+        Vector3[] turns = [Vector3.Zero, Vector3.Zero, Vector3.Zero, new(1, -1, 0)];
+        mesh.AddBlendShape("Lift", moves, turns);
+        var shape = mesh.BlendShapes[0];
+        // Vertex 1 moves, vertex 3 only turns; 0 and 2 are left out.
+        Assert.Equal([1, 3], shape.Moved);
+        Assert.Equal(moves, shape.GetDeltaVertices());
+        Assert.Equal(turns, shape.GetDeltaNormals());
+
+        using var host = new HeadlessHost();
+        var skin = new SceneObject("Skin").AddComponent<SkinnedMeshRenderer>(r => r.SharedMesh = mesh);
+        skin.SetBlendShapeWeight(0, 50f);
+        var (v, n) = skin.GetMorph();
+        Assert.Equal([Vector3.Zero, new(1, 1, 0), Vector3.UnitY, Vector3.UnitZ], v);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0f), n[3]);
+        Assert.Equal(Vector3.UnitY, n[1]);
+
+        Assert.Throws<ArgumentException>(() => new BlendShape("Short", moves, [Vector3.Zero]));
+        Assert.Throws<ArgumentException>(() => mesh.AddBlendShape(new BlendShape("Three", [Vector3.Zero, Vector3.Zero, Vector3.Zero])));
+    }
+
+    [Fact]
     public void Detail_levels_follow_the_distance_and_their_first_blend_in_play_allocates_nothing()
     {
         // A character far away for the first time blends its far meshes mid-level: all their room is made before.

@@ -250,7 +250,7 @@ public class TextureMatchTests
         Assert.Equal([new(0, 0, 1), new(0, 0, -1)], t.NormalOffsets);
 
         int shape = mesh.GetBlendShapeIndex("Variant");
-        Assert.Equal(t.VertexOffsets, mesh.BlendShapes[shape].DeltaVertices);
+        Assert.Equal(t.VertexOffsets, mesh.BlendShapes[shape].GetDeltaVertices());
         // Matching again replaces the shape rather than adding a second.
         t.Start_();
         Assert.Equal(1, mesh.BlendShapeCount);
