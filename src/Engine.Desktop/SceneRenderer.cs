@@ -143,6 +143,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             _transparent.Clear();
             _overInterface.Clear();
             _gpu.ReleaseScene();
+            NativeHeap.GiveBack();
         };
         if (_watched != null) _watched.Scenes.Unloaded -= _onUnloaded;
         _watched = world;

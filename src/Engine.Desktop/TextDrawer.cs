@@ -36,6 +36,12 @@ sealed unsafe class TextDrawer : IDisposable
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
             var f = Raylib.LoadFontEx(fontPath, AtlasSizes[i], codepoints, codepoints.Length);
+            // The atlas has the glyphs now; Raylib would keep each one's own picture as long as the font.
+            for (int g = 0; g < f.GlyphCount; g++)
+            {
+                Raylib.UnloadImage(f.Glyphs[g].Image);
+                f.Glyphs[g].Image = default;
+            }
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
             _fonts[i] = f;
