@@ -64,8 +64,6 @@ public sealed class BlendShape
     /// <summary>The normal offsets of <see cref="Moved"/>'s vertices, or empty when the shape turns no normal.</summary>
     internal ReadOnlySpan<Vector3> MovedNormalDeltas => _normalDeltas;
 
-    public bool HasNormals => _normalDeltas != null;
-
     /// <summary>The offset of every vertex, in a new array.</summary>
     public Vector3[] GetDeltaVertices() => Expand(_deltas);
 
@@ -190,12 +188,8 @@ public sealed class Mesh
         return -1;
     }
 
-    public void AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
-    {
-        if (deltaVertices.Length != _vertices.Length)
-            throw new ArgumentException($"Blend shape '{name}' has {deltaVertices.Length} offsets; '{Name}' has {_vertices.Length} vertices.");
+    public void AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null) =>
         AddBlendShape(new BlendShape(name, deltaVertices, deltaNormals));
-    }
 
     public void AddBlendShape(BlendShape shape)
     {

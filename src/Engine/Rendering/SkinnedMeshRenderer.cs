@@ -33,11 +33,9 @@ public sealed class SkinnedMeshRenderer : Renderer
             _mesh = value;
             _posedStamp = long.MinValue;
             // Sized when the mesh is set (at load), not when the renderer is first drawn in play.
-            if (value != null) Prepare(_blend, value);
+            if (value != null) _blend.Size(value.VertexCount);
         }
     }
-
-    static void Prepare(Blend blend, Mesh mesh) => blend.Size(mesh.VertexCount);
 
     /// <summary>
     /// Coarser twins of <see cref="SharedMesh"/> (the same bones, bind poses and blend shapes by number), each
@@ -65,7 +63,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// </summary>
     public void PrepareFarLevels()
     {
-        for (int i = 0; i < _farLevels.Length; i++) Prepare(_farBlends[i], _farLevels[i].Mesh);
+        for (int i = 0; i < _farLevels.Length; i++) _farBlends[i].Size(_farLevels[i].Mesh.VertexCount);
     }
 
     DetailLevel[] _farLevels = [];
