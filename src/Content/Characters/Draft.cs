@@ -65,7 +65,7 @@ internal sealed class Draft
     /// The finished mesh, with one blend shape per offset list, still to be coloured: every colouring of it shares
     /// its arrays and shapes.
     /// </summary>
-    public Shape ToShape(string name, IReadOnlyList<string> shapeNames, Matrix4x4[] bindPoses, Vector3 origin = default)
+    public Unpainted Finish(string name, IReadOnlyList<string> shapeNames, Matrix4x4[] bindPoses, Vector3 origin = default)
     {
         var v = V.ToArray();
         for (int i = 0; i < v.Length; i++) v[i] -= origin;
@@ -90,11 +90,11 @@ internal sealed class Draft
             for (int i = 0; i < v.Length; i++) dn[i] = d[i] == Vector3.Zero ? Vector3.Zero : sn[i] - n[i];
             mesh.AddBlendShape(shapeNames[s], d, dn);
         }
-        return new Shape(mesh, R.ToArray());
+        return new Unpainted(mesh, R.ToArray());
     }
 
     /// <summary>A finished mesh and the painted region of each vertex.</summary>
-    public sealed class Shape(Mesh plain, Region[] regions)
+    public sealed class Unpainted(Mesh plain, Region[] regions)
     {
         /// <summary>A mesh of its own, coloured by <paramref name="palette"/>, that shares every other array.</summary>
         public Mesh Paint(Color[] palette)

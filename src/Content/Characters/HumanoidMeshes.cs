@@ -182,19 +182,19 @@ internal sealed class HumanoidMeshes
     internal static int Steps(int full, float detail, int least) => Math.Max(least, (int)MathF.Round(full * detail));
 
     // Each part at each detail is built once; the colourings of a build share its arrays and shapes.
-    readonly Dictionary<(string Part, float Detail), Draft.Shape> _shapes = new();
+    readonly Dictionary<(string Part, float Detail), Draft.Unpainted> _unpainted = new();
 
-    Mesh Painted(string part, float detail, Color[] palette, Func<Draft.Shape> build)
+    Mesh Painted(string part, float detail, Color[] palette, Func<Draft.Unpainted> build)
     {
-        Draft.Shape shape;
-        lock (_shapes)
-            if (!_shapes.TryGetValue((part, detail), out shape!)) _shapes[(part, detail)] = shape = build();
-        return shape.Paint(palette);
+        Draft.Unpainted made;
+        lock (_unpainted)
+            if (!_unpainted.TryGetValue((part, detail), out made!)) _unpainted[(part, detail)] = made = build();
+        return made.Paint(palette);
     }
 
-    public Mesh Body(Color[] palette, float detail = 1f) => Painted("Body", detail, palette, () => BodyShape(detail));
+    public Mesh Body(Color[] palette, float detail = 1f) => Painted("Body", detail, palette, () => BuildBody(detail));
 
-    Draft.Shape BodyShape(float detail)
+    Draft.Unpainted BuildBody(float detail)
     {
         var d = new Draft(BodyShapes.PartCount);
         Torso().Build(d, BodyShapes.Hips, detail);
@@ -207,7 +207,7 @@ internal sealed class HumanoidMeshes
             Hand(d, s, arm, detail);
             Shoe(d, s, detail);
         }
-        return d.ToShape("Body", BodyShapes.Names, Layout.BindPoses());
+        return d.Finish("Body", BodyShapes.Names, Layout.BindPoses());
     }
 
     void Hand(Draft d, float s, int shape, float detail)
@@ -298,9 +298,9 @@ internal sealed class HumanoidMeshes
     /// <c>FollowOffset + part</c> moves them with that part's muscles, so they stay on the swelling skin.
     /// A lower <paramref name="detail"/> takes fewer samples along each vein (the far twin).
     /// </summary>
-    public Mesh Veins(Color[] palette, float detail = 1f) => Painted("Veins", detail, palette, () => VeinsShape(detail));
+    public Mesh Veins(Color[] palette, float detail = 1f) => Painted("Veins", detail, palette, () => BuildVeins(detail));
 
-    Draft.Shape VeinsShape(float detail)
+    Draft.Unpainted BuildVeins(float detail)
     {
         int samples = Steps(14, detail, 4);
         var d = new Draft(BodyShapes.PartCount * 2);
@@ -324,7 +324,7 @@ internal sealed class HumanoidMeshes
             names[i] = BodyShapes.Names[i];
             names[BodyShapes.FollowOffset + i] = BodyShapes.Names[i] + " Muscles";
         }
-        return d.ToShape("Veins", names, Layout.BindPoses());
+        return d.Finish("Veins", names, Layout.BindPoses());
     }
 
     const float VeinSink = 0.004f;
@@ -392,9 +392,9 @@ internal sealed class HumanoidMeshes
             : new Vector3(dir.X * 0.07f, -0.014f, dir.Z * 0.045f) * (k * (1f - Smooth(-0.7f, 0.35f, dir.Y)));
     }
 
-    public Mesh Head(Color[] palette, float detail = 1f) => Painted("Head", detail, palette, () => HeadShape(detail));
+    public Mesh Head(Color[] palette, float detail = 1f) => Painted("Head", detail, palette, () => BuildHead(detail));
 
-    Draft.Shape HeadShape(float detail)
+    Draft.Unpainted BuildHead(float detail)
     {
         var d = new Draft(2);
         var bone = BoneWeight.Single(HumanoidLayout.Head);
@@ -451,12 +451,12 @@ internal sealed class HumanoidMeshes
             Part(dir, Vector3.Zero, new Vector3(0.013f, 0.009f, 0.008f), Quaternion.Identity, Region.Mouth, 4, 6);
         }
         // Skinned to nothing: the head bone carries it, and it is re-posed only when its weights change.
-        return d.ToShape("Head", ["Crown", "Jaw"], [], J(HumanoidLayout.Head));
+        return d.Finish("Head", ["Crown", "Jaw"], [], J(HumanoidLayout.Head));
     }
 
-    public Mesh Hair(Color[] palette, float detail = 1f) => Painted("Hair", detail, palette, () => HairShape(detail));
+    public Mesh Hair(Color[] palette, float detail = 1f) => Painted("Hair", detail, palette, () => BuildHair(detail));
 
-    Draft.Shape HairShape(float detail)
+    Draft.Unpainted BuildHair(float detail)
     {
         var d = new Draft(3);
         var bone = BoneWeight.Single(HumanoidLayout.Head);
@@ -501,6 +501,6 @@ internal sealed class HumanoidMeshes
             }
         }
         d.RingGrid(start, rows, segments);
-        return d.ToShape("Hair", ["Spikes", "Quiff", "Crest"], [], J(HumanoidLayout.Head));
+        return d.Finish("Hair", ["Spikes", "Quiff", "Crest"], [], J(HumanoidLayout.Head));
     }
 }
