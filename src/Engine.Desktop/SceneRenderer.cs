@@ -478,9 +478,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             bool bones = sr.HasSkin, onCard = !bones || (_skinned != null && sr.Bones.Length <= ToonShader.MaxBones);
             if (onCard)
             {
-                // Far from the camera a coarser twin does, blended and skinned the same way. The distance is the bones'
-                // (a thrown ragdoll flies far from its object).
-                g = _gpu.GetSkinned(sr, _frame, sr.DetailAt(Vector3.DistanceSquared(sr.WorldBounds().Center, _camPos)));
+                // Far from the camera a coarser twin does, blended and skinned the same way, and an empty one draws
+                // nothing. The distance is the bones' (a thrown ragdoll flies far from its object).
+                int detail = sr.DetailAt(Vector3.DistanceSquared(sr.WorldBounds().Center, _camPos));
+                if (sr.MeshAt(detail) is not { VertexCount: > 0 }) return;
+                g = _gpu.GetSkinned(sr, _frame, detail);
                 if (subMesh >= g.Parts.Length) return;
                 var part = g.Parts[subMesh];
                 if (!bones) DrawPart(part, r, m, _toon, r.Flashed(m.Color));

@@ -69,6 +69,33 @@ public class RenderCostTests
     }
 
     [SkippableFact]
+    public void A_far_level_without_vertices_draws_nothing_from_its_distance_on()
+    {
+        Display.Require();
+        using var world = new World(1);
+        SceneObject ball = null!;
+        using var host = Show(world, () =>
+        {
+            Camera(world);
+            ball = new SceneObject("Ball");
+            ball.AddComponent<SkinnedMeshRenderer>(r =>
+            {
+                r.SharedMesh = Primitives.Sphere(1.5f);
+                r.SharedMaterial = new Material("Blue", new Color(0.1f, 0.2f, 0.9f));
+                r.FarLevels = [new DetailLevel(Primitives.Sphere(1.5f, 6, 8), 10f), new DetailLevel(new Mesh(), 20f)];
+            });
+        });
+        // Near, on the coarse twin, then past the empty one's distance (still inside the fog): nothing drawn, nothing
+        // culled; and back in front of it, drawn again.
+        foreach (var (z, draws) in new[] { (0f, 1), (8f, 1), (18f, 0), (8f, 1) })
+        {
+            ball.Transform.Position = new Vector3(0f, 0f, z);
+            host.Step();
+            Assert.Equal((draws, 0), (host.Renderer.Stats.DrawCalls, host.Renderer.Stats.Culled));
+        }
+    }
+
+    [SkippableFact]
     public void A_scene_that_is_unloaded_takes_its_meshes_off_the_card_and_lets_them_go()
     {
         Display.Require();

@@ -18,7 +18,7 @@ public static class CharacterFactory
     /// rasteriser fills the tiles a crowd of small characters stands in one by one, so their triangles cost
     /// the whole frame's time: the coarser the smaller they are on screen.
     /// </summary>
-    internal static readonly (float Detail, float Distance)[] FarLevels = [(0.5f, 9f), (0.35f, 18f), (0.22f, 30f)];
+    internal static readonly (float Detail, float Distance)[] FarLevels = [(0.5f, 9f), (0.35f, 18f), (0.22f, 30f), (0.12f, 45f)];
 
     sealed record PartMeshes(Mesh Full, Lazy<Mesh>[] Far);
     sealed record CharacterMeshes(PartMeshes Body, PartMeshes Veins, PartMeshes Head, PartMeshes Hair, Material Material);

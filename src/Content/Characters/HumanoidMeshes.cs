@@ -179,7 +179,16 @@ internal sealed class HumanoidMeshes
     /// Rings and segments of a surface at a level of detail: 1 is the full mesh, less a coarser one of the
     /// same bones and blend shapes for characters far from the camera.
     /// </summary>
-    internal static int Steps(int full, float detail, int least) => Math.Max(least, (int)MathF.Round(full * detail));
+    internal static int Steps(int full, float detail, int least) =>
+        Math.Max(IsSpeck(detail) ? Math.Max(3, least - 2) : least, (int)MathF.Round(full * detail));
+
+    /// <summary>
+    /// Below this detail a character is a few dozen pixels tall: tubes may be prisms, and what is finer than a
+    /// pixel there (veins, thumbs, brows, ears, the nose, sharp paint edges) is left out.
+    /// </summary>
+    internal const float SpeckDetail = 0.15f;
+
+    internal static bool IsSpeck(float detail) => detail < SpeckDetail;
 
     // Each part at each detail is built once; the colourings of a build share its arrays and shapes.
     readonly Dictionary<(string Part, float Detail), Draft.Unpainted> _unpainted = new();
@@ -219,6 +228,7 @@ internal sealed class HumanoidMeshes
         // A big mitten with a thumb in front; at full weight it spreads with the arm and bulks up a little.
         Ellipsoid(d, wrist + new Vector3(s * 0.005f, -0.085f, 0.01f), new Vector3(0.052f, 0.098f, 0.08f) * k, Quaternion.Identity, Steps(12, detail, 4), Steps(14, detail, 6),
             (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.03f);
+        if (IsSpeck(detail)) return;
         Ellipsoid(d, wrist + new Vector3(-s * 0.03f, -0.05f, 0.065f), new Vector3(0.028f, 0.05f, 0.03f) * k, MathEx.Euler(-25f, 0f, 0f), Steps(6, detail, 3), Steps(8, detail, 4),
             (p, n) => BoneWeight.Single(hand), (p, n) => Region.Skin, shape, (p, n) => shift + n * 0.02f);
     }
@@ -304,6 +314,14 @@ internal sealed class HumanoidMeshes
     {
         int samples = Steps(14, detail, 4);
         var d = new Draft(BodyShapes.PartCount * 2);
+        var names = new string[BodyShapes.PartCount * 2];
+        for (int i = 0; i < BodyShapes.PartCount; i++)
+        {
+            names[i] = BodyShapes.Names[i];
+            names[BodyShapes.FollowOffset + i] = BodyShapes.Names[i] + " Muscles";
+        }
+        // A speck's veins would be thinner than a pixel: its veins mesh is empty, and nothing is drawn.
+        if (IsSpeck(detail)) return d.Finish("Veins", names, Layout.BindPoses());
         var torso = Torso();
         foreach (var path in TorsoVeins)
             foreach (float s in new[] { -1f, 1f })
@@ -317,12 +335,6 @@ internal sealed class HumanoidMeshes
             var leg = Leg(s);
             foreach (var path in ArmVeins) Vein(d, arm, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftArm : BodyShapes.RightArm, 0.0105f, samples);
             foreach (var path in LegVeins) Vein(d, leg, path.Points.Select(p => (p.T, p.Deg * s)).ToArray(), s < 0 ? BodyShapes.LeftLeg : BodyShapes.RightLeg, 0.011f, samples);
-        }
-        var names = new string[BodyShapes.PartCount * 2];
-        for (int i = 0; i < BodyShapes.PartCount; i++)
-        {
-            names[i] = BodyShapes.Names[i];
-            names[BodyShapes.FollowOffset + i] = BodyShapes.Names[i] + " Muscles";
         }
         return d.Finish("Veins", names, Layout.BindPoses());
     }
@@ -436,12 +448,13 @@ internal sealed class HumanoidMeshes
             Part(eye, n * -0.008f, new Vector3(0.036f, 0.046f, 0.022f), Quaternion.Identity, Region.Eye);
             Part(eye, n * 0.011f + new Vector3(-s * 0.003f, -0.004f, 0f), new Vector3(0.02f, 0.026f, 0.012f), Quaternion.Identity, Region.Pupil);
             if (!least) Part(eye, n * 0.02f + new Vector3(s * 0.006f, 0.01f, 0f), new Vector3(0.007f, 0.008f, 0.004f), Quaternion.Identity, Region.Eye, 4, 6);
+            if (IsSpeck(detail)) continue;
             var brow = new Vector3(s * 0.37f, 0.4f, 0.84f);
             Part(brow, Vector3.Normalize(brow) * 0.004f, new Vector3(0.048f, 0.012f, 0.014f), MathEx.Euler(0f, s * 18f, s * -10f), Region.Brow, 6, 10);
             var ear = new Vector3(s * 1f, -0.02f, -0.05f);
             Part(ear, Vector3.Zero, new Vector3(0.026f, 0.05f, 0.038f), Quaternion.Identity, Region.Skin, 6, 10);
         }
-        Part(new Vector3(0f, -0.1f, 1f), new Vector3(0f, 0f, 0.004f), new Vector3(0.028f, 0.024f, 0.026f), Quaternion.Identity, Region.Skin);
+        if (!IsSpeck(detail)) Part(new Vector3(0f, -0.1f, 1f), new Vector3(0f, 0f, 0.004f), new Vector3(0.028f, 0.024f, 0.026f), Quaternion.Identity, Region.Skin);
         // A smile: a row of small dark beads curving up at the corners.
         int beads = least ? 3 : 9;
         for (int i = 0; i < beads; i++)

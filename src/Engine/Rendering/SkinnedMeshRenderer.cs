@@ -40,7 +40,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>
     /// Coarser twins of <see cref="SharedMesh"/> (the same bones, bind poses and blend shapes by number), each
     /// drawn instead once the mesh is farther than its distance from the camera; distances rise from one
-    /// level to the next. Poses, bakes and bounds are always of the full mesh.
+    /// level to the next; a twin without vertices draws nothing from its distance on. Poses, bakes and bounds are
+    /// always of the full mesh.
     /// </summary>
     public IReadOnlyList<DetailLevel> FarLevels
     {

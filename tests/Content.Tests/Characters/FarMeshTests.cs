@@ -29,6 +29,10 @@ public class FarMeshTests : RigKit
             }
         }
 
+        // The farthest twin is a few dozen pixels tall: no veins at all, but still a body with hands and shoes.
+        Assert.Equal(0, rig.Veins.FarLevels[^1].Mesh.VertexCount);
+        Assert.True(rig.Muscles.FarLevels[^1].Mesh.Triangles.Length / 3 > 300);
+
         // Both meshes of a swollen arm swell by about as much (the far one is coarser, so roughly).
         var body = rig.Muscles;
         float Reach(Vector3[] v) => v.Max(p => MathF.Abs(p.X));
