@@ -368,7 +368,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             {
                 var r = renderers[i];
                 var (center, radius) = r.WorldBounds();
-                if (!_volume.Sees(center, radius)) { _counting.Culled++; continue; }
+                // Bounds of no size are a renderer scaled to nothing (an enemy's ice before it forms): no pixel to draw.
+                if (!(radius > 0f) || !_volume.Sees(center, radius)) { _counting.Culled++; continue; }
                 var mats = r.SharedMaterials;
                 for (int s = 0; s < mats.Length; s++)
                 {

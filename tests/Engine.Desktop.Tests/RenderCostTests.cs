@@ -57,6 +57,13 @@ public class RenderCostTests
             Assert.Equal((0, 1), (host.Renderer.Stats.DrawCalls, host.Renderer.Stats.Culled));
         }
 
+        // In the middle of the view but scaled to nothing (an effect not grown yet): nothing to draw.
+        box.Transform.Position = Vector3.Zero;
+        box.Transform.LocalScale = Vector3.Zero;
+        host.Step();
+        Assert.Equal((0, 1), (host.Renderer.Stats.DrawCalls, host.Renderer.Stats.Culled));
+        box.Transform.LocalScale = Vector3.One;
+
         // Half out of the frustum's side it is still drawn.
         box.Transform.Position = new Vector3(2.4f, 0f, 0f);
         host.Step();
