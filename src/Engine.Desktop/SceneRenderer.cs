@@ -364,12 +364,13 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             _overInterface.Clear();
             _batches.Begin();
             bool instancing = Instancing && _instanced != null;
-            for (int i = 0; i < renderers.Count; i++)
+            var bounds = list.Bounds();
+            for (int i = 0; i < bounds.Length; i++)
             {
-                var r = renderers[i];
-                var (center, radius) = r.WorldBounds();
+                var (center, radius) = bounds[i];
                 // Bounds of no size are a renderer scaled to nothing (an enemy's ice before it forms): no pixel to draw.
                 if (!(radius > 0f) || !_volume.Sees(center, radius)) { _counting.Culled++; continue; }
+                var r = renderers[i];
                 var mats = r.SharedMaterials;
                 for (int s = 0; s < mats.Length; s++)
                 {

@@ -97,6 +97,32 @@ public abstract class Renderer : Component
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    protected override void OnEnable() => RenderList.Of(World).RendererList.Add(this);
-    protected override void OnDisable() => RenderList.Of(World).RendererList.Remove(this);
+    /// <summary>
+    /// Bounds that change while the transform stands still (a skinned mesh's bones): the render list works them out
+    /// every frame instead of keeping them until the transform moves.
+    /// </summary>
+    internal virtual bool BoundsFollowBones => false;
+
+    /// <summary>The mesh the bounds are of, when it is shared and may change in place; its version is watched.</summary>
+    internal virtual Mesh? BoundsMesh => null;
+
+    // Where the kept bounds are while enabled: the list and the slot there; and the next renderer on the same transform.
+    internal RenderList? ListedIn;
+    internal int Slot = -1;
+    internal Renderer? NextOnTransform;
+
+    /// <summary>The transform, a parent or the mesh changed: the kept bounds are worked out again before the next use.</summary>
+    internal void BoundsMoved() => ListedIn?.MarkStale(Slot);
+
+    protected override void OnEnable()
+    {
+        RenderList.Of(World).Add(this);
+        Transform.Watch(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Transform.Unwatch(this);
+        ListedIn?.Remove(this);
+    }
 }

@@ -177,6 +177,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// swell them), so a ragdoll thrown far from its object is still in its sphere; without bones the
     /// blended mesh at this transform, with room for the shapes.
     /// </summary>
+    internal override bool BoundsFollowBones => true;
+
     public override (Vector3 Center, float Radius) WorldBounds()
     {
         if (_mesh is not { VertexCount: > 0 } mesh) return (Transform.Position, 0f);

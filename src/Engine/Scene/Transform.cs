@@ -21,6 +21,24 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    // The enabled renderers on this object, told when it or a parent moves (their kept bounds go stale).
+    Renderer? _renderers;
+
+    internal void Watch(Renderer r)
+    {
+        r.NextOnTransform = _renderers;
+        _renderers = r;
+    }
+
+    internal void Unwatch(Renderer r)
+    {
+        if (_renderers == r) _renderers = r.NextOnTransform;
+        else
+            for (var p = _renderers; p != null; p = p.NextOnTransform)
+                if (p.NextOnTransform == r) { p.NextOnTransform = r.NextOnTransform; break; }
+        r.NextOnTransform = null;
+    }
+
     public SceneObject Owner { get; }
 
     /// <summary>Bumped on every change of this transform or any parent; movers use it to notice code moves.</summary>
@@ -220,6 +238,7 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
+        for (var r = _renderers; r != null; r = r.NextOnTransform) r.BoundsMoved();
         MarkChildrenDirty();
     }
 

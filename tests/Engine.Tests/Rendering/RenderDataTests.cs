@@ -291,3 +291,51 @@ public class MaterialTests
         }
     }
 }
+
+/// <summary>The render list keeps each renderer's world sphere until something it depends on changes.</summary>
+public class RenderListBoundsTests
+{
+    [Fact]
+    public void Kept_bounds_follow_a_moving_parent_a_changed_mesh_and_a_renderer_leaving_the_list()
+    {
+        using var host = new HeadlessHost();
+        var list = RenderList.Of(host.World);
+        var parent = new SceneObject("Parent");
+        var first = new SceneObject("First", parent.Transform).AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Box(Vector3.One * 2f));
+        var second = new SceneObject("Second").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Box(Vector3.One));
+        second.Transform.Position = new Vector3(0f, 0f, 10f);
+        var bones = new SceneObject("Bone");
+        var skin = new SceneObject("Skin").AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = Primitives.Sphere(0.5f); r.Bones = [bones.Transform]; });
+        void Holds(Renderer r)
+        {
+            var fresh = r.WorldBounds();
+            var kept = list.Bounds()[list.Renderers.ToList().IndexOf(r)];
+            Assert.True(Vector3.Distance(fresh.Center, kept.Center) < 1e-5f && MathF.Abs(fresh.Radius - kept.Radius) < 1e-5f,
+                $"{r.Name}: kept {kept}, now {fresh}");
+        }
+        foreach (var r in new Renderer[] { first, second, skin }) Holds(r);
+
+        parent.Transform.Position = new Vector3(40f, 0f, 0f);       // a parent moves
+        Holds(first);
+        first.Transform.LocalScale = Vector3.Zero;                   // scaled to nothing
+        Assert.Equal(0f, list.Bounds()[0].Radius, 5);
+        first.Transform.LocalScale = Vector3.One;
+        var mesh = second.Mesh!;
+        mesh.Vertices = mesh.Vertices.Select(v => v * 5f).ToArray();  // the shared mesh changes in place
+        Holds(second);
+        second.Mesh = Primitives.Sphere(3f);                         // another mesh
+        Holds(second);
+        bones.Transform.Position = new Vector3(0f, 7f, 0f);          // bones move without the renderer's transform
+        Holds(skin);
+
+        // The first leaves the list: the rest keep their slots' bounds, in order, and come back the same.
+        first.Enabled = false;
+        Assert.Equal(new Renderer[] { second, skin }, list.Renderers);
+        second.Transform.Position = new Vector3(-3f, 0f, 0f);
+        Holds(second);
+        Holds(skin);
+        first.Enabled = true;
+        parent.Transform.Position = Vector3.Zero;
+        foreach (var r in new Renderer[] { first, second, skin }) Holds(r);
+    }
+}
