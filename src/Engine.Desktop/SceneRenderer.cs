@@ -21,6 +21,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly GpuResources _gpu = new();
     readonly TextDrawer _text;
     readonly UiPainter _ui;
+    readonly SoftShadow _shadow = new();
     readonly ToonProgram _toon;
     // Skinning in the vertex stage, reading four bones a vertex and two (for meshes that never weigh a third);
     // none where it does not compile (the CPU poses every skinned mesh then).
@@ -53,7 +54,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         // Storage-block slots that a material leaves empty still get a buffer.
         if (device != null) _emptyBuffer = new ComputeBuffer(device, 4, 16);
         _text = new TextDrawer(fontPath);
-        _ui = new UiPainter(_text, _gpu);
+        _ui = new UiPainter(_text, _gpu, _shadow);
         // Untextured: nearly every material has no texture; the textured twins compile when one is drawn.
         _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex, textured: false) ?? throw new InvalidOperationException("the toon shader does not compile");
         _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex(4), textured: false);
@@ -92,6 +93,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
 
     /// <summary>Draw repeated plain meshes in instanced draws (off: one draw each, the same picture).</summary>
     public bool Instancing { get; set; } = true;
+
+    /// <summary>Interface shadows drawn as their four layers one over another (off: one pass works them out, the same picture).</summary>
+    public bool LayeredShadows { get => _ui.LayeredShadows; set => _ui.LayeredShadows = value; }
 
     /// <summary>Meshes uploaded and vertex buffers rewritten so far (to check that a steady frame uploads nothing).</summary>
     public int MeshUploads => _gpu.MeshUploads;
@@ -803,6 +807,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _capture = null;
         _gpu.Dispose();
         _text.Dispose();
+        _shadow.Dispose();
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_soft);
         _toon.Unload();

@@ -11,9 +11,12 @@ namespace SwoleSprint.Engine.Desktop;
 /// in game-view pixels with y down. Fading groups multiply alpha down the tree; a pressed button draws
 /// itself and its children shrunk about its centre and tinted.
 /// </summary>
-sealed class UiPainter(TextDrawer text, GpuResources gpu)
+sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
 {
     const int CornerSegments = 10;
+
+    /// <summary>Shadows drawn as their four layers, one over another (the same picture, four times the pixels).</summary>
+    public bool LayeredShadows { get; set; }
     readonly WorldTextLayout _layout = new() { Measure = (s, px) => text.Measure(s, px, 0f) };
 
     public void DrawCanvases(RenderList list, GameView view)
@@ -85,13 +88,14 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu)
         {
             var off = img.ShadowOffset * k;
             float soft = img.ShadowSoftness * k;
-            const int layers = 4;
-            for (int i = 0; i < layers; i++)
-            {
-                float grow = soft * (1f - i / (float)layers);
-                var sr = new Rectangle(rect.X + off.X - grow * 0.5f, rect.Y - off.Y - grow * 0.5f + grow * 0.25f, rect.Width + grow, rect.Height + grow);
-                Rounded(sr, radius + grow * 0.5f, C(img.ShadowColor, alpha / layers));
-            }
+            var layer = C(img.ShadowColor, alpha / SoftShadow.Layers);
+            if (shadow.Ready && !LayeredShadows) shadow.Draw(rect, radius, off, soft, layer);
+            else
+                for (int i = 0; i < SoftShadow.Layers; i++)
+                {
+                    var sr = SoftShadow.Layer(rect, off, soft, i);
+                    Rounded(sr, radius + (sr.Width - rect.Width) * 0.5f, layer);
+                }
         }
 
         if (img.Type == ImageType.Filled)

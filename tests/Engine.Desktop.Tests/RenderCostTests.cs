@@ -247,6 +247,55 @@ public class RenderCostTests
     }
 
     [SkippableFact]
+    public void A_shadow_worked_out_in_one_pass_looks_like_its_four_layers()
+    {
+        Display.Require();
+        using var world = new World(1);
+        using var host = Show(world, () =>
+        {
+            Camera(world);
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            // A soft card, a pill rounder than half its height, a hard button shadow and a small chip whose corners cap.
+            var images = new (Vector2 At, Vector2 Size, float Radius, Color Shadow, Vector2 Offset, float Softness)[]
+            {
+                (new(0f, 300f), new(700f, 200f), 24f, new Color(0.1f, 0.1f, 0.2f, 0.3f), new(0f, -10f), 18f),
+                (new(0f, 0f), new(500f, 110f), 80f, new Color(0.1f, 0.1f, 0.2f, 0.25f), new(6f, -12f), 30f),
+                (new(-150f, -300f), new(360f, 150f), 44f, new Color(0.11f, 0.48f, 0.22f, 0.9f), new(0f, -14f), 6f),
+                (new(250f, -300f), new(60f, 30f), 40f, new Color(0f, 0f, 0f, 0.5f), new(0f, -8f), 12f),
+            };
+            foreach (var (at, size, radius, shadow, offset, softness) in images)
+                Content.Screens.UiParts.Ui("Image", canvas.Transform, new Vector2(0.5f, 0.5f), at, size).AddComponent<Image>(i =>
+                {
+                    i.Color = Color.White;
+                    i.CornerRadius = radius;
+                    i.ShadowColor = shadow;
+                    i.ShadowOffset = offset;
+                    i.ShadowSoftness = softness;
+                });
+        });
+        host.Step();
+
+        Color32[] Picture(bool layered)
+        {
+            host.Renderer.LayeredShadows = layered;
+            host.Renderer.CaptureNextFrame();
+            host.Step();
+            return host.Renderer.CapturedPixels(out _, out _);
+        }
+        var layers = Picture(true);
+        var onePass = Picture(false);
+        // The layers' corners are fans of ten and their edges sampled four times; one pass draws true arcs with a pixel of
+        // soft edge: they part only along the layers' edges, and by little.
+        var diff = layers.Zip(onePass).Select(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B)).ToArray();
+        Assert.True(diff.Count(d => d > 12) < 4000, $"{diff.Count(d => d > 12)} pixels differ by more than 12");
+        Assert.True(diff.Count(d => d > 75) < 400, $"{diff.Count(d => d > 75)} pixels differ by more than 75");
+        Assert.True(diff.Max() < 170, $"a pixel differs by {diff.Max()}");
+        // The button's hard green shadow under it, over the pale sky.
+        Assert.True(layers.Count(p => p.G > p.R + 55 && p.B < p.G) > 1000, "the shadows are missing from the picture");
+    }
+
+    [SkippableFact]
     public void The_frame_counter_shows_over_the_game_and_goes_away_again()
     {
         Display.Require();
