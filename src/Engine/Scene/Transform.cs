@@ -242,6 +242,34 @@ public sealed class Transform
         MarkChildrenDirty();
     }
 
+    // A pose written in one go (an animator's bones) marks each transform below once, however many of its
+    // parents changed: a bone's subtree used to be walked again for each channel of each bone above it.
+    static long _lastBatch;
+    long _batch;
+
+    /// <summary>Sets the local rotation without marking anything; <see cref="MarkPosed"/> must follow before any read.</summary>
+    internal void SetLocalRotationQuietly(Quaternion rotation) => _localRotation = Quaternion.Normalize(rotation);
+
+    internal void SetLocalPositionQuietly(Vector3 position) => _localPosition = position;
+
+    internal void SetLocalScaleQuietly(Vector3 scale) => _localScale = scale;
+
+    /// <summary>Marks the transforms posed quietly, and everything below them, changed.</summary>
+    internal static void MarkPosed(List<Transform> posed)
+    {
+        long batch = Interlocked.Increment(ref _lastBatch);
+        for (int i = 0; i < posed.Count; i++) posed[i].MarkOnce(batch);
+    }
+
+    void MarkOnce(long batch)
+    {
+        if (_batch == batch) return;
+        _batch = batch;
+        Version++;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkOnce(batch);
+    }
+
     void MarkChildrenDirty()
     {
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
