@@ -190,10 +190,11 @@ public sealed partial class PhysicsWorld
         if (!_overlappingBefore.Contains(key)) _enters.Add((t, o));
     }
 
-    // The sweep's lists, kept from step to step.
-    readonly List<(float MinZ, Collider Collider)> _sweepTriggers = new(), _sweepBodies = new();
-    readonly List<Collider> _openTriggers = new(), _openBodies = new();
-    readonly List<(int Trigger, Collider Other)> _swept = new();
+    // The sweep's lists, kept in order of their boxes' near ends from step to step; listed again when a collider comes or goes.
+    readonly List<(float MinZ, Collider Collider)> _sweepTriggers = new(ContactRoom.SweptColliders), _sweepBodies = new(ContactRoom.SweptColliders);
+    readonly List<Collider> _openTriggers = new(ContactRoom.SweptColliders), _openBodies = new(ContactRoom.SweptColliders);
+    readonly List<(int Trigger, Collider Other)> _swept = new(ContactRoom.SweptColliders);
+    bool _sweepStale = true;
     static readonly Comparison<(float MinZ, Collider Collider)> ByMinZ = (x, y) => x.MinZ.CompareTo(y.MinZ);
     static readonly Comparison<(int Trigger, Collider Other)> ByTrigger = (x, y) => x.Trigger.CompareTo(y.Trigger);
 
@@ -203,22 +204,27 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void SweepStaticTriggers()
     {
-        _sweepTriggers.Clear();
-        _sweepBodies.Clear();
-        for (int i = 0; i < _triggers.Count; i++)
+        if (_sweepStale)
         {
-            var t = _triggers[i];
-            if (t.Body == null && t.Shape?.RigidBody != null) _sweepTriggers.Add((t.Shape.WorldBoundingBox.Min.Z, t));
+            _sweepStale = false;
+            _sweepTriggers.Clear();
+            _sweepBodies.Clear();
+            for (int i = 0; i < _triggers.Count; i++)
+                if (_triggers[i].Body == null) _sweepTriggers.Add((0f, _triggers[i]));
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var cs = _bodies[i].Colliders;
+                for (int k = 0; k < cs.Count; k++) _sweepBodies.Add((0f, cs[k]));
+            }
+            Order(_sweepTriggers, fresh: true);
+            Order(_sweepBodies, fresh: true);
+        }
+        else
+        {
+            Order(_sweepTriggers, fresh: false);
+            Order(_sweepBodies, fresh: false);
         }
         if (_sweepTriggers.Count == 0) return;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var cs = _bodies[i].Colliders;
-            for (int k = 0; k < cs.Count; k++)
-                if (cs[k].Shape?.RigidBody != null) _sweepBodies.Add((cs[k].Shape!.WorldBoundingBox.Min.Z, cs[k]));
-        }
-        CollectionsMarshal.AsSpan(_sweepTriggers).Sort(ByMinZ);
-        CollectionsMarshal.AsSpan(_sweepBodies).Sort(ByMinZ);
 
         // Through both lists by the near end of each box: whatever starts meets those of the other kind still open.
         _openTriggers.Clear();
@@ -231,7 +237,8 @@ public sealed partial class PhysicsWorld
             {
                 if (bi >= _sweepBodies.Count && _openBodies.Count == 0) break;
                 var t = _sweepTriggers[ti++].Collider;
-                var box = t.Shape!.WorldBoundingBox;
+                if (t.Shape?.RigidBody == null) continue;
+                var box = t.Shape.WorldBoundingBox;
                 Close(_openBodies, box.Min.Z);
                 for (int k = 0; k < _openBodies.Count; k++)
                     if (!JBoundingBox.Disjoint(_openBodies[k].Shape!.WorldBoundingBox, box)) _swept.Add((t.TriggerIndex, _openBodies[k]));
@@ -241,7 +248,8 @@ public sealed partial class PhysicsWorld
             {
                 if (ti >= _sweepTriggers.Count && _openTriggers.Count == 0) break;
                 var o = _sweepBodies[bi++].Collider;
-                var box = o.Shape!.WorldBoundingBox;
+                if (o.Shape?.RigidBody == null) continue;
+                var box = o.Shape.WorldBoundingBox;
                 Close(_openTriggers, box.Min.Z);
                 for (int k = 0; k < _openTriggers.Count; k++)
                     if (!JBoundingBox.Disjoint(box, _openTriggers[k].Shape!.WorldBoundingBox)) _swept.Add((_openTriggers[k].TriggerIndex, o));
@@ -249,6 +257,36 @@ public sealed partial class PhysicsWorld
             }
         }
         if (_swept.Count > 1) CollectionsMarshal.AsSpan(_swept).Sort(ByTrigger);
+    }
+
+    /// <summary>
+    /// Takes each box's near end afresh and puts the list in that order: sorted when just listed, else by insertion,
+    /// which costs next to nothing for boxes that moved a little since the step before.
+    /// </summary>
+    static void Order(List<(float MinZ, Collider Collider)> list, bool fresh)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+        {
+            var shape = span[i].Collider.Shape;
+            span[i].MinZ = shape?.RigidBody != null ? shape.WorldBoundingBox.Min.Z : float.PositiveInfinity;
+        }
+        if (fresh)
+        {
+            span.Sort(ByMinZ);
+            return;
+        }
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].MinZ > item.MinZ)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     /// <summary>Drops the boxes that end before <paramref name="z"/>: nothing starting from there on meets them.</summary>

@@ -542,6 +542,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     void Attach(Collider c)
     {
+        _sweepStale = true;
         c.Physics = this;
         var t = c.Transform;
         var scale = t.WorldScale;
@@ -586,6 +587,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Takes the collider's shape out of the simulation, keeping the shape and a static collider's own body.</summary>
     void Detach(Collider c, bool bodyLeaving = false)
     {
+        _sweepStale = true;
         if (c.TriggerIndex >= 0) RemoveTrigger(c);
         ForgetPairs(c);
         if (c.Body != null)
