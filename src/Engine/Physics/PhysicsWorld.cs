@@ -622,7 +622,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var t = c.Transform;
         var h = c.Carrier!;
-        h.Position = t.TransformPoint(c.Center);
+        // Each of the two setters puts the shape in the tree afresh and wakes what touches it: the position goes in
+        // quietly, so only the turn does that (a spinning pickup moves every step).
+        h.Data.Position = t.TransformPoint(c.Center);
         h.Orientation = t.Rotation * c.AxisRotation;
     }
 
