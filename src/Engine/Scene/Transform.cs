@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SwoleSprint.Engine;
 
@@ -267,7 +268,7 @@ public sealed class Transform
         _batch = batch;
         Version++;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkOnce(batch);
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.MarkOnce(batch);
     }
 
     void MarkChildrenDirty()
