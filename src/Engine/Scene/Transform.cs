@@ -237,10 +237,15 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        MarkChanged();
+        MarkChildrenDirty();
+    }
+
+    void MarkChanged()
+    {
         Version++;
         _dirty = true;
         for (var r = _renderers; r != null; r = r.NextOnTransform) r.BoundsMoved();
-        MarkChildrenDirty();
     }
 
     // A pose written in one go (an animator's bones) marks each transform below once, however many of its
@@ -266,8 +271,7 @@ public sealed class Transform
     {
         if (_batch == batch) return;
         _batch = batch;
-        Version++;
-        _dirty = true;
+        MarkChanged();
         foreach (var child in CollectionsMarshal.AsSpan(_children)) child.MarkOnce(batch);
     }
 

@@ -163,6 +163,8 @@ public class AnimatorTests : IDisposable
         var lower = new SceneObject("lower", upper).Transform;
         var hand = new SceneObject("hand", lower).Transform;
         hand.LocalPosition = new Vector3(1, 0, 0);
+        var glove = hand.Owner.AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Box(Vector3.One * 0.2f));
+        var drawn = RenderList.Of(_host.World);
         root.AddComponent<Animator>(a => a.Controller = c);
 
         for (int frame = 0; frame < 20; frame++)
@@ -174,6 +176,9 @@ public class AnimatorTests : IDisposable
             var expected = Vector3.Transform(Vector3.Transform(Vector3.Transform(new Vector3(1, 0, 0), lower.LocalRotation)
                 + lower.LocalPosition, upper.LocalRotation) + upper.LocalPosition, Quaternion.Identity);
             Assert.True(Vector3.Distance(expected, hand.Position) < 1e-5f, $"frame {frame}: {hand.Position} against {expected}");
+            // The renderer's kept bounds heard of the move too.
+            var kept = drawn.Bounds()[drawn.Renderers.ToList().IndexOf(glove)];
+            Assert.True(Vector3.Distance(glove.WorldBounds().Center, kept.Center) < 1e-5f, $"frame {frame}: bounds kept at {kept.Center}");
         }
     }
 }
