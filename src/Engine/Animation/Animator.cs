@@ -58,6 +58,24 @@ public sealed class Animator : Component
 
     protected override void Awake() => Bind();
 
+    // Components added after the animator (the runner gets most of its own then) are looked up at the first frame.
+    protected override void Start() => LookUpEvents();
+
+    /// <summary>
+    /// An event calls its method on each component here by name; the first lookup is reflection and allocates
+    /// (for a component without the method too), so it happens now rather than on the frame the event first fires.
+    /// </summary>
+    void LookUpEvents()
+    {
+        if (_controller == null) return;
+        foreach (var s in _controller.States)
+            foreach (var clip in (ReadOnlySpan<AnimationClip?>)[s.Clip, s.BlendClip])
+                if (clip != null)
+                    foreach (var e in clip.Events)
+                        foreach (var component in Owner.ComponentList)
+                            MethodCache.Find(component.GetType(), e.Function);
+    }
+
     protected override void OnEnable() => World.Animation.Add(this);
 
     protected override void OnDisable() => World.Animation.Remove(this);
@@ -89,12 +107,7 @@ public sealed class Animator : Component
         foreach (var clip in clips)
             foreach (var curve in clip.Curves)
                 if (!names.Contains(curve.Bone)) names.Add(curve.Bone);
-        // An event calls its method on each component here by name; the first lookup is reflection and
-        // allocates, so it happens now rather than on the frame the event first fires.
-        foreach (var clip in clips)
-            foreach (var e in clip.Events)
-                foreach (var component in Owner.ComponentList)
-                    MethodCache.Find(component.GetType(), e.Function);
+        LookUpEvents();
         int n = names.Count;
         _bones = new Transform?[n];
         if (_posed.Capacity < n) _posed.Capacity = n;

@@ -181,4 +181,28 @@ public class AnimatorTests : IDisposable
             Assert.True(Vector3.Distance(glove.WorldBounds().Center, kept.Center) < 1e-5f, $"frame {frame}: bounds kept at {kept.Center}");
         }
     }
+
+    // Two components no other test calls by name: one has the event's method, one has not.
+    sealed class LateSink : Component { public int Hits; void Strike() => Hits++; }
+    sealed class Bystander : Component { }
+
+    [Fact]
+    public void An_event_for_components_added_after_the_animator_allocates_nothing_when_it_first_fires()
+    {
+        var clip = new AnimationClip("swing", 0.5f, loop: true).Event(0.3f, "Strike");
+        clip.Bone("arm").Rotate(0, Vector3.Zero);
+        var c = new AnimatorController("c");
+        c.State("Swing", clip.Done());
+        var root = new SceneObject("rig");
+        new SceneObject("arm", root.Transform);
+        root.AddComponent<Animator>(a => a.Controller = c);
+        var sink = root.AddComponent<LateSink>();
+        root.AddComponent<Bystander>();
+        _host.Step(2);   // the first frame starts everything
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(20);   // the event fires at 0.3 s
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, sink.Hits);
+        Assert.Equal(0, allocated);
+    }
 }
