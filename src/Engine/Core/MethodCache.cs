@@ -9,7 +9,7 @@ static class MethodCache
 
     // How a found method is called, kept with it: asking a method for its parameters copies them every time. A
     // delegate bound at the lookup calls it: a reflection invoker builds code of its own on a method's second
-    // call, some 20 kB in the middle of play (the runner's first strike).
+    // call, kilobytes in the middle of play.
     sealed record Call(MethodInfo Method, Action<Component, object?> Invoke, Type? Parameter, object? Default);
 
     static readonly Dictionary<(Type, string), Call?> Cache = new();

@@ -42,7 +42,7 @@ static class ContactRoom
     /// <summary>Islands that fall asleep in one step, and bodies searched when an island splits.</summary>
     internal const int SleepingIslands = 2048, SearchedBodies = 1024;
 
-    /// <summary>Static triggers, and colliders on bodies, the trigger sweep lists before its lists grow: a road of bricks that burst.</summary>
+    /// <summary>Static triggers, or colliders on bodies, the trigger sweep has room for before its lists grow: a road of bricks that burst.</summary>
     internal const int SweptColliders = 2048;
 
     /// <summary>Bodies, and contacts, awake in one step.</summary>

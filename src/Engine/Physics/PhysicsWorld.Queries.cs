@@ -237,23 +237,13 @@ public sealed partial class PhysicsWorld
             {
                 if (bi >= _sweepBodies.Count && _openBodies.Count == 0) break;
                 var t = _sweepTriggers[ti++].Collider;
-                if (t.Shape?.RigidBody == null) continue;
-                var box = t.Shape.WorldBoundingBox;
-                Close(_openBodies, box.Min.Z);
-                for (int k = 0; k < _openBodies.Count; k++)
-                    if (!JBoundingBox.Disjoint(_openBodies[k].Shape!.WorldBoundingBox, box)) _swept.Add((t.TriggerIndex, _openBodies[k]));
-                _openTriggers.Add(t);
+                if (t.Shape?.RigidBody != null) Open(t, _openTriggers, _openBodies, trigger: true);
             }
             else
             {
                 if (ti >= _sweepTriggers.Count && _openTriggers.Count == 0) break;
                 var o = _sweepBodies[bi++].Collider;
-                if (o.Shape?.RigidBody == null) continue;
-                var box = o.Shape.WorldBoundingBox;
-                Close(_openTriggers, box.Min.Z);
-                for (int k = 0; k < _openTriggers.Count; k++)
-                    if (!JBoundingBox.Disjoint(box, _openTriggers[k].Shape!.WorldBoundingBox)) _swept.Add((_openTriggers[k].TriggerIndex, o));
-                _openBodies.Add(o);
+                if (o.Shape?.RigidBody != null) Open(o, _openBodies, _openTriggers, trigger: false);
             }
         }
         if (_swept.Count > 1) CollectionsMarshal.AsSpan(_swept).Sort(ByTrigger);
@@ -287,6 +277,20 @@ public sealed partial class PhysicsWorld
             }
             span[j + 1] = item;
         }
+    }
+
+    /// <summary>A box starting in the sweep: it meets those of the other kind still open, then stays open itself.</summary>
+    void Open(Collider c, List<Collider> open, List<Collider> others, bool trigger)
+    {
+        var box = c.Shape!.WorldBoundingBox;
+        Close(others, box.Min.Z);
+        for (int k = 0; k < others.Count; k++)
+        {
+            var other = others[k];
+            if (JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, box)) continue;
+            _swept.Add(trigger ? (c.TriggerIndex, other) : (other.TriggerIndex, c));
+        }
+        open.Add(c);
     }
 
     /// <summary>Drops the boxes that end before <paramref name="z"/>: nothing starting from there on meets them.</summary>

@@ -142,7 +142,7 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 world) => Quaternion.Inverse(Rotation).Rotate(world);
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
-    // Both at once mark everything below once, where the two setters walked it twice (bodies and ragdoll parts every step).
+    /// <summary>Places and turns in the world; both at once mark what is below once, where the two setters walked it twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = _parent == null ? position : _parent.InverseTransformPoint(position);
@@ -150,6 +150,7 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Places and turns relative to the parent, marking what is below once.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
