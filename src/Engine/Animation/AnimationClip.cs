@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SwoleSprint.Engine;
 
@@ -41,32 +42,34 @@ public sealed class BoneCurve
 
     internal static Quaternion Sample(List<(float Time, Quaternion Value)> keys, float t)
     {
-        int n = keys.Count;
-        if (t <= keys[0].Time || n == 1) return keys[0].Value;
-        if (t >= keys[n - 1].Time) return keys[n - 1].Value;
-        int i = Segment(keys, t);
-        var (t0, a) = keys[i];
-        var (t1, b) = keys[i + 1];
+        var span = CollectionsMarshal.AsSpan(keys);
+        int n = span.Length;
+        if (t <= span[0].Time || n == 1) return span[0].Value;
+        if (t >= span[n - 1].Time) return span[n - 1].Value;
+        int i = Segment(span, t);
+        var (t0, a) = span[i];
+        var (t1, b) = span[i + 1];
         return Quaternion.Slerp(a, b, Smooth((t - t0) / (t1 - t0)));
     }
 
     internal static Vector3 Sample(List<(float Time, Vector3 Value)> keys, float t)
     {
-        int n = keys.Count;
-        if (t <= keys[0].Time || n == 1) return keys[0].Value;
-        if (t >= keys[n - 1].Time) return keys[n - 1].Value;
-        int i = Segment(keys, t);
-        var (t0, a) = keys[i];
-        var (t1, b) = keys[i + 1];
+        var span = CollectionsMarshal.AsSpan(keys);
+        int n = span.Length;
+        if (t <= span[0].Time || n == 1) return span[0].Value;
+        if (t >= span[n - 1].Time) return span[n - 1].Value;
+        int i = Segment(span, t);
+        var (t0, a) = span[i];
+        var (t1, b) = span[i + 1];
         return Vector3.Lerp(a, b, Smooth((t - t0) / (t1 - t0)));
     }
 
     // Keys ease in and out of each other, so a few keys make a soft motion.
     static float Smooth(float u) => u * u * (3f - 2f * u);
 
-    static int Segment<T>(List<(float Time, T Value)> keys, float t)
+    static int Segment<T>(ReadOnlySpan<(float Time, T Value)> keys, float t)
     {
-        int lo = 0, hi = keys.Count - 2;
+        int lo = 0, hi = keys.Length - 2;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) >> 1;

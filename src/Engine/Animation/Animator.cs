@@ -27,6 +27,7 @@ public sealed class Animator : Component
     Vector3[] _posC = Array.Empty<Vector3>(), _sclC = Array.Empty<Vector3>();
     byte[] _hasC = Array.Empty<byte>();
     readonly Dictionary<AnimationClip, int[]> _binding = new();
+    readonly List<Transform> _posed = new();
 
     AnimatorState? _current, _next;
     float _time, _nextTime, _fade, _fadeLength;
@@ -56,6 +57,24 @@ public sealed class Animator : Component
     public float NormalizedTime => _current?.Clip is { } c ? _time / c.Length : 0f;
 
     protected override void Awake() => Bind();
+
+    // Components added after the animator (the runner gets most of its own then) are looked up at the first frame.
+    protected override void Start() => LookUpEvents();
+
+    /// <summary>
+    /// An event calls its method on each component here by name; the first lookup is reflection and allocates
+    /// (for a component without the method too), so it happens now rather than on the frame the event first fires.
+    /// </summary>
+    void LookUpEvents()
+    {
+        if (_controller == null) return;
+        foreach (var s in _controller.States)
+            foreach (var clip in (ReadOnlySpan<AnimationClip?>)[s.Clip, s.BlendClip])
+                if (clip != null)
+                    foreach (var e in clip.Events)
+                        foreach (var component in Owner.ComponentList)
+                            MethodCache.Find(component.GetType(), e.Function);
+    }
 
     protected override void OnEnable() => World.Animation.Add(this);
 
@@ -88,14 +107,10 @@ public sealed class Animator : Component
         foreach (var clip in clips)
             foreach (var curve in clip.Curves)
                 if (!names.Contains(curve.Bone)) names.Add(curve.Bone);
-        // An event calls its method on each component here by name; the first lookup is reflection and
-        // allocates, so it happens now rather than on the frame the event first fires.
-        foreach (var clip in clips)
-            foreach (var e in clip.Events)
-                foreach (var component in Owner.ComponentList)
-                    MethodCache.Find(component.GetType(), e.Function);
+        LookUpEvents();
         int n = names.Count;
         _bones = new Transform?[n];
+        if (_posed.Capacity < n) _posed.Capacity = n;
         _restRot = new Quaternion[n]; _restPos = new Vector3[n]; _restScale = new Vector3[n];
         _rotA = new Quaternion[n]; _rotB = new Quaternion[n];
         _posA = new Vector3[n]; _posB = new Vector3[n]; _sclA = new Vector3[n]; _sclB = new Vector3[n];
@@ -370,6 +385,7 @@ public sealed class Animator : Component
             w = MathEx.Clamp01(_fade / _fadeLength);
             w = w * w * (3f - 2f * w);
         }
+        _posed.Clear();
         for (int i = 0; i < _bones.Length; i++)
         {
             var bone = _bones[i];
@@ -380,21 +396,23 @@ public sealed class Animator : Component
             {
                 var ra = (a & 1) != 0 ? _rotA[i] : _restRot[i];
                 var rb = (b & 1) != 0 ? _rotB[i] : _restRot[i];
-                bone.LocalRotation = w > 0f ? Quaternion.Slerp(ra, rb, w) : ra;
+                bone.SetLocalRotationQuietly(w > 0f ? Quaternion.Slerp(ra, rb, w) : ra);
             }
             if (((a | b) & 2) != 0)
             {
                 var pa = (a & 2) != 0 ? _posA[i] : _restPos[i];
                 var pb = (b & 2) != 0 ? _posB[i] : _restPos[i];
-                bone.LocalPosition = Vector3.Lerp(pa, pb, w);
+                bone.SetLocalPositionQuietly(Vector3.Lerp(pa, pb, w));
             }
             if (((a | b) & 4) != 0)
             {
                 var sa = (a & 4) != 0 ? _sclA[i] : _restScale[i];
                 var sb = (b & 4) != 0 ? _sclB[i] : _restScale[i];
-                bone.LocalScale = Vector3.Lerp(sa, sb, w);
+                bone.SetLocalScaleQuietly(Vector3.Lerp(sa, sb, w));
             }
+            _posed.Add(bone);
         }
+        Transform.MarkPosed(_posed);
     }
 }
 

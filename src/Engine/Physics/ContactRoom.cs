@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -29,6 +30,9 @@ static class ContactRoom
     /// <summary>Contacts and islands made ahead for the simulation's pools.</summary>
     internal const int PooledContacts = 1024, PooledIslands = 64;
 
+    /// <summary>Contacts that come about in one step.</summary>
+    internal const int NewContacts = 512;
+
     /// <summary>Bodies an island holds before it grows: two ragdolls fallen together, a heap of bricks.</summary>
     internal const int IslandBodies = 40;
 
@@ -37,6 +41,9 @@ static class ContactRoom
 
     /// <summary>Islands that fall asleep in one step, and bodies searched when an island splits.</summary>
     internal const int SleepingIslands = 2048, SearchedBodies = 1024;
+
+    /// <summary>Static triggers, or colliders on bodies, the trigger sweep has room for before its lists grow: a road of bricks that burst.</summary>
+    internal const int SweptColliders = 2048;
 
     /// <summary>Bodies, and contacts, awake in one step.</summary>
     internal const int AwakeBodies = 4096;
@@ -64,6 +71,29 @@ static class ContactRoom
 
     // A private field of the object's own type; null when it has none of that name.
     static object? Field(object? target, string name) => target?.GetType().GetField(name, Private)?.GetValue(target);
+
+    /// <summary>
+    /// The narrow phase makes the buffers it measures deep overlaps with (some 35 kB) the first time a step meets one,
+    /// once per thread: a ball deep in a cube makes them now. Not shapes of the simulation, which would take shape numbers.
+    /// </summary>
+    static void WarmDeepContacts() =>
+        NarrowPhase.MprEpa(new Ball(), new Cube(), JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.1f, 0f, 0f),
+            out _, out _, out _, out _);
+
+    readonly struct Ball : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) => result = JVector.Normalize(direction);
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    readonly struct Cube : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
 
     /// <summary>Sizes every shard of the world's contact table and fills its pools; false when this version of Jitter2 keeps them elsewhere.</summary>
     internal static bool Reserve(JWorld sim)
@@ -103,6 +133,14 @@ static class ContactRoom
             }
         }
         foreach (var shard in shards) shard.EnsureCapacity(PerShard);
+        // Contacts new in a step wait in two lists before they join the table: a wall bursting makes hundreds at once.
+        if (Field(sim, "dispatchArbiters") is not List<Arbiter> dispatch) return false;
+        dispatch.Capacity = NewContacts;
+        var deferred = Field(sim, "deferredArbiters");
+        var grow = deferred?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)]);
+        if (grow == null) return false;
+        grow.Invoke(deferred, [NewContacts]);
+        WarmDeepContacts();
         for (int i = 0; i < PooledContacts; i++) contactPool.Push(new Arbiter());
         for (int i = 0; i < PooledIslands; i++)
         {

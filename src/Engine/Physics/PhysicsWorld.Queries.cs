@@ -130,40 +130,36 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Overlaps of every trigger with anything, found with the simulation's tree and its own narrow phase
-    /// (the simulation makes no contacts between a kinematic and a static body, so its contacts cannot tell).
-    /// Two colliders without a body never meet.
+    /// Overlaps of every trigger with anything, found with the simulation's own narrow phase (the simulation
+    /// makes no contacts between a kinematic and a static body, so its contacts cannot tell). Two colliders
+    /// without a body never meet, so a static trigger (most of them: pickups, gates, the pieces of the road)
+    /// is paired by a sweep along Z with the colliders on bodies, a few dozen, instead of asking the tree.
+    /// A trigger on a body asks the tree.
     /// </summary>
     void FindTriggerEnters()
     {
         _overlapping.Clear();
         _enters.Clear();
+        SweepStaticTriggers();
         var tree = _sim.DynamicTree;
+        int swept = 0;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             var shapeT = t.Shape;
             if (shapeT?.RigidBody == null) continue;
-            var carrierT = t.Carrier!;
-            var box = shapeT.WorldBoundingBox;
-            _candidates.Clear();
-            tree.Query(_candidates, box);
             int first = _enters.Count;
-            for (int k = 0; k < _candidates.Count; k++)
+            if (t.Body == null)
             {
-                if (_candidates[k] is not IColliderShape proxy) continue;
-                var o = proxy.Collider;
-                if (o == t || o.Carrier == carrierT || !o.Attached) continue;
-                if (t.Body == null && o.Body == null) continue;
-                ulong key = PairKey(t.Id, o.Id);
-                if (_overlapping.Contains(key)) continue;
-                var shapeO = o.Shape!;
-                var carrierO = o.Carrier!;
-                JQuaternion qa = carrierT.Orientation, qb = carrierO.Orientation;
-                JVector pa = carrierT.Position, pb = carrierO.Position;
-                if (!NarrowPhase.Overlap(shapeT, shapeO, qa, qb, pa, pb)) continue;
-                _overlapping.Add(key);
-                if (!_overlappingBefore.Contains(key)) _enters.Add((t, o));
+                while (swept < _swept.Count && _swept[swept].Trigger < i) swept++;
+                for (; swept < _swept.Count && _swept[swept].Trigger == i; swept++) Meet(t, _swept[swept].Other);
+            }
+            else
+            {
+                _candidates.Clear();
+                tree.Query(_candidates, shapeT.WorldBoundingBox);
+                for (int k = 0; k < _candidates.Count; k++)
+                    if (_candidates[k] is IColliderShape proxy) Meet(t, proxy.Collider);
             }
             // The tree hands out candidates in the order of its layout, which the simulation builds in an order that
             // follows its pair set's hash codes, seeded afresh by every process. Enters go out in the order colliders
@@ -173,7 +169,139 @@ public sealed partial class PhysicsWorld
             if (entered > 1) CollectionsMarshal.AsSpan(_enters).Slice(first, entered).Sort(ByOther);   // a span sort allocates nothing
         }
         _candidates.Clear();
+        _swept.Clear();
         (_overlapping, _overlappingBefore) = (_overlappingBefore, _overlapping);
+    }
+
+    /// <summary>Whether a trigger and a collider whose boxes meet overlap, and whether that is new since the last step.</summary>
+    void Meet(Collider t, Collider o)
+    {
+        var carrierT = t.Carrier!;
+        if (o == t || o.Carrier == carrierT || !o.Attached) return;
+        if (t.Body == null && o.Body == null) return;
+        ulong key = PairKey(t.Id, o.Id);
+        if (_overlapping.Contains(key)) return;
+        var shapeO = o.Shape!;
+        var carrierO = o.Carrier!;
+        JQuaternion qa = carrierT.Orientation, qb = carrierO.Orientation;
+        JVector pa = carrierT.Position, pb = carrierO.Position;
+        if (!NarrowPhase.Overlap(t.Shape!, shapeO, qa, qb, pa, pb)) return;
+        _overlapping.Add(key);
+        if (!_overlappingBefore.Contains(key)) _enters.Add((t, o));
+    }
+
+    // The sweep's lists, kept in order of their boxes' near ends from step to step; listed again when a collider comes or goes.
+    readonly List<(float MinZ, Collider Collider)> _sweepTriggers = new(ContactRoom.SweptColliders), _sweepBodies = new(ContactRoom.SweptColliders);
+    readonly List<Collider> _openTriggers = new(ContactRoom.SweptColliders), _openBodies = new(ContactRoom.SweptColliders);
+    readonly List<(int Trigger, Collider Other)> _swept = new(ContactRoom.SweptColliders);
+    bool _sweepStale = true;
+    static readonly Comparison<(float MinZ, Collider Collider)> ByMinZ = (x, y) => x.MinZ.CompareTo(y.MinZ);
+    static readonly Comparison<(int Trigger, Collider Other)> ByTrigger = (x, y) => x.Trigger.CompareTo(y.Trigger);
+
+    /// <summary>
+    /// Every static trigger and collider on a body whose boxes meet, by the trigger's place in the list: the pairs a
+    /// query of the tree with the trigger's box would have found, for the tree's leaves are those boxes.
+    /// </summary>
+    void SweepStaticTriggers()
+    {
+        if (_sweepStale)
+        {
+            _sweepStale = false;
+            _sweepTriggers.Clear();
+            _sweepBodies.Clear();
+            for (int i = 0; i < _triggers.Count; i++)
+                if (_triggers[i].Body == null) _sweepTriggers.Add((0f, _triggers[i]));
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var cs = _bodies[i].Colliders;
+                for (int k = 0; k < cs.Count; k++) _sweepBodies.Add((0f, cs[k]));
+            }
+            Order(_sweepTriggers, fresh: true);
+            Order(_sweepBodies, fresh: true);
+        }
+        else
+        {
+            Order(_sweepTriggers, fresh: false);
+            Order(_sweepBodies, fresh: false);
+        }
+        if (_sweepTriggers.Count == 0) return;
+
+        // Through both lists by the near end of each box: whatever starts meets those of the other kind still open.
+        _openTriggers.Clear();
+        _openBodies.Clear();
+        int ti = 0, bi = 0;
+        while (ti < _sweepTriggers.Count || bi < _sweepBodies.Count)
+        {
+            bool trigger = bi >= _sweepBodies.Count || (ti < _sweepTriggers.Count && _sweepTriggers[ti].MinZ <= _sweepBodies[bi].MinZ);
+            if (trigger)
+            {
+                if (bi >= _sweepBodies.Count && _openBodies.Count == 0) break;
+                var t = _sweepTriggers[ti++].Collider;
+                if (t.Shape?.RigidBody != null) Open(t, _openTriggers, _openBodies, trigger: true);
+            }
+            else
+            {
+                if (ti >= _sweepTriggers.Count && _openTriggers.Count == 0) break;
+                var o = _sweepBodies[bi++].Collider;
+                if (o.Shape?.RigidBody != null) Open(o, _openBodies, _openTriggers, trigger: false);
+            }
+        }
+        if (_swept.Count > 1) CollectionsMarshal.AsSpan(_swept).Sort(ByTrigger);
+    }
+
+    /// <summary>
+    /// Takes each box's near end afresh and puts the list in that order: sorted when just listed, else by insertion,
+    /// which costs next to nothing for boxes that moved a little since the step before.
+    /// </summary>
+    static void Order(List<(float MinZ, Collider Collider)> list, bool fresh)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+        {
+            var shape = span[i].Collider.Shape;
+            span[i].MinZ = shape?.RigidBody != null ? shape.WorldBoundingBox.Min.Z : float.PositiveInfinity;
+        }
+        if (fresh)
+        {
+            span.Sort(ByMinZ);
+            return;
+        }
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].MinZ > item.MinZ)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
+    }
+
+    /// <summary>A box starting in the sweep: it meets those of the other kind still open, then stays open itself.</summary>
+    void Open(Collider c, List<Collider> open, List<Collider> others, bool trigger)
+    {
+        var box = c.Shape!.WorldBoundingBox;
+        Close(others, box.Min.Z);
+        for (int k = 0; k < others.Count; k++)
+        {
+            var other = others[k];
+            if (JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, box)) continue;
+            _swept.Add(trigger ? (c.TriggerIndex, other) : (other.TriggerIndex, c));
+        }
+        open.Add(c);
+    }
+
+    /// <summary>Drops the boxes that end before <paramref name="z"/>: nothing starting from there on meets them.</summary>
+    static void Close(List<Collider> open, float z)
+    {
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            if (open[i].Shape!.WorldBoundingBox.Max.Z >= z) continue;
+            open[i] = open[^1];
+            open.RemoveAt(open.Count - 1);
+        }
     }
 
     void DispatchTriggerEnters()

@@ -542,6 +542,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     void Attach(Collider c)
     {
+        _sweepStale = true;
         c.Physics = this;
         var t = c.Transform;
         var scale = t.WorldScale;
@@ -586,6 +587,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Takes the collider's shape out of the simulation, keeping the shape and a static collider's own body.</summary>
     void Detach(Collider c, bool bodyLeaving = false)
     {
+        _sweepStale = true;
         if (c.TriggerIndex >= 0) RemoveTrigger(c);
         ForgetPairs(c);
         if (c.Body != null)
@@ -620,7 +622,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var t = c.Transform;
         var h = c.Carrier!;
-        h.Position = t.TransformPoint(c.Center);
+        // Each of the two setters puts the shape in the tree afresh and wakes what touches it: the position goes in
+        // quietly, so only the turn does that (a spinning pickup moves every step).
+        h.Data.Position = t.TransformPoint(c.Center);
         h.Orientation = t.Rotation * c.AxisRotation;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SwoleSprint.Engine;
 
@@ -141,10 +142,20 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 world) => Quaternion.Inverse(Rotation).Rotate(world);
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
+    /// <summary>Places and turns in the world; both at once mark what is below once, where the two setters walked it twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        _localPosition = _parent == null ? position : _parent.InverseTransformPoint(position);
+        _localRotation = Quaternion.Normalize(_parent == null ? rotation : Quaternion.Inverse(_parent.Rotation) * rotation);
+        MarkDirty();
+    }
+
+    /// <summary>Places and turns relative to the parent, marking what is below once.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
     }
 
     /// <summary>Turns so that forward points at <paramref name="worldTarget"/>.</summary>
@@ -236,10 +247,42 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        MarkChanged();
+        MarkChildrenDirty();
+    }
+
+    void MarkChanged()
+    {
         Version++;
         _dirty = true;
         for (var r = _renderers; r != null; r = r.NextOnTransform) r.BoundsMoved();
-        MarkChildrenDirty();
+    }
+
+    // A pose written in one go (an animator's bones) marks each transform below once, however many of its
+    // parents changed: a bone's subtree used to be walked again for each channel of each bone above it.
+    static long _lastBatch;
+    long _batch;
+
+    /// <summary>Sets the local rotation without marking anything; <see cref="MarkPosed"/> must follow before any read.</summary>
+    internal void SetLocalRotationQuietly(Quaternion rotation) => _localRotation = Quaternion.Normalize(rotation);
+
+    internal void SetLocalPositionQuietly(Vector3 position) => _localPosition = position;
+
+    internal void SetLocalScaleQuietly(Vector3 scale) => _localScale = scale;
+
+    /// <summary>Marks the transforms posed quietly, and everything below them, changed.</summary>
+    internal static void MarkPosed(List<Transform> posed)
+    {
+        long batch = Interlocked.Increment(ref _lastBatch);
+        for (int i = 0; i < posed.Count; i++) posed[i].MarkOnce(batch);
+    }
+
+    void MarkOnce(long batch)
+    {
+        if (_batch == batch) return;
+        _batch = batch;
+        MarkChanged();
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.MarkOnce(batch);
     }
 
     void MarkChildrenDirty()

@@ -26,6 +26,7 @@ public sealed partial class AutoplayBot : IInputSource
     readonly List<SceneObject> _pickups = new();
     readonly List<SceneObject> _hazards = new();
     readonly List<EnemyController> _enemies = new();
+    readonly List<Seen> _seen = new();
     int _scannedLoad = -1;
     int _rescanAt;
 
@@ -265,28 +266,38 @@ public sealed partial class AutoplayBot : IInputSource
         // edge shrinks, so a wide body still threads a narrow gap.
         float wider = MathF.Max(0f, BodyRadius(hub) - BaseBodyRadius);
         float fall = 0.35f / (1f + wider);
+        // What lies ahead is the same for every lane: only the sideways gap differs.
+        _seen.Clear();
+        foreach (var p in _pickups)
+        {
+            if (!p.ActiveInHierarchy || !Ahead(p, at, out float dz, out var min, out var max) || !Notices(p)) continue;
+            _seen.Add(new Seen(min.X, max.X, PickupValue(p.Tag) * Near(dz), SeenKind.Prize, 0.45f));
+        }
+        foreach (var h in _hazards)
+        {
+            if (!h.ActiveInHierarchy || !Ahead(h, at, out float dz, out var min, out var max, 0.3f + wider)) continue;
+            bool deadly = h.Tag == GameTags.Down || (int)(level * 0.8f) <= 0;
+            _seen.Add(new Seen(min.X, max.X, (deadly ? 300f : 60f) * Urgent(dz), SeenKind.Danger, 0.5f + wider));
+        }
+        foreach (var e in _enemies)
+        {
+            var o = e.Owner;
+            if (!o.ActiveInHierarchy || o.Layer == GameLayers.KnockedOut || !Ahead(o, at, out float dz, out var min, out var max, 0.3f + wider)) continue;
+            if (e.myLevel > level) _seen.Add(new Seen(min.X, max.X, 300f * Urgent(dz), SeenKind.Danger, 0.6f + wider));
+            else _seen.Add(new Seen(min.X, max.X, (4f + 0.1f * e.myLevel) * Near(dz), SeenKind.Prize, 0.35f));
+        }
+
         float best = at.X, bestScore = float.NegativeInfinity;
         for (int i = 0; i < Lanes; i++)
         {
             float x = Lanes == 1 ? lo : lo + (hi - lo) * i / (Lanes - 1);
             float score = -0.05f * MathF.Abs(x - at.X) + 0.4f * Bell(x - _targetX, 0.5f);
-            foreach (var p in _pickups)
+            for (int k = 0; k < _seen.Count; k++)
             {
-                if (!p.ActiveInHierarchy || !Ahead(p, at, out float dz, out float gap, x) || !Notices(p)) continue;
-                score += PickupValue(p.Tag) * Near(dz) * Bell(gap, 0.45f);
-            }
-            foreach (var h in _hazards)
-            {
-                if (!h.ActiveInHierarchy || !Ahead(h, at, out float dz, out float gap, x, 0.3f + wider)) continue;
-                bool deadly = h.Tag == GameTags.Down || (int)(level * 0.8f) <= 0;
-                score -= (deadly ? 300f : 60f) * Urgent(dz) * Clear(gap, 0.5f + wider, fall);
-            }
-            foreach (var e in _enemies)
-            {
-                var o = e.Owner;
-                if (!o.ActiveInHierarchy || o.Layer == GameLayers.KnockedOut || !Ahead(o, at, out float dz, out float gap, x, 0.3f + wider)) continue;
-                if (e.myLevel > level) score -= 300f * Urgent(dz) * Clear(gap, 0.6f + wider, fall);
-                else score += (4f + 0.1f * e.myLevel) * Near(dz) * Bell(gap, 0.35f);
+                var seen = _seen[k];
+                float gap = x < seen.MinX ? seen.MinX - x : x > seen.MaxX ? x - seen.MaxX : 0f;
+                if (seen.Kind == SeenKind.Prize) score += seen.Weight * Bell(gap, seen.Width);
+                else score -= seen.Weight * Clear(gap, seen.Width, fall);
             }
             if (score > bestScore)
             {
@@ -296,6 +307,11 @@ public sealed partial class AutoplayBot : IInputSource
         }
         return best;
     }
+
+    enum SeenKind : byte { Prize, Danger }
+
+    /// <summary>A thing ahead as every lane sees it: its sideways extent, its weight by distance, and how wide it counts.</summary>
+    readonly record struct Seen(float MinX, float MaxX, float Weight, SeenKind Kind, float Width);
 
     const float BaseBodyRadius = 0.45f;
 
@@ -335,12 +351,11 @@ public sealed partial class AutoplayBot : IInputSource
     /// <summary>1 while the lane overlaps the thing (with room for the runner), falling off beyond.</summary>
     static float Clear(float gap, float room, float fall = 0.35f) => gap < room ? 1f : Bell(gap - room, fall);
 
-    /// <summary>Whether a thing lies ahead within sight; its distance ahead and the lane's sideways gap to it.</summary>
-    static bool Ahead(SceneObject o, Vector3 at, out float dz, out float gap, float laneX, float behind = 0.3f)
+    /// <summary>Whether a thing lies ahead within sight; its distance ahead and its box.</summary>
+    static bool Ahead(SceneObject o, Vector3 at, out float dz, out Vector3 min, out Vector3 max, float behind = 0.3f)
     {
-        Extent(o, out var min, out var max);
+        Extent(o, out min, out max);
         dz = MathF.Max(0f, min.Z - at.Z);
-        gap = laneX < min.X ? min.X - laneX : laneX > max.X ? laneX - max.X : 0f;
         return max.Z > at.Z - behind && min.Z - at.Z < Horizon;
     }
 
@@ -414,5 +429,6 @@ public sealed partial class AutoplayBot : IInputSource
             }
             if (o.GetComponent<EnemyController>() is { isBoss: false } e) _enemies.Add(e);
         }
+        _seen.EnsureCapacity(_pickups.Count + _hazards.Count + _enemies.Count);
     }
 }

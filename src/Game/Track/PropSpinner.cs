@@ -27,9 +27,10 @@ public sealed class PropSpinner : Component
             var target = Targets[i];
             if (!target.Owner.ActiveInHierarchy) continue;
             float phase = i * 0.7f;
-            target.LocalRotation = MathEx.Euler(0f, MathEx.Wrap360(t * DegreesPerSecond[i] + phase * 57f), 0f);
+            var turn = MathEx.Euler(0f, MathEx.Wrap360(t * DegreesPerSecond[i] + phase * 57f), 0f);
             float bob = BobHeight[i];
-            if (bob != 0f) target.LocalPosition = _base[i] + new Vector3(0f, MathF.Sin(t * 2.4f + phase) * bob, 0f);
+            if (bob != 0f) target.SetLocalPositionAndRotation(_base[i] + new Vector3(0f, MathF.Sin(t * 2.4f + phase) * bob, 0f), turn);
+            else target.LocalRotation = turn;
         }
     }
 }

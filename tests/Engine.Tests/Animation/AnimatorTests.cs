@@ -147,4 +147,62 @@ public class AnimatorTests : IDisposable
         a.To(c.State("B", null)).WhenTrigger("Jump");
         Assert.Throws<InvalidOperationException>(c.Validate);
     }
+
+    [Fact]
+    public void A_pose_of_a_chain_of_bones_marks_everything_below_changed_with_its_world_pose_right()
+    {
+        // Upper arm turns, lower arm turns and moves, a hand (no curve) hangs below: the hand sees every change.
+        var clip = new AnimationClip("reach", 1f, loop: true);
+        clip.Bone("upper").Rotate(0, new Vector3(0, 0, 0)).Rotate(1, new Vector3(0, 0, 90));
+        clip.Bone("lower").Rotate(0, new Vector3(0, 0, 0)).Rotate(1, new Vector3(0, 0, 90))
+            .Move(0, new Vector3(1, 0, 0)).Move(1, new Vector3(2, 0, 0));
+        var c = new AnimatorController("c");
+        c.State("Reach", clip.Done());
+        var root = new SceneObject("rig");
+        var upper = new SceneObject("upper", root.Transform).Transform;
+        var lower = new SceneObject("lower", upper).Transform;
+        var hand = new SceneObject("hand", lower).Transform;
+        hand.LocalPosition = new Vector3(1, 0, 0);
+        var glove = hand.Owner.AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Box(Vector3.One * 0.2f));
+        var drawn = RenderList.Of(_host.World);
+        root.AddComponent<Animator>(a => a.Controller = c);
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            int before = hand.Version;
+            _host.Step();
+            Assert.NotEqual(before, hand.Version);
+            // The same chain worked out by hand from the local poses the animator wrote.
+            var expected = Vector3.Transform(Vector3.Transform(Vector3.Transform(new Vector3(1, 0, 0), lower.LocalRotation)
+                + lower.LocalPosition, upper.LocalRotation) + upper.LocalPosition, Quaternion.Identity);
+            Assert.True(Vector3.Distance(expected, hand.Position) < 1e-5f, $"frame {frame}: {hand.Position} against {expected}");
+            // The renderer's kept bounds heard of the move too.
+            var kept = drawn.Bounds()[drawn.Renderers.ToList().IndexOf(glove)];
+            Assert.True(Vector3.Distance(glove.WorldBounds().Center, kept.Center) < 1e-5f, $"frame {frame}: bounds kept at {kept.Center}");
+        }
+    }
+
+    // Two components no other test calls by name: one has the event's method, one has not.
+    sealed class LateSink : Component { public int Hits; void Strike() => Hits++; }
+    sealed class Bystander : Component { }
+
+    [Fact]
+    public void An_event_for_components_added_after_the_animator_allocates_nothing_when_it_first_fires()
+    {
+        var clip = new AnimationClip("swing", 0.5f, loop: true).Event(0.3f, "Strike");
+        clip.Bone("arm").Rotate(0, Vector3.Zero);
+        var c = new AnimatorController("c");
+        c.State("Swing", clip.Done());
+        var root = new SceneObject("rig");
+        new SceneObject("arm", root.Transform);
+        root.AddComponent<Animator>(a => a.Controller = c);
+        var sink = root.AddComponent<LateSink>();
+        root.AddComponent<Bystander>();
+        _host.Step(2);   // the first frame starts everything
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(20);   // the event fires at 0.3 s
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, sink.Hits);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -238,6 +238,37 @@ public class LifecycleTests : IDisposable
         Assert.Equal((20, 40, 0), (c.Hits, c.Pings, c.Value));
     }
 
+    /// <summary>Methods no other test calls, so their first calls happen here.</summary>
+    sealed class FreshCalls : Component
+    {
+        public int Count;
+        void Tick() => Count++;
+        void Add(int n) => Count += n;
+        bool Rise() { Count++; return true; }
+    }
+
+    [Fact]
+    public void A_method_called_by_name_allocates_nothing_from_its_second_call_on()
+    {
+        // The reflection invoker built code of its own on a method's second call (kilobytes, in the middle of play).
+        var o = new SceneObject("o");
+        var c = o.AddComponent<FreshCalls>();
+        object two = 2;
+        o.SendEvent("Tick");
+        o.SendEvent("Add", two);
+        o.SendEvent("Rise");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            o.SendEvent("Tick");
+            o.SendEvent("Add", two);
+            o.SendEvent("Rise");
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(16, c.Count);
+    }
+
     [Fact]
     public void Lookups_search_children_and_parents()
     {

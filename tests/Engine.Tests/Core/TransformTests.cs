@@ -74,4 +74,43 @@ public class TransformTests : IDisposable
         Near(new Vector3(0, 0, -1), o.Transform.Forward);
         Near(new Vector3(0, 180, 0), o.Transform.EulerAngles);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Setting_place_and_turn_together_is_setting_them_one_after_the_other(bool local)
+    {
+        // Bit for bit: the simulation's runs must not move when its bodies are placed through the one call.
+        (Transform Parent, Transform Child, Transform Below) Rig()
+        {
+            var parent = new SceneObject("parent").Transform;
+            parent.Position = new Vector3(3, 1, -2);
+            parent.EulerAngles = new Vector3(10, 70, -20);
+            parent.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+            var child = new SceneObject("child", parent).Transform;
+            return (parent, child, new SceneObject("below", child).Transform);
+        }
+        var position = new Vector3(0.7f, -1.3f, 4.1f);
+        var rotation = Quaternion.Normalize(new Quaternion(0.2f, -0.5f, 0.1f, 0.8f));
+        var apart = Rig();
+        var together = Rig();
+        int before = together.Below.Version;
+        _ = together.Below.Position;   // worked out before the move: the move must mark it stale
+        if (local)
+        {
+            apart.Child.LocalPosition = position;
+            apart.Child.LocalRotation = rotation;
+            together.Child.SetLocalPositionAndRotation(position, rotation);
+        }
+        else
+        {
+            apart.Child.Position = position;
+            apart.Child.Rotation = rotation;
+            together.Child.SetPositionAndRotation(position, rotation);
+        }
+        Assert.Equal(apart.Child.LocalPosition, together.Child.LocalPosition);
+        Assert.Equal(apart.Child.LocalRotation, together.Child.LocalRotation);
+        Assert.Equal(apart.Below.Position, together.Below.Position);
+        Assert.NotEqual(before, together.Below.Version);
+    }
 }

@@ -33,4 +33,34 @@ public class ContactRoomTests : PhysicsFixture
         while (ball.Transform.Position.X < toX) Host.Step();
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    [Fact]
+    public void The_first_deep_contact_on_a_fresh_thread_allocates_nothing()
+    {
+        // The narrow phase keeps its deep-contact buffers per thread: a world made on a new thread must have them.
+        // The first thread may also meet what the process makes once (code and tables of the library); the second must not.
+        long first = DeepContactOnNewThread(), second = DeepContactOnNewThread();
+        Assert.True(second == 0, $"the first deep contact allocated {second} B (on the thread before: {first} B)");
+    }
+
+    static long DeepContactOnNewThread()
+    {
+        long bytes = -1;
+        var thread = new Thread(() =>
+        {
+            using var host = new HeadlessHost(fixedDelta: 0.02f);
+            PhysicsWorld.Install(host.World);
+            Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+            var ball = Ball("ball", new Vector3(0f, 3f, 0f), 0.5f);
+            Body(ball, gravity: false);
+            host.Step();   // takes the new bodies in, apart
+            ball.Transform.Position = new Vector3(0f, 0.1f, 0f);   // 0.4 deep in the floor
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        return bytes;
+    }
 }

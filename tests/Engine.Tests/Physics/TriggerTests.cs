@@ -150,4 +150,44 @@ public class TriggerTests : PhysicsFixture
         Assert.True(ball.Transform.Position.Z > 4f, $"the ball is stuck at {ball.Transform.Position}");
         Assert.Equal(new[] { "boss" }, wallLog.Entered);
     }
+
+    [Fact]
+    public void Along_a_road_of_triggers_each_mover_meets_the_ones_it_passes_in_turn_and_no_others()
+    {
+        // Two lanes of pickups (some long, some overlapping each other), gates across both lanes, a static wall
+        // that is no trigger, and a trigger on a body coming the other way down the left lane.
+        var left = Runner(Mover.Kinematic, new Vector3(-2f, 0.9f, 0f));
+        var right = Runner(Mover.Dynamic, new Vector3(2f, 0.9f, 0f));
+        var logs = new Dictionary<string, TriggerLog>();
+        void Trigger(string name, float x, float z, float width, float length) =>
+            logs[name] = Box(name, new Vector3(x, 0.5f, z), new Vector3(width, 1f, length), trigger: true).AddComponent<TriggerLog>();
+        Trigger("L1", -2f, 3f, 1f, 1f);
+        Trigger("R1", 2f, 4f, 1f, 1f);
+        Trigger("gate", 0f, 6f, 6f, 0.5f);
+        Trigger("L-long", -2f, 10f, 1f, 6f);
+        Trigger("L-inside-long", -2f, 11f, 1f, 1f);
+        Trigger("R2", 2f, 12.5f, 1f, 1f);
+        Trigger("between", 0f, 14f, 1f, 1f);            // between the lanes: nobody passes it
+        Trigger("far", 0f, 40f, 6f, 1f);                // beyond the run
+        Box("wall", new Vector3(0f, 3f, 8f), new Vector3(6f, 1f, 1f));   // above the runners, no trigger
+        var sweeper = Box("sweeper", new Vector3(-2f, 0.9f, 18f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var sweeperLog = sweeper.AddComponent<TriggerLog>();
+        Body(sweeper, kinematic: true, gravity: false);
+
+        var rightBody = right.Obj.GetComponent<RigidBody>()!;
+        rightBody.Velocity = new Vector3(0f, 0f, 5f);
+        for (int i = 0; i < 200; i++)
+        {
+            left.Obj.Transform.Position += new Vector3(0f, 0f, 5f * Host.FixedDelta);
+            sweeper.Transform.Position -= new Vector3(0f, 0f, 2f * Host.FixedDelta);
+            Host.Step();
+        }
+
+        Assert.Equal(new[] { "L1", "gate", "L-long", "L-inside-long", "sweeper" }, left.Log.Entered);
+        Assert.Equal(new[] { "R1", "gate", "R2" }, right.Log.Entered);
+        Assert.Equal(new[] { "L-long", "runner", "L-inside-long" }, sweeperLog.Entered);   // triggers meet triggers when one has a body
+        Assert.Equal(new[] { "runner", "runner" }, logs["gate"].Entered);
+        Assert.Empty(logs["between"].Entered);
+        Assert.Empty(logs["far"].Entered);
+    }
 }
