@@ -195,6 +195,19 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _openTriggers = new(ContactRoom.SweptColliders), _openBodies = new(ContactRoom.SweptColliders);
     readonly List<(int Trigger, Collider Other)> _swept = new(ContactRoom.SweptColliders);
     bool _sweepStale = true;
+
+    /// <summary>
+    /// A collider came or went: the sweep lists afresh at the next step. The lists let go of their colliders now, so
+    /// a scene unloaded is not held alive by them while the next one is built.
+    /// </summary>
+    void SweepStale()
+    {
+        if (_sweepStale) return;
+        _sweepStale = true;
+        _sweepTriggers.Clear();
+        _sweepBodies.Clear();
+    }
+
     static readonly Comparison<(float MinZ, Collider Collider)> ByMinZ = (x, y) => x.MinZ.CompareTo(y.MinZ);
     static readonly Comparison<(int Trigger, Collider Other)> ByTrigger = (x, y) => x.Trigger.CompareTo(y.Trigger);
 
@@ -227,8 +240,6 @@ public sealed partial class PhysicsWorld
         if (_sweepTriggers.Count == 0) return;
 
         // Through both lists by the near end of each box: whatever starts meets those of the other kind still open.
-        _openTriggers.Clear();
-        _openBodies.Clear();
         int ti = 0, bi = 0;
         while (ti < _sweepTriggers.Count || bi < _sweepBodies.Count)
         {
@@ -246,6 +257,9 @@ public sealed partial class PhysicsWorld
                 if (o.Shape?.RigidBody != null) Open(o, _openBodies, _openTriggers, trigger: false);
             }
         }
+        // Emptied now, not at the next sweep: they would hold colliders of a scene that goes in between.
+        _openTriggers.Clear();
+        _openBodies.Clear();
         if (_swept.Count > 1) CollectionsMarshal.AsSpan(_swept).Sort(ByTrigger);
     }
 

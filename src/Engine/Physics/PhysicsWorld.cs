@@ -542,7 +542,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     void Attach(Collider c)
     {
-        _sweepStale = true;
+        SweepStale();
         c.Physics = this;
         var t = c.Transform;
         var scale = t.WorldScale;
@@ -587,7 +587,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Takes the collider's shape out of the simulation, keeping the shape and a static collider's own body.</summary>
     void Detach(Collider c, bool bodyLeaving = false)
     {
-        _sweepStale = true;
+        SweepStale();
         if (c.TriggerIndex >= 0) RemoveTrigger(c);
         ForgetPairs(c);
         if (c.Body != null)

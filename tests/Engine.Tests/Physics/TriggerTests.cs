@@ -190,4 +190,31 @@ public class TriggerTests : PhysicsFixture
         Assert.Empty(logs["between"].Entered);
         Assert.Empty(logs["far"].Entered);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference[] Colliders(World w, params string[] names) =>
+        [.. names.Select(n => new WeakReference(w.FindObject(n)!.GetComponent<Collider>()))];
+
+    [Fact]
+    public void The_triggers_of_a_scene_unloaded_are_not_held_while_the_next_is_built()
+    {
+        // A runner on a body passing static triggers: the step's lists of them fill; then the level goes.
+        W.Scenes.Register(1, "road", _ =>
+        {
+            var (runner, _) = Runner(Mover.Kinematic, Vector3.Zero);
+            runner.AddComponent<Mover5>();
+            for (int i = 0; i < 4; i++) Box("pickup " + i, new Vector3(0f, 0.5f, 2f + i), Vector3.One, trigger: true);
+        });
+        W.Scenes.Register(2, "next", _ => new SceneObject("empty"));
+        W.Scenes.LoadNow(1);
+        Host.Step(40);
+        var old = Colliders(W, "pickup 0", "pickup 3");
+        W.Scenes.LoadNow(2);   // the load collects what the old scene left; no step has run since
+        Assert.Equal(new[] { false, false }, old.Select(w => w.IsAlive));
+    }
+
+    sealed class Mover5 : Component
+    {
+        protected override void Update() => Transform.Position += new Vector3(0f, 0f, 5f * World.Clock.Delta);
+    }
 }
