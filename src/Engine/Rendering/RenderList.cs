@@ -22,6 +22,7 @@ public sealed class RenderList
     bool[] _stale = new bool[64], _followsBones = new bool[64];
     Mesh?[] _boundsMesh = new Mesh?[64];
     int[] _boundsMeshVersion = new int[64];
+
     internal readonly List<LineRenderer> LineList = new();
     internal readonly List<TrailRenderer> TrailList = new();
     internal readonly List<ParticleSystem> ParticleList = new();
