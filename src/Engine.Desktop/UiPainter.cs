@@ -144,7 +144,8 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
             float bw = img.BorderWidth * k;
             var r = new Rectangle(rect.X + bw * 0.5f, rect.Y + bw * 0.5f, rect.Width - bw, rect.Height - bw);
             float min = MathF.Min(r.Width, r.Height);
-            if (min > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Roundness(MathF.Max(0f, radius - bw * 0.5f), min), CornerSegments, bw, C(img.BorderColor, alpha));
+            float inner = MathF.Max(0f, radius - bw * 0.5f);
+            if (min > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Roundness(inner, min), Segments(MathF.Min(inner + bw * 0.5f, min * 0.5f)), bw, C(img.BorderColor, alpha));
         }
     }
 
@@ -154,7 +155,19 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
     {
         float min = MathF.Min(r.Width, r.Height);
         if (radius <= 0.5f || min <= 1f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, Roundness(radius, min), CornerSegments, c);
+        else Raylib.DrawRectangleRounded(r, Roundness(radius, min), Segments(MathF.Min(radius, min * 0.5f)), c);
+    }
+
+    /// <summary>
+    /// Segments a quarter circle of this radius needs to stay within a sixth of a pixel of the arc: a badge over a
+    /// far character needs three or four, a big button's corner the full ten.
+    /// </summary>
+    internal static int Segments(float radius)
+    {
+        const float Tolerance = 0.15f;
+        if (radius <= Tolerance) return 1;
+        float step = 2f * MathF.Acos(1f - Tolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 1, CornerSegments);
     }
 
     static void Scissor(Rectangle r, GameView view)

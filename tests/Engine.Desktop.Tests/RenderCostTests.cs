@@ -318,3 +318,22 @@ public class RenderCostTests
         Assert.DoesNotContain(Corner(), c => c.R < 110 && c.B < 150);
     }
 }
+
+public class CornerSegmentTests
+{
+    [Fact]
+    public void Rounded_corners_take_the_fewest_segments_that_keep_within_a_sixth_of_a_pixel_of_the_arc()
+    {
+        int last = 1;
+        for (float r = 0.5f; r <= 200f; r += 0.5f)
+        {
+            int n = UiPainter.Segments(r);
+            float sag = r * (1f - MathF.Cos(MathF.PI / 4f / n));   // the widest gap between a chord and its arc
+            Assert.True(n == 10 || sag <= 0.15f + 1e-4f, $"radius {r}: {n} segments leave {sag} px");
+            Assert.True(n >= last && n <= 10, $"radius {r}: {n} segments after {last}");
+            last = n;
+        }
+        Assert.Equal(10, UiPainter.Segments(60f));
+        Assert.True(UiPainter.Segments(7f) <= 5);
+    }
+}
