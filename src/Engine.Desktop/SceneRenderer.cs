@@ -44,6 +44,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     RlImage? _capture;
     bool _captureNext;
 
+    // This frame's list: the walk brings its bounds up to date, and the rest of the frame reads them.
+    RenderList? _list;
+
     // This frame's camera, in engine space.
     Vector3 _camPos, _camRight, _camUp, _camForward;
     ViewVolume _volume;
@@ -163,7 +166,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         var view = View;
         int winH = Raylib.GetRenderHeight();
         var settings = Settings(world);
-        var list = RenderList.Of(world);
+        var list = _list = RenderList.Of(world);
         var cam = MainCamera(world);
         Raylib.BeginDrawing();
         // Under a camera the window starts as the sky's horizon colour, so of the sky only the gradient above the
@@ -486,7 +489,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             {
                 // Far from the camera a coarser twin does, blended and skinned the same way, and an empty one draws
                 // nothing. The distance is the bones' (a thrown ragdoll flies far from its object).
-                int detail = sr.DetailAt(Vector3.DistanceSquared(sr.WorldBounds().Center, _camPos));
+                int detail = sr.DetailAt(Vector3.DistanceSquared(_list!.KeptBounds(sr).Center, _camPos));
                 if (sr.MeshAt(detail) is not { VertexCount: > 0 }) return;
                 g = _gpu.GetSkinned(sr, _frame, detail);
                 if (subMesh >= g.Parts.Length) return;

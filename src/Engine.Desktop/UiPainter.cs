@@ -17,6 +17,7 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
 
     /// <summary>Shadows drawn as their four layers, one over another (the same picture, four times the pixels).</summary>
     public bool LayeredShadows { get; set; }
+
     readonly WorldTextLayout _layout = new() { Measure = (s, px) => text.Measure(s, px, 0f) };
 
     public void DrawCanvases(RenderList list, GameView view)

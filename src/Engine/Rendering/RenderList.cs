@@ -103,6 +103,12 @@ public sealed class RenderList
         return _bounds.AsSpan(0, n);
     }
 
+    /// <summary>
+    /// A renderer's sphere as the last <see cref="Bounds"/> worked it out (for the rest of a drawn frame, which moves
+    /// nothing); worked out afresh for a renderer not in the list.
+    /// </summary>
+    public (Vector3 Center, float Radius) KeptBounds(Renderer r) => r.ListedIn == this ? _bounds[r.Slot] : r.WorldBounds();
+
     internal void SortCanvases()
     {
         // Insertion sort: stable and allocation-free for the few canvases a scene has.

@@ -172,13 +172,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    internal override bool BoundsFollowBones => true;
+
     /// <summary>
     /// Around the bones, with the whole mesh's reach to spare (limbs hang off their bones, blend shapes
     /// swell them), so a ragdoll thrown far from its object is still in its sphere; without bones the
     /// blended mesh at this transform, with room for the shapes.
     /// </summary>
-    internal override bool BoundsFollowBones => true;
-
     public override (Vector3 Center, float Radius) WorldBounds()
     {
         if (_mesh is not { VertexCount: > 0 } mesh) return (Transform.Position, 0f);

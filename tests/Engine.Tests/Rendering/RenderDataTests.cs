@@ -312,6 +312,7 @@ public class RenderListBoundsTests
             var kept = list.Bounds()[list.Renderers.ToList().IndexOf(r)];
             Assert.True(Vector3.Distance(fresh.Center, kept.Center) < 1e-5f && MathF.Abs(fresh.Radius - kept.Radius) < 1e-5f,
                 $"{r.Name}: kept {kept}, now {fresh}");
+            Assert.Equal(kept, list.KeptBounds(r));
         }
         foreach (var r in new Renderer[] { first, second, skin }) Holds(r);
 
