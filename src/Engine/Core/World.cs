@@ -256,6 +256,14 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>The first live component of a type that passes a test, found without making a list.</summary>
+    public T? FindObjectOfType<T>(Func<T, bool> match, bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy) && match(t)) return t;
+        return null;
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? Physics;
     internal bool Attached;
     internal bool Pending;
+    internal bool Ahead;                   // made ahead (at load) and not on since
     internal RigidBody? Body;              // owning body component; null while static
     internal JBody? Carrier;               // the simulated body holding the shape (own static one, or Body's)
     internal RigidBodyShape? Shape;        // what the simulation sees (the base shape or an offset wrapper)
@@ -63,6 +64,12 @@ public abstract class Collider : Component
 
     internal bool IsCurrent => Stamp?.Owner == this;
 
+    /// <summary>
+    /// For a collider that is off: makes its shape (and a static collider's own simulation body) now, so that turning
+    /// it on later allocates nothing. Call at load for colliders that come on in play.
+    /// </summary>
+    public void MakeAhead() => PhysicsWorld.Install(World).MakeAhead(this);
+
     // A copy of a template holds the template's fields until it is enabled: only our own state counts.
     internal bool InSimulation => Attached && IsCurrent && Physics != null;
 
@@ -81,6 +88,7 @@ public abstract class Collider : Component
         Id = Interlocked.Increment(ref _nextId);
         Physics = null;
         Attached = Pending = false;
+        Ahead = false;
         Body = null;
         Carrier = null;
         Shape = BaseShape = null;

@@ -45,6 +45,9 @@ static class ContactRoom
     /// <summary>Static triggers, or colliders on bodies, the trigger sweep has room for before its lists grow: a road of bricks that burst.</summary>
     internal const int SweptColliders = 2048;
 
+    /// <summary>Trigger overlaps held at once (and candidates met by one trigger): a boss in a wall among bricks.</summary>
+    internal const int TriggerOverlaps = 512;
+
     /// <summary>Bodies, and contacts, awake in one step.</summary>
     internal const int AwakeBodies = 4096;
 
@@ -56,6 +59,21 @@ static class ContactRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     static extern ref HashSet<JBody> Bodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    static extern ref Stack<Island> IslandPool(JWorld sim);
+
+    /// <summary>Tops the simulation's pool of islands up again after bodies made at load took from it.</summary>
+    internal static void RefillIslands(JWorld sim)
+    {
+        var pool = IslandPool(sim);
+        while (pool.Count < PooledIslands)
+        {
+            var island = new Island();
+            Bodies(island).EnsureCapacity(IslandBodies);
+            pool.Push(island);
+        }
+    }
 
     internal static void Reserve(JBody body, int contacts)
     {
@@ -101,7 +119,7 @@ static class ContactRoom
         // The table's type is internal to Jitter2, so the fields are reached by reflection, once a world.
         if (Field(Field(sim, "arbiters"), "dictionaries") is not Dictionary<ArbiterKey, Arbiter>[] shards
             || Field(sim, "arbiterPool") is not Stack<Arbiter> contactPool
-            || Field(sim, "islandPool") is not Stack<Island> islandPool)
+            || Field(sim, "islandPool") is not Stack<Island>)
             return false;
         var pairs = Field(sim.DynamicTree, "potentialPairs");
         var resize = pairs?.GetType().GetMethod("Resize", Private, [typeof(int)]);
@@ -142,12 +160,7 @@ static class ContactRoom
         grow.Invoke(deferred, [NewContacts]);
         WarmDeepContacts();
         for (int i = 0; i < PooledContacts; i++) contactPool.Push(new Arbiter());
-        for (int i = 0; i < PooledIslands; i++)
-        {
-            var island = new Island();
-            Bodies(island).EnsureCapacity(IslandBodies);
-            islandPool.Push(island);
-        }
+        RefillIslands(sim);
         return true;
     }
 }

@@ -9,11 +9,11 @@ public sealed partial class PhysicsWorld
 {
     // Pooled so that casting rays and finding overlaps allocates nothing.
     readonly List<Collider> _triggers = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
-    HashSet<ulong> _overlapping = new();
-    HashSet<ulong> _overlappingBefore = new();
-    readonly List<(Collider A, Collider B)> _enters = new();
-    readonly List<ulong> _forget = new();
+    readonly List<IDynamicTreeProxy> _candidates = new(ContactRoom.TriggerOverlaps);
+    HashSet<ulong> _overlapping = new(ContactRoom.TriggerOverlaps);
+    HashSet<ulong> _overlappingBefore = new(ContactRoom.TriggerOverlaps);
+    readonly List<(Collider A, Collider B)> _enters = new(ContactRoom.TriggerOverlaps);
+    readonly List<ulong> _forget = new(ContactRoom.TriggerOverlaps);
     List<RaycastHit>? _allHits;
     uint _rayMask;
     Vector3 _rayOrigin;

@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     readonly List<Collider> _scratch = new();
 
     readonly List<RigidBody> _bodies = new();        // simulated, parents before children
+    readonly Stack<JBody> _spareBodies = new();      // parked, for bodies that come on without one
+    int _bodiesAhead, _staticsAhead;                 // made ahead and not on yet: the lists keep room for them
     readonly List<Collider> _statics = new();
     readonly List<Joint> _joints = new();            // built
     readonly List<RagdollPuppet> _puppets = new();
@@ -365,6 +367,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var h = b.Parked;
         b.Parked = null;
+        // Spares are kept for the bodies made ahead; the rest make their own (at load, mostly).
+        if (h == null && b.Ahead) _spareBodies.TryPop(out h);
         if (h == null)
         {
             h = _sim.CreateRigidBody();
@@ -373,6 +377,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         h.Tag = b;
         b.Handle = h;
+        Arrived(ref b.Ahead, ref _bodiesAhead);
         b.ApplySettings();
         // A parked body is asleep; a fresh one starts awake.
         h.SetActivationState(true);
@@ -394,6 +399,113 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         MarkReshape(b);
         // Joints waiting for this body can be built now.
         if (_pendingJoints.Count > 0) _dirty = true;
+    }
+
+    /// <summary>
+    /// Gives a disabled body its state and its colliders' shapes now, so that enabling it later makes none of them
+    /// (a wall's bricks, laid at load and burst in play); its simulation body comes from the spares
+    /// (<see cref="KeepSpareBodies"/>) when there is one.
+    /// </summary>
+    internal void MakeAhead(RigidBody b)
+    {
+        if (b.IsActiveAndEnabled || _disposed) return;
+        if (!b.IsCurrent || (b.Physics != null && b.Physics != this)) b.ResetState();
+        b.Physics = this;
+        if (!b.Ahead)
+        {
+            b.Ahead = true;
+            _bodies.EnsureCapacity(_bodies.Count + ++_bodiesAhead);
+        }
+        _scratch.Clear();
+        b.Owner.GetComponentsInChildren(_scratch, includeInactive: true);
+        int owned = 0;
+        foreach (var c in _scratch)
+        {
+            if (c.IsActiveAndEnabled || BodyAbove(c) != b) continue;
+            MakeAhead(c);
+            owned++;
+        }
+        _scratch.Clear();
+        if (b.Colliders.Capacity < owned) b.Colliders.Capacity = owned;
+    }
+
+    /// <summary>
+    /// Gives a collider that is off its state and shape now, and a static one its own parked simulation body too, so
+    /// that turning it on later makes none of them (the key walls that drop in at the finish).
+    /// </summary>
+    internal void MakeAhead(Collider c)
+    {
+        if (c.IsActiveAndEnabled || _disposed) return;
+        if (!c.IsCurrent || (c.Physics != null && c.Physics != this)) c.ResetState();
+        c.Physics = this;
+        c.BaseShape ??= c.CreateShape(c.Transform.WorldScale);
+        if (c.ParkedCarrier != null || BodyAbove(c) != null) return;
+        if (!c.Ahead)
+        {
+            c.Ahead = true;
+            _staticsAhead++;
+            _statics.EnsureCapacity(_statics.Count + _staticsAhead);
+            // The finish's key walls turn into triggers to let the boss through.
+            _triggers.EnsureCapacity(_triggers.Count + _staticsAhead);
+        }
+        var h = _sim.CreateRigidBody();
+        ContactRoom.Reserve(h, ContactRoom.Static);
+        h.MotionType = MotionType.Static;
+        h.Tag = c;
+        c.ParkedCarrier = h;
+    }
+
+    /// <summary>
+    /// Keeps at least <paramref name="count"/> simulation bodies made and parked, for bodies that come on in play
+    /// without one of their own: a wall's bricks, of which only the few walls a throw reaches ever burst. Made
+    /// now, the spares are numbered now; the solver orders contacts by those numbers, in every run alike.
+    /// </summary>
+    public void KeepSpareBodies(int count)
+    {
+        if (_disposed) return;
+        _bodies.EnsureCapacity(_bodies.Count + count);
+        while (_spareBodies.Count < count)
+        {
+            var h = _sim.CreateRigidBody();
+            ContactRoom.Reserve(h, ContactRoom.Moving);
+            ContactRoom.ReserveIsland(h);
+            Park(h);
+            _spareBodies.Push(h);
+        }
+        // The spares took islands from the simulation's pool, which play draws on.
+        ContactRoom.RefillIslands(_sim);
+    }
+
+    /// <summary>Spare simulation bodies left.</summary>
+    public int SpareBodies => _spareBodies.Count;
+
+    // The body a collider belongs to once both are on, whether on or not now: the nearest one on its object or above.
+    static RigidBody? BodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var list = t.Owner.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody b) return b;
+        }
+        return null;
+    }
+
+    // Something made ahead came on, or went: the lists need no more room for it.
+    static void Arrived(ref bool ahead, ref int waiting)
+    {
+        if (!ahead) return;
+        ahead = false;
+        waiting--;
+    }
+
+    // Shapeless, kinematic, still and asleep: it meets nothing, feels no gravity and is not solved.
+    void Park(JBody h)
+    {
+        h.MotionType = MotionType.Kinematic;
+        h.Velocity = Vector3.Zero;
+        h.AngularVelocity = Vector3.Zero;
+        if (h.Island is { } island && island.Bodies.Count == 1) _sim.ForceSleepIsland(island);
     }
 
     internal void RemoveBody(RigidBody b)
@@ -419,15 +531,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             Detach(c, bodyLeaving: true);
             if (c.IsActiveAndEnabled) QueueCollider(c);
         }
-        // Parked rather than removed (the simulation cannot take a removed body back): shapeless, it meets
-        // nothing and no ray hits it; kinematic and still, it feels no gravity and is not solved. Static
-        // would do too, but its pending sleep can put the body back to sleep as it comes back.
+        // Parked rather than removed (the simulation cannot take a removed body back). Kinematic rather than
+        // static: a static body's pending sleep can put it back to sleep as it comes back. Asleep at once when
+        // nothing is tied to it any more; a body still in a shared island sleeps later.
         var h = b.Handle!;
-        h.MotionType = MotionType.Kinematic;
-        h.Velocity = Vector3.Zero;
-        h.AngularVelocity = Vector3.Zero;
-        // Asleep at once when nothing is tied to it any more; a body still in a shared island sleeps later.
-        if (h.Island is { } island && island.Bodies.Count == 1) _sim.ForceSleepIsland(island);
+        Park(h);
         b.Parked = h;
         _bodies.Remove(b);
         _reshape.Remove(b);
@@ -437,12 +545,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>A destroyed body's parked simulation body goes for good (its parked joints with it).</summary>
     internal void ReleaseBody(RigidBody b)
     {
+        Arrived(ref b.Ahead, ref _bodiesAhead);
         if (b.Parked != null && !_disposed) _sim.Remove(b.Parked);
         b.Parked = null;
     }
 
     internal void ReleaseCollider(Collider c)
     {
+        Arrived(ref c.Ahead, ref _staticsAhead);
         if (c.ParkedCarrier != null && !_disposed) _sim.Remove(c.ParkedCarrier);
         c.ParkedCarrier = null;
         c.BaseShape = null;
@@ -563,6 +673,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 h.MotionType = MotionType.Static;
                 h.Tag = c;
             }
+            Arrived(ref c.Ahead, ref _staticsAhead);
             c.Shape = c.BaseShape;
             h.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
             c.Carrier = h;

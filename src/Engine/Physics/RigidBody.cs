@@ -39,6 +39,7 @@ public sealed class RigidBody : Component
     internal JBody? Handle;
     internal JBody? Parked;                 // kept, static and shapeless, while disabled: enabling again allocates nothing
     internal bool Pending;
+    internal bool Ahead;                   // made ahead (at load) and not on since
     internal List<Collider> Colliders = new();
     internal Vector3 CenterOfMass;          // in the body's frame, world units
     internal int SeenVersion = -1;
@@ -210,6 +211,13 @@ public sealed class RigidBody : Component
         AddForce(dir * (explosionForce * (1f - distance / explosionRadius)), mode);
     }
 
+    /// <summary>
+    /// For a disabled body: gives it its state and its colliders' shapes now, so that enabling it later makes
+    /// neither; with a spare simulation body kept (<see cref="PhysicsWorld.KeepSpareBodies"/>), it allocates
+    /// nothing. Call at load for bodies that come on in play.
+    /// </summary>
+    public void MakeAhead() => PhysicsWorld.Install(World).MakeAhead(this);
+
     internal bool Built => Handle != null && IsCurrent;
 
     internal bool IsCurrent => Stamp?.Owner == this;
@@ -247,6 +255,7 @@ public sealed class RigidBody : Component
         Parked = null;
         Pending = false;
         Colliders = new List<Collider>();
+        Ahead = false;
         CenterOfMass = default;
         SeenVersion = -1;
         AtRest = false;

@@ -36,18 +36,9 @@ public sealed class Camera : Component
 
     public Vector2 ScreenSize => OwnerObject?.World.Input.ScreenSize ?? new Vector2(1080, 1920);
 
-    /// <summary>The first live camera tagged "MainCamera".</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var world = World.Current;
-            if (world == null) return null;
-            foreach (var cam in world.FindObjectsOfType<Camera>())
-                if (cam.IsActiveAndEnabled && cam.Owner.Tag == MainCameraTag) return cam;
-            return null;
-        }
-    }
+    /// <summary>The first live camera tagged "MainCamera" (found without a list: some read it every frame).</summary>
+    public static Camera? Main =>
+        World.Current?.FindObjectOfType<Camera>(static cam => cam.IsActiveAndEnabled && cam.Owner.Tag == MainCameraTag);
 
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)

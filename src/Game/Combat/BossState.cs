@@ -70,6 +70,26 @@ public class BossState : Component
     {
         InstanceSlot.Set(World, this);
         _boss = SceneObject.FindObjectOfType<Boss>();
+        MakeFinishAhead();
+    }
+
+    /// <summary>
+    /// What the finish brings on in play is made with the level: the key walls that drop in, and, for the brick walls a
+    /// throw can reach (short of the first locked key wall), the bricks' shapes and spare bodies for the walls one
+    /// throw breaks.
+    /// </summary>
+    void MakeFinishAhead()
+    {
+        wallOpen?.MakeAhead();
+        float reach = wallOpen?.ReachZ ?? float.PositiveInfinity;
+        int bricks = 0, walls = 0;
+        foreach (var wall in SceneObject.FindObjectsOfType<BrickWaillController>())
+        {
+            if (wall.Transform.Position.Z > reach) continue;
+            bricks = Math.Max(bricks, wall.MakeAhead());
+            walls++;
+        }
+        if (bricks > 0) PhysicsWorld.Install(World).KeepSpareBodies(bricks * Math.Min(walls, FinishTuning.WallsBurstAhead));
     }
 
     /// <summary>The finish trigger was reached: the approach begins shortly after.</summary>

@@ -27,6 +27,22 @@ public class BrickWaillController : Component
     /// <summary>How long the label takes to fly off before it is hidden; 0 hides it at once.</summary>
     public float labelFlySeconds = 0.6f;
 
+    /// <summary>
+    /// Gives the bricks their shapes now (at load) and returns how many there are, so that the burst makes none; with
+    /// spare simulation bodies kept for them, the burst allocates nothing.
+    /// </summary>
+    public int MakeAhead()
+    {
+        int bricks = 0;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i).Owner.GetComponent<RigidBody>() is not { Enabled: false } brick) continue;
+            brick.MakeAhead();
+            bricks++;
+        }
+        return bricks;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (actv || !other.CompareTag(GameTags.Boss)) return;
@@ -75,6 +91,18 @@ public class BrickWaillController : Component
         FlightShow.Live?.WallBroken(this);
     }
 
+    // The label's fade, made when the wall wakes (a copy's own) so that breaking it makes nothing.
+    Func<float>? _labelAlpha;
+    Action<float>? _setLabelAlpha;
+    Action? _hideLabel;
+
+    protected override void Awake()
+    {
+        _labelAlpha = () => multiplerText!.Color.A;
+        _setLabelAlpha = a => multiplerText!.Color = multiplerText.Color.WithAlpha(a);
+        _hideLabel = () => multiplerText!.Owner.SetActive(false);
+    }
+
     void FlyOffLabel(WorldText label)
     {
         if (labelFlySeconds <= 0f)
@@ -85,10 +113,10 @@ public class BrickWaillController : Component
         var t = label.Transform;
         Tween.MoveY(t, t.Position.Y + 3f, labelFlySeconds).SetEase(Ease.OutCubic);
         Tween.Scale(t, t.LocalScale * 2.2f, labelFlySeconds).SetEase(Ease.OutBack);
-        Tween.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), 0f, labelFlySeconds)
+        Tween.To(_labelAlpha!, _setLabelAlpha!, 0f, labelFlySeconds)
             .SetEase(Ease.InQuad)
             .SetTarget(label)
-            .OnComplete(() => label.Owner.SetActive(false));
+            .OnComplete(_hideLabel!);
     }
 
     /// <summary>The paid gold flies from the wall's place on the screen to the gold counter.</summary>

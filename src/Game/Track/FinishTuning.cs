@@ -29,4 +29,9 @@ public static class FinishTuning
     public const float LandingLead = 2.5f;
     /// <summary>Gold a gold brick wall pays when the boss breaks it.</summary>
     public const int GoldWallPay = 10;
+    /// <summary>
+    /// Brick walls whose bursting bricks get simulation bodies made with the level: a landing breaks the wall at its
+    /// mark and its neighbours, and a tumbling boss a few more. A throw that breaks more makes the rest's then.
+    /// </summary>
+    public const int WallsBurstAhead = 8;
 }

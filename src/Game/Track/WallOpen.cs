@@ -26,22 +26,42 @@ public class WallOpen : Component
     public int openWallCount;
 
     bool _started;
+    readonly List<MeshRenderer> _renderers = new();
 
     protected override void OnEnable()
     {
         if (_started) return;
         _started = true;
-        int n = Prefs.GetInt(SaveDataName.WALL_OPEN, LabTuning.StartOpenWalls);
-        startWallCount = n + FinishTuning.LockedWallsShown;
-        openWallCount = n;
-        if (startWallCount > wallColliders.Length)
-        {
-            // The market caps the upgrade; a save past it shows what the row has instead of failing.
-            Log.Warning($"{Name}: \"WallOpen\" {n} needs {startWallCount} walls but the row has {wallColliders.Length}.");
-            startWallCount = wallColliders.Length;
-        }
+        (openWallCount, startWallCount) = Counts();
+        if (openWallCount + FinishTuning.LockedWallsShown > wallColliders.Length)
+            Log.Warning($"{Name}: \"WallOpen\" {openWallCount} needs {openWallCount + FinishTuning.LockedWallsShown} walls but the row has {wallColliders.Length}.");
         Open();
         StartSequence(WallOpenAnim());
+    }
+
+    // The saved upgrade's open walls, and the walls shown: the open ones and a few locked ones after them. The market
+    // caps the upgrade; a save past it shows what the row has instead of failing.
+    (int Open, int Shown) Counts()
+    {
+        int n = Prefs.GetInt(SaveDataName.WALL_OPEN, LabTuning.StartOpenWalls);
+        return (n, Math.Min(n + FinishTuning.LockedWallsShown, wallColliders.Length));
+    }
+
+    /// <summary>Gives the walls that will drop in their simulation now (at load), so that their dropping in makes none.</summary>
+    public void MakeAhead()
+    {
+        int shown = Counts().Shown;
+        for (int i = 0; i < shown; i++) wallColliders[i]?.MakeAhead();
+    }
+
+    /// <summary>How far down the road a throw can reach: the first locked wall's barrier, or past the row when none is locked.</summary>
+    public float ReachZ
+    {
+        get
+        {
+            int open = Counts().Open;
+            return open < wallColliders.Length && wallColliders[open] is { } locked ? locked.Transform.Position.Z : float.PositiveInfinity;
+        }
     }
 
     /// <summary>Unlocked walls lose their padlock; locked ones take the locked look.</summary>
@@ -55,7 +75,9 @@ public class WallOpen : Component
             }
             else if (closeMaterial != null && wallColliders[i] is { } wall)
             {
-                foreach (var r in wall.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.SharedMaterial = closeMaterial;
+                wall.Owner.GetComponentsInChildren(_renderers, includeInactive: true);
+                foreach (var r in _renderers) r.SharedMaterial = closeMaterial;
+                _renderers.Clear();
             }
         }
     }

@@ -163,6 +163,94 @@ public class ParkingTests : PhysicsFixture
         Assert.Equal(empty, Sim.Simulation.RigidBodies.Count);
     }
 
+    [Fact]
+    public void Bricks_made_ahead_burst_without_allocating_and_fall_like_bricks_made_then()
+    {
+        Floor();
+        const int bricks = 6;
+        // Laid off, as a level lays its walls: only the walls a throw reaches ever come on.
+        RigidBody[] Wall(float x)
+        {
+            var wall = new RigidBody[bricks];
+            for (int i = 0; i < bricks; i++)
+            {
+                var o = Box("brick", new Vector3(x + (i % 3) * 0.45f, 0.15f + (i / 3) * 0.3f, 0f), new Vector3(0.4f, 0.28f, 0.3f));
+                o.GetComponent<BoxCollider>()!.Enabled = false;
+                wall[i] = o.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; b.Enabled = false; });
+            }
+            return wall;
+        }
+        void Burst(RigidBody[] wall, Vector3 from)
+        {
+            foreach (var b in wall)
+            {
+                b.GetComponent<BoxCollider>()!.Enabled = true;
+                b.Enabled = true;
+                b.IsKinematic = false;
+                b.AddExplosionForce(40f, from, 5f, 1f);
+            }
+        }
+        var first = Wall(-6f);
+        var ahead = Wall(0f);
+        var then = Wall(6f);
+        foreach (var b in first.Concat(ahead)) b.MakeAhead();
+        Sim.KeepSpareBodies(2 * bricks);
+        Host.Step(3);
+        Assert.Equal(2 * bricks, Sim.SpareBodies);
+        // The spares wait for bodies made ahead: one that was not makes its own.
+        Body(Ball("ball", new Vector3(0f, 3f, 3f), 0.2f));
+        Host.Step();
+        Assert.Equal(2 * bricks, Sim.SpareBodies);
+
+        // The first burst runs each path once; the second, made ahead, must allocate nothing.
+        Burst(first, new Vector3(-5.5f, 0.3f, -1f));
+        Host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(ahead, new Vector3(0.5f, 0.3f, -1f));
+        Host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Sim.SpareBodies);
+
+        // Past the spares, a wall still bursts, making its bodies then.
+        Burst(then, new Vector3(6.5f, 0.3f, -1f));
+        Host.Step(120);
+        foreach (var b in ahead.Concat(then))
+        {
+            Assert.True(b.Transform.Position.Z > 0.2f, $"a brick at {b.Transform.Position} was not thrown");
+            Assert.True(b.Transform.Position.Y is > 0.1f and < 0.5f, $"a brick at {b.Transform.Position} is not lying on the floor");
+        }
+    }
+
+    [Fact]
+    public void A_static_collider_made_ahead_comes_on_without_allocating_and_blocks()
+    {
+        Floor();
+        SceneObject Gate(float x)
+        {
+            var gate = Box("gate", new Vector3(x, 1f, 2f), new Vector3(1f, 2f, 0.2f));
+            gate.SetActive(false);
+            gate.GetComponent<BoxCollider>()!.MakeAhead();
+            return gate;
+        }
+        var first = Gate(-3f);
+        var second = Gate(3f);
+        Host.Step(2);
+        first.SetActive(true);
+        Host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Sim.Raycast(new Vector3(3f, 1f, 0f), Vector3.UnitZ, out var hit));
+        Assert.Same(second, hit.SceneObject);
+
+        var ball = Ball("ball", new Vector3(3f, 1f, 0f), 0.3f);
+        Body(ball, gravity: false).Velocity = new Vector3(0f, 0f, 4f);
+        Host.Step(50);
+        Assert.True(ball.Transform.Position.Z < 1.9f, $"the ball went through the gate to {ball.Transform.Position}");
+    }
+
     // A body hanging from a world anchor above it by a hinge about X or a ball-socket.
     static RigidBody Pendulum(bool hinge, Quaternion rotation)
     {

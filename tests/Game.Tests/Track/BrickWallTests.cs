@@ -38,6 +38,31 @@ public class BrickWallTests
     }
 
     [Fact]
+    public void The_finish_makes_ahead_the_bricks_a_throw_can_reach_short_of_the_first_locked_key_wall()
+    {
+        using var road = new FinishRoad(saved: w => w.Prefs.SetInt(SaveDataName.WALL_OPEN, 2));
+        var walls = new List<BrickWaillController>();
+        road.Build(() =>
+        {
+            var (root, keyWalls, keys, _, closed) = road.KeyWallRow(8);
+            var row = road.AddRow(root, keyWalls, keys, closed);
+            // Key walls stand at 10, 12, 14, ...: with two open, the first locked one (at 14) stops a throw.
+            foreach (float z in new[] { 11f, 13f, 16f }) walls.Add(road.BrickWall(z, rate: z / 4f, parked: true));
+            new SceneObject("Boss State").AddComponent<BossState>(b => b.wallOpen = row);
+        });
+        var physics = PhysicsWorld.Of(road.W)!;
+        Assert.Equal(2 * 6, physics.SpareBodies);
+
+        // The key walls are not shown, so the boss flies on through all three.
+        road.Thrown(GameTags.Boss, z: 5f);
+        Assert.True(road.Host.RunUntil(() => walls.All(w => w.actv), 200));
+        road.Host.Step();
+        Assert.All(walls, w => Assert.True(FinishRoad.AllDynamic(w)));
+        // The two walls in reach took the spares; the one past the barrier made its bodies itself.
+        Assert.Equal(0, physics.SpareBodies);
+    }
+
+    [Fact]
     public void The_character_and_untagged_bodies_leave_a_wall_standing()
     {
         using var road = new FinishRoad();

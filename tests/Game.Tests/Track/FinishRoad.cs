@@ -62,8 +62,11 @@ sealed class FinishRoad : IDisposable
             w.closeMaterial = closed;
         });
 
-    /// <summary>A wall of six kinematic bricks across the road at <paramref name="z"/>, a trigger in front of them, a label and, for gold, coins and a burst.</summary>
-    public BrickWaillController BrickWall(float z, float rate, bool gold = false)
+    /// <summary>
+    /// A wall of six kinematic bricks across the road at <paramref name="z"/>, a trigger in front of them, a label and, for gold,
+    /// coins and a burst; <paramref name="parked"/> bricks are off until the wall breaks, as a level lays them.
+    /// </summary>
+    public BrickWaillController BrickWall(float z, float rate, bool gold = false, bool parked = false)
     {
         var root = new SceneObject($"Brick Wall x{rate}");
         root.Transform.Position = new Vector3(0f, 0f, z);
@@ -72,8 +75,8 @@ sealed class FinishRoad : IDisposable
         {
             var brick = new SceneObject("Brick", root.Transform);
             brick.Transform.LocalPosition = new Vector3(-2.5f + i, 0.35f, 0f);
-            brick.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.6f, 0.6f));
-            brick.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; });
+            brick.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.9f, 0.6f, 0.6f); c.Enabled = !parked; });
+            brick.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.Mass = 0.5f; b.Enabled = !parked; });
         }
         var label = new SceneObject("Multiplier", root.Transform).AddComponent<WorldText>(t => t.Value = $"x{rate}");
         label.Transform.LocalPosition = new Vector3(0f, 3.5f, 0f);
