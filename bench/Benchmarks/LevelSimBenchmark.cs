@@ -19,13 +19,31 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
         world.RethrowComponentExceptions = false;
         GameBootstrap.CreateServices(world);
         GameScenes.RegisterAll(world.Scenes);
-        world.Scenes.LoadNow(densest);
+        var physics = PhysicsWorld.Install(world);
+
+        // The process's first play pays its one-time warm-up (first calls, the runtime's cache of type checks growing
+        // to its full size); steady play is the level played again, as every level after the first is.
+        var cold = Play(world, host, physics, densest, timed: true);
+        var warm = Play(world, host, physics, densest, timed: false);
+
+        report("level_sim_frame_us", cold.MedianMicroseconds, "us");
+        report("level_alloc_bytes_per_frame", warm.Allocated / (double)Math.Max(1, warm.Played), "B");
+        report("level_alloc_frames", warm.Allocating, "frames");
+        report("level_alloc_first_play_bytes_per_frame", cold.Allocated / (double)Math.Max(1, cold.Played), "B");
+        report("level_alloc_first_frames_bytes", cold.Start, "B");
+        report("level_sim_frames", cold.Frames, "frames");
+        report("level_sim_level", densest, "index");
+    }
+
+    readonly record struct Run(double MedianMicroseconds, long Allocated, long Start, int Frames, int Played, int Allocating);
+
+    static Run Play(World world, HeadlessHost host, PhysicsWorld physics, int level, bool timed)
+    {
+        world.Scenes.LoadNow(level);
         var bot = new AutoplayBot(world, levels: 1);
         world.InputSource = bot;
-
-        var physics = PhysicsWorld.Install(world);
         var times = new List<double>(8000);
-        long allocated = 0, start = 0;
+        long allocated = 0, start = 0, firstStep = physics.StepCount;
         int frames = 0, played = 0, allocating = 0;
         bool steady = false;
         for (int i = 0; i < 60 * 120 && !bot.Done; i++)
@@ -34,28 +52,22 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(host.FixedDelta);
             // The bot leaves through the win panel's next button: that frame builds the next level, which is load, not play.
-            if (world.Scenes.ActiveIndex != densest) break;
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            if (world.Scenes.ActiveIndex != level) break;
+            if (timed) times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
             // The level's first frames (every Start, the first physics step taking in every collider) are load.
             if (!steady)
             {
                 start += bytes;
-                steady = physics.StepCount > 0;
+                steady = physics.StepCount > firstStep;
                 continue;
             }
             allocated += bytes;
             played++;
             if (bytes > 0) allocating++;
         }
-
         times.Sort();
-        report("level_sim_frame_us", times[times.Count / 2], "us");
-        report("level_alloc_bytes_per_frame", allocated / (double)Math.Max(1, played), "B");
-        report("level_alloc_first_frames_bytes", start, "B");
-        report("level_alloc_frames", allocating, "frames");
-        report("level_sim_frames", frames, "frames");
-        report("level_sim_level", densest, "index");
+        return new Run(times.Count > 0 ? times[times.Count / 2] : 0, allocated, start, frames, played, allocating);
     }
 }
