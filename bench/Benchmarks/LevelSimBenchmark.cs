@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using SwoleSprint.Content;
 using SwoleSprint.Engine;
 using SwoleSprint.Game;
@@ -28,6 +29,7 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
 
         report("level_sim_frame_us", cold.MedianMicroseconds, "us");
         report("level_alloc_bytes_per_frame", warm.Allocated / (double)Math.Max(1, warm.Played), "B");
+        report("level_alloc_runtime_cache_bytes", cold.RuntimeCache + warm.RuntimeCache, "B");
         report("level_alloc_frames", warm.Allocating, "frames");
         report("level_alloc_first_play_bytes_per_frame", cold.Allocated / (double)Math.Max(1, cold.Played), "B");
         report("level_alloc_first_frames_bytes", cold.Start, "B");
@@ -35,7 +37,17 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
         report("level_sim_level", densest, "index");
     }
 
-    readonly record struct Run(double MedianMicroseconds, long Allocated, long Start, int Frames, int Played, int Allocating);
+    readonly record struct Run(double MedianMicroseconds, long Allocated, long Start, int Frames, int Played, int Allocating, long RuntimeCache);
+
+    // The runtime's cache of type checks (a private table of the core library) doubles when a check finds no room,
+    // up to its fixed limit: a few times a process, in whatever frame meets it. Its growth is counted apart.
+    static readonly FieldInfo? TypeCheckTable =
+        typeof(object).Assembly.GetType("System.Runtime.CompilerServices.CastHelpers")?.GetField("s_table", BindingFlags.Static | BindingFlags.NonPublic);
+
+    static int TypeCheckEntries() => TypeCheckTable?.GetValue(null) is int[] table ? table.Length : 0;
+
+    // What the table took when it grew to this length: an int array's header and its entries.
+    static long TypeCheckTableBytes(int length) => 24 + 4L * length;
 
     static Run Play(World world, HeadlessHost host, PhysicsWorld physics, int level, bool timed)
     {
@@ -43,18 +55,26 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
         var bot = new AutoplayBot(world, levels: 1);
         world.InputSource = bot;
         var times = new List<double>(8000);
-        long allocated = 0, start = 0, firstStep = physics.StepCount;
-        int frames = 0, played = 0, allocating = 0;
+        long allocated = 0, start = 0, cache = 0, firstStep = physics.StepCount;
+        int frames = 0, played = 0, allocating = 0, entries = TypeCheckEntries();
         bool steady = false;
         for (int i = 0; i < 60 * 120 && !bot.Done; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(host.FixedDelta);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // The bot leaves through the win panel's next button: that frame builds the next level, which is load, not play.
             if (world.Scenes.ActiveIndex != level) break;
             if (timed) times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int grown = TypeCheckEntries();
+            if (grown != entries)
+            {
+                long table = TypeCheckTableBytes(grown);
+                cache += table;
+                bytes -= table;
+                entries = grown;
+            }
             frames++;
             // The level's first frames (every Start, the first physics step taking in every collider) are load.
             if (!steady)
@@ -68,6 +88,6 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
             if (bytes > 0) allocating++;
         }
         times.Sort();
-        return new Run(times.Count > 0 ? times[times.Count / 2] : 0, allocated, start, frames, played, allocating);
+        return new Run(times.Count > 0 ? times[times.Count / 2] : 0, allocated, start, frames, played, allocating, cache);
     }
 }
