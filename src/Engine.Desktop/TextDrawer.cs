@@ -9,7 +9,9 @@ namespace SwoleSprint.Engine.Desktop;
 /// Draws text in the game's TrueType font, from atlases rasterised at a few sizes so that each size
 /// is drawn from the nearest larger one (downscaled with mipmaps: crisp at every size). Outlines are
 /// the text drawn around itself in the outline colour. Strings are encoded into a reused buffer, so
-/// drawing allocates nothing.
+/// drawing allocates nothing. A one-line string's width is measured once per atlas and kept (it scales
+/// with the size exactly), and shapes drawn among the text take their white from the atlas's own white
+/// corner, so a badge and its text go to the card in one draw instead of one each.
 /// </summary>
 sealed unsafe class TextDrawer : IDisposable
 {
@@ -19,6 +21,9 @@ sealed unsafe class TextDrawer : IDisposable
     readonly Font[] _fonts;
     readonly bool _own;
     byte[] _utf8 = new byte[256];
+    readonly Texture2D _plainShapes;
+    readonly Rectangle _plainShapesRect;
+    uint _shapesAtlas;
 
     public TextDrawer(string fontPath)
     {
@@ -32,6 +37,9 @@ sealed unsafe class TextDrawer : IDisposable
             return;
         }
         _own = true;
+        _plainShapes = Raylib.GetShapesTexture();
+        _plainShapesRect = Raylib.GetShapesTextureRectangle();
+        _widths = new Widths(AtlasSizes.Length);
         _fonts = new Font[AtlasSizes.Length];
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
@@ -48,11 +56,101 @@ sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    Font Pick(float px)
+    int Pick(float px)
     {
         for (int i = 0; i < _fonts.Length; i++)
-            if (_fonts[i].BaseSize >= px * 0.95f) return _fonts[i];
-        return _fonts[^1];
+            if (_fonts[i].BaseSize >= px * 0.95f) return i;
+        return _fonts.Length - 1;
+    }
+
+    /// <summary>
+    /// Shapes drawn from now on take their white from the corner of the atlas that text of <paramref name="px"/> pixels
+    /// is drawn from (Raylib's atlases keep a 3 × 3 white block there), so they share its draw.
+    /// </summary>
+    public void ShapesBeside(float px) => ShareWithShapes(Pick(px));
+
+    /// <summary>Shapes take their white from Raylib's own texture again.</summary>
+    public void EndShapes()
+    {
+        if (_shapesAtlas == 0) return;
+        _shapesAtlas = 0;
+        Raylib.SetShapesTexture(_plainShapes, _plainShapesRect);
+    }
+
+    void ShareWithShapes(int font)
+    {
+        if (!_own) return;
+        var atlas = _fonts[font].Texture;
+        if (_shapesAtlas == atlas.Id) return;
+        _shapesAtlas = atlas.Id;
+        // The block's middle texel: filtering reads only white around it, at the full size and at half.
+        Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+    }
+
+    readonly Widths? _widths;
+
+    /// <summary>
+    /// The widths of one-line strings at each atlas's own size, by the string itself (a label's text is the same
+    /// string frame after frame), in a ring of slots: a string not seen for a while is measured again.
+    /// </summary>
+    sealed class Widths(int atlases)
+    {
+        const int Slots = 128;
+        readonly Dictionary<string, int> _slot = new(Slots, ReferenceEqualityComparer.Instance);
+        readonly string?[] _text = new string?[Slots];
+        // Per slot and atlas: the width at the atlas's size without spacing, and what each pixel of spacing adds.
+        readonly float[] _width = new float[Slots * atlases], _perSpacing = new float[Slots * atlases];
+        int _next;
+
+        public bool TryGet(string text, int atlas, out float width, out float perSpacing)
+        {
+            if (_slot.TryGetValue(text, out int s) && !float.IsNaN(_width[s * atlases + atlas]))
+            {
+                width = _width[s * atlases + atlas];
+                perSpacing = _perSpacing[s * atlases + atlas];
+                return true;
+            }
+            width = perSpacing = 0f;
+            return false;
+        }
+
+        public void Keep(string text, int atlas, float width, float perSpacing)
+        {
+            if (!_slot.TryGetValue(text, out int s))
+            {
+                s = _next;
+                _next = (_next + 1) % Slots;
+                if (_text[s] is { } old) _slot.Remove(old);
+                _text[s] = text;
+                _slot[text] = s;
+                _width.AsSpan(s * atlases, atlases).Fill(float.NaN);
+            }
+            _width[s * atlases + atlas] = width;
+            _perSpacing[s * atlases + atlas] = perSpacing;
+        }
+    }
+
+    /// <summary>Width of one line drawn from atlas <paramref name="font"/>; <paramref name="whole"/> is the line when it is a whole string, kept by.</summary>
+    float LineWidth(string? whole, ReadOnlySpan<char> line, int font, float px, float spacing)
+    {
+        var f = _fonts[font];
+        if (whole != null && _widths != null)
+        {
+            if (!_widths.TryGet(whole, font, out float w, out float per))
+            {
+                Encode(line);
+                fixed (byte* p = _utf8)
+                {
+                    w = Raylib.MeasureTextEx(f, (sbyte*)p, f.BaseSize, 0f).X;
+                    per = Raylib.MeasureTextEx(f, (sbyte*)p, f.BaseSize, 1f).X - w;
+                }
+                _widths.Keep(whole, font, w, per);
+            }
+            // As Raylib works it out: the atlas's width scaled, plus the spacing between letters.
+            return w * (px / f.BaseSize) + per * spacing;
+        }
+        Encode(line);
+        fixed (byte* p = _utf8) return Raylib.MeasureTextEx(f, (sbyte*)p, px, spacing).X;
     }
 
     int Encode(ReadOnlySpan<char> text)
@@ -64,22 +162,16 @@ sealed unsafe class TextDrawer : IDisposable
         return n;
     }
 
-    /// <summary>Width and height of one line at <paramref name="px"/> pixels.</summary>
-    public Vector2 MeasureLine(ReadOnlySpan<char> line, float px, float spacing)
-    {
-        if (line.IsEmpty) return new Vector2(0f, px);
-        Encode(line);
-        fixed (byte* p = _utf8) return Raylib.MeasureTextEx(Pick(px), (sbyte*)p, px, spacing);
-    }
-
     /// <summary>Size of a block of lines.</summary>
     public Vector2 Measure(string text, float px, float spacing)
     {
+        int font = Pick(px);
         float w = 0f;
         int lines = 0;
         foreach (var range in text.AsSpan().Split('\n'))
         {
-            w = MathF.Max(w, MeasureLine(text.AsSpan()[range], px, spacing).X);
+            var line = text.AsSpan()[range];
+            if (!line.IsEmpty) w = MathF.Max(w, LineWidth(line.Length == text.Length ? text : null, line, font, px, spacing));
             lines++;
         }
         return new Vector2(w, Math.Max(1, lines) * px);
@@ -88,11 +180,20 @@ sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Draws text aligned inside a box given in view pixels from the top-left (y down).
     /// </summary>
+    public void Draw(string text, Rectangle box, TextAlignment align, float px, float spacing, EColor color,
+        EColor outline, float outlinePx) => Draw(text, text, box, align, px, spacing, color, outline, outlinePx);
+
+    /// <inheritdoc cref="Draw(string, Rectangle, TextAlignment, float, float, EColor, EColor, float)"/>
     public void Draw(ReadOnlySpan<char> text, Rectangle box, TextAlignment align, float px, float spacing, EColor color,
+        EColor outline, float outlinePx) => Draw(null, text, box, align, px, spacing, color, outline, outlinePx);
+
+    void Draw(string? whole, ReadOnlySpan<char> text, Rectangle box, TextAlignment align, float px, float spacing, EColor color,
         EColor outline, float outlinePx)
     {
         if (text.IsEmpty || px < 1f || color.A <= 0f) return;
-        var font = Pick(px);
+        int atlas = Pick(px);
+        var font = _fonts[atlas];
+        ShareWithShapes(atlas);
         int lineCount = 1;
         foreach (char ch in text) if (ch == '\n') lineCount++;
         float blockH = lineCount * px;
@@ -106,11 +207,11 @@ sealed unsafe class TextDrawer : IDisposable
             var line = text[range];
             if (!line.IsEmpty)
             {
+                float width = col == 0 ? 0f : LineWidth(line.Length == text.Length ? whole : null, line, atlas, px, spacing);
                 Encode(line);
                 fixed (byte* p = _utf8)
                 {
-                    var size = Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing);
-                    float x = col switch { 0 => box.X, 1 => box.X + (box.Width - size.X) * 0.5f, _ => box.X + box.Width - size.X };
+                    float x = col switch { 0 => box.X, 1 => box.X + (box.Width - width) * 0.5f, _ => box.X + box.Width - width };
                     var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                     for (int i = 0; i < rings; i++)
                     {

@@ -209,16 +209,16 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
         // Farthest first, so nearer labels lie on top.
         for (int i = placed.Count - 1; i >= 0; i--)
         {
-            var (l, centre, px, box, _, a) = placed[i];
+            var (l, _, px, box, _, a) = placed[i];
+            // The badge is centred on the text, so the text is centred in it: no need to measure it again.
+            var badge = new Rectangle(box.X, box.Y, box.Width, box.Height);
             if (l.BadgeColor.A > 0f)
             {
-                var badge = new Rectangle(box.X, box.Y, box.Width, box.Height);
+                text.ShapesBeside(px);
                 Rounded(new Rectangle(badge.X, badge.Y + px * 0.08f, badge.Width, badge.Height), badge.Height * 0.35f, C(EColor.Black, 0.18f * a));
                 Rounded(badge, badge.Height * 0.35f, TextDrawer.ToRaylib(l.BadgeColor.WithAlpha(l.BadgeColor.A * a)));
             }
-            var size = text.Measure(l.Value, px, 0f);
-            var line = new Rectangle(centre.X - size.X * 0.5f - 4f, centre.Y - size.Y * 0.5f, size.X + 8f, size.Y);
-            text.Draw(l.Value, line, TextAlignment.Center, px, 0f, l.Color.WithAlpha(l.Color.A * a), l.OutlineColor.WithAlpha(l.OutlineColor.A * a), l.OutlineWidth * px);
+            text.Draw(l.Value, badge, TextAlignment.Center, px, 0f, l.Color.WithAlpha(l.Color.A * a), l.OutlineColor.WithAlpha(l.OutlineColor.A * a), l.OutlineWidth * px);
         }
     }
 
