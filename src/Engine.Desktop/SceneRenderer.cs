@@ -386,7 +386,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
                     // Sorted by distance and drawn later: over the interface, or blended over what is behind.
                     if ((r.OverInterface ? _overInterface : m.IsTransparent ? _transparent : null) is { } later)
                     {
-                        later.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos)));
+                        later.Add(new TransparentItem(r, s, Vector3.DistanceSquared(r.Transform.Position, _camPos), center, radius));
                         continue;
                     }
                     if (instancing && r is MeshRenderer { FlashAmount: <= 0f } mr && BatchMesh(r, m) is { } mesh)
@@ -403,9 +403,41 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         if (_transparent.Count == 0) return;
         _transparent.Sort(_order);
         Rlgl.DisableDepthMask();
-        foreach (var item in _transparent)
-            Draw(item.Renderer, item.SubMesh, item.Renderer.SharedMaterials[item.SubMesh]);
+        if (Instancing && _instanced != null) DrawTransparentRuns();
+        else
+            foreach (var item in _transparent)
+                Draw(item.Renderer, item.SubMesh, item.Renderer.SharedMaterials[item.SubMesh]);
         Rlgl.EnableDepthMask();
+    }
+
+    readonly TransparentRuns _runs = new();
+    Matrix4x4[] _runModels = new Matrix4x4[32];
+
+    /// <summary>The transparent meshes far to near, those that can share a draw without a pixel changing in one.</summary>
+    void DrawTransparentRuns()
+    {
+        var items = _transparent;
+        _runs.Begin(items.Count);
+        if (_runModels.Length < items.Count) _runModels = new Matrix4x4[Math.Max(items.Count, _runModels.Length * 2)];
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var m = item.Renderer.SharedMaterials[item.SubMesh];
+            var mesh = item.Renderer is MeshRenderer { FlashAmount: <= 0f, Mesh: { VertexCount: > 0 } plain } && m.Program == null ? plain : null;
+            _runs.Add(mesh, item.SubMesh, m, TransparentRuns.ScreenArea(item.Center, item.Radius, _camPos, _camRight, _camUp, _camForward));
+        }
+        _runs.End();
+        for (int run = 0; run < _runs.Count; run++)
+        {
+            int start = _runs.Start(run), n = _runs.Length(run);
+            var first = items[_runs.Item(start)];
+            var m = first.Renderer.SharedMaterials[first.SubMesh];
+            if (n == 1) { Draw(first.Renderer, first.SubMesh, m); continue; }
+            for (int k = 0; k < n; k++) _runModels[k] = Handedness.Model(items[_runs.Item(start + k)].Renderer.Transform.LocalToWorld);
+            var g = _gpu.Get(((MeshRenderer)first.Renderer).Mesh!);
+            if (first.SubMesh >= g.Parts.Length) continue;
+            DrawPart(g.Parts[first.SubMesh], m, _instanced!, m.Color, default, _runModels, n);
+        }
     }
 
     // Plain opaque meshes may share an instanced draw; additive ones add up in drawing order and stay in it.
@@ -429,13 +461,21 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         // Characters not yet shown too (a boss waiting at the finish): their far meshes are made now, not in play.
         foreach (var skinned in world.FindObjectsOfType<SkinnedMeshRenderer>(includeInactive: true)) skinned.PrepareFarLevels();
         var renderers = list.Renderers;
+        int transparent = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is MeshRenderer { Mesh: { VertexCount: > 0 } plain }) _gpu.Get(plain);
             var mats = renderers[i].SharedMaterials;
             for (int s = 0; s < mats.Length; s++)
-                if (mats[s] is { } m && BatchMesh(renderers[i], m) is { } mesh) _batches.Expect(mesh, s, m);
+            {
+                if (mats[s] is not { } m) continue;
+                if (BatchMesh(renderers[i], m) is { } mesh) _batches.Expect(mesh, s, m);
+                if (m.IsTransparent) transparent++;
+            }
         }
+        _runs.Begin(transparent);
+        if (_runModels.Length < transparent) _runModels = new Matrix4x4[transparent];
+        if (_transparent.Capacity < transparent) _transparent.Capacity = transparent;
     }
 
     /// <summary>
@@ -825,7 +865,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _emptyBuffer?.Release();
     }
 
-    readonly record struct TransparentItem(Renderer Renderer, int SubMesh, float DistanceSquared);
+    readonly record struct TransparentItem(Renderer Renderer, int SubMesh, float DistanceSquared, Vector3 Center, float Radius);
 
     sealed class TransparentOrder : IComparer<TransparentItem>
     {

@@ -247,6 +247,55 @@ public class RenderCostTests
     }
 
     [SkippableFact]
+    public void Transparent_meshes_share_draws_only_where_the_picture_stays_the_same()
+    {
+        Display.Require();
+        using var world = new World(1);
+        using var host = Show(world, () =>
+        {
+            var cam = Camera(world);
+            cam.Transform.Position = new Vector3(0f, 3f, -9f);
+            cam.Transform.Rotation = MathEx.Euler(18f, 0f, 0f);
+            new SceneObject("Sun").AddComponent<Light>();
+            new SceneObject("Floor").AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(12f, 0.1f, 30f)); r.SharedMaterial = new Material("Floor", new Color(0.9f, 0.9f, 0.95f)); });
+            var disc = Primitives.Cylinder(0.6f, 0.02f);
+            var glass = Primitives.Capsule(0.25f, 0.9f);
+            var glow = new Material("Glow", new Color(0.3f, 1f, 0.4f, 0.45f)) { Blend = BlendMode.Transparent };
+            var glassMat = new Material("Glass", new Color(0.6f, 0.8f, 1f, 0.5f)) { Blend = BlendMode.Transparent };
+            // Pickups down a road, each a glow on the floor and a glass above it, alternating in distance; the last two
+            // stand close, one behind the other, so the far one's glass and the near one's glow cover each other.
+            var at = new[] { new Vector3(-2f, 0f, 8f), new Vector3(2f, 0f, 6f), new Vector3(-2f, 0f, 4f), new Vector3(2f, 0f, 2f), new Vector3(0f, 0f, -1f), new Vector3(0f, 0f, -1.5f) };
+            foreach (var p in at)
+            {
+                var g = new SceneObject("Glow");
+                g.Transform.Position = p + new Vector3(0f, 0.07f, 0f);
+                g.AddComponent<MeshRenderer>(r => { r.Mesh = disc; r.SharedMaterial = glow; });
+                var c = new SceneObject("Glass");
+                c.Transform.Position = p + new Vector3(0f, 0.9f, 0f);
+                c.AddComponent<MeshRenderer>(r => { r.Mesh = glass; r.SharedMaterial = glassMat; });
+            }
+        });
+        host.Step();
+
+        Color32[] Picture(bool instanced, out int draws)
+        {
+            host.Renderer.Instancing = instanced;
+            host.Renderer.CaptureNextFrame();
+            host.Step();
+            draws = host.Renderer.Stats.DrawCalls;
+            return host.Renderer.CapturedPixels(out _, out _);
+        }
+        var single = Picture(false, out int singleDraws);
+        var shared = Picture(true, out int sharedDraws);
+        Assert.Equal(13, singleDraws);
+        // The floor, the four apart in two draws, and the close pair's glass and glow where they cover each other.
+        Assert.InRange(sharedDraws, 4, 6);
+        Assert.True(single.Count(p => p.G > p.R + 60 && p.G > p.B + 20) > 500, "the glows are missing from the picture");
+        int differing = single.Zip(shared).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
+        Assert.True(differing < single.Length / 5000, $"{differing} pixels differ");
+    }
+
+    [SkippableFact]
     public void A_shadow_worked_out_in_one_pass_looks_like_its_four_layers()
     {
         Display.Require();
@@ -390,5 +439,66 @@ public class CornerSegmentTests
         }
         Assert.Equal(10, UiPainter.Segments(60f));
         Assert.True(UiPainter.Segments(7f) <= 5);
+    }
+}
+
+public class TransparentRunTests
+{
+    static readonly Mesh Glow = Primitives.Quad(), Glass = Primitives.Box(Vector3.One);
+    static readonly Material Soft = new("Soft", Color.White), Clear = new("Clear", Color.White);
+
+    static Vector4 At(float x, float y) => new(x, y, x + 1f, y + 1f);
+
+    /// <summary>The draws as lists of the items' places in the far-to-near list.</summary>
+    static int[][] Runs(params (Mesh? Mesh, Material Material, Vector4 Area)[] items)
+    {
+        var runs = new TransparentRuns();
+        runs.Begin(items.Length);
+        foreach (var (mesh, material, area) in items) runs.Add(mesh, 0, material, area);
+        runs.End();
+        return Enumerable.Range(0, runs.Count).Select(r => Enumerable.Range(runs.Start(r), runs.Length(r)).Select(runs.Item).ToArray()).ToArray();
+    }
+
+    public static IEnumerable<object[]> Cases()
+    {
+        // Glows and glasses alternating, apart on the screen: one draw each, far to near within.
+        yield return [new[] { (Glow, Soft, At(0, 0)), (Glass, Clear, At(0, 5)), (Glow, Soft, At(3, 0)), (Glass, Clear, At(3, 5)) }, "0 2|1 3"];
+        // The second glow covers the glass drawn between: it keeps its place after it.
+        yield return [new[] { (Glow, Soft, At(0, 0)), (Glass, Clear, At(3, 5)), (Glow, Soft, At(3.5f, 5.5f)) }, "0|1|2"];
+        // The same mesh in another material, or one drawn alone, shares nothing.
+        yield return [new[] { (Glow, Soft, At(0, 0)), (Glow, Clear, At(5, 0)), ((Mesh?)null, Soft, At(10, 0)), (Glow, Soft, At(15, 0)), ((Mesh?)null, Soft, At(20, 0)) }, "0 3|1|2|4"];
+        // Blocked once, a later one of the kind joins the newest draw of it.
+        yield return [new[] { (Glow, Soft, At(0, 0)), (Glass, Clear, At(3, 0)), (Glow, Soft, At(3, 0)), (Glass, Clear, At(9, 0)), (Glow, Soft, At(20, 0)) }, "0|1 3|2 4"];
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Transparent_meshes_join_a_draw_only_past_what_they_do_not_cover((Mesh?, Material, Vector4)[] items, string expected)
+    {
+        var runs = Runs(items);
+        Assert.Equal(expected, string.Join("|", runs.Select(r => string.Join(" ", r))));
+    }
+
+    [Fact]
+    public void A_sphere_lies_inside_its_screen_area_and_one_at_the_camera_covers_everything()
+    {
+        var rng = new Random(3);
+        var (right, up, forward) = (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        for (int n = 0; n < 200; n++)
+        {
+            var centre = new Vector3(rng.NextSingle() * 20f - 10f, rng.NextSingle() * 20f - 10f, 2f + rng.NextSingle() * 30f);
+            float radius = 0.1f + rng.NextSingle() * 1.5f;
+            var area = TransparentRuns.ScreenArea(centre, radius, Vector3.Zero, right, up, forward);
+            for (int k = 0; k < 50; k++)
+            {
+                var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+                var p = centre + dir * radius;
+                if (p.Z <= 0f) continue;
+                Assert.InRange(p.X / p.Z, area.X - 1e-5f, area.Z + 1e-5f);
+                Assert.InRange(p.Y / p.Z, area.Y - 1e-5f, area.W + 1e-5f);
+            }
+        }
+        var near = TransparentRuns.ScreenArea(new Vector3(0f, 0f, 0.5f), 1f, Vector3.Zero, right, up, forward);
+        Assert.True(float.IsNegativeInfinity(near.X) && float.IsPositiveInfinity(near.W));
     }
 }
