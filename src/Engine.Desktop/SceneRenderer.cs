@@ -424,7 +424,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             var item = items[i];
             var m = item.Renderer.SharedMaterials[item.SubMesh];
             var mesh = item.Renderer is MeshRenderer { FlashAmount: <= 0f, Mesh: { VertexCount: > 0 } plain } && m.Program == null ? plain : null;
-            _runs.Add(mesh, item.SubMesh, m, TransparentRuns.ScreenArea(item.Center, item.Radius, _camPos, _camRight, _camUp, _camForward));
+            // One drawn alone is shaped by its program or bones: its bounds' sphere stands for it.
+            var area = mesh != null
+                ? TransparentRuns.ScreenArea(item.Renderer.Transform.LocalToWorld, mesh.Bounds.Center, mesh.Bounds.Size, _camPos, _camRight, _camUp, _camForward)
+                : TransparentRuns.ScreenArea(Matrix4x4.Identity, item.Center, new Vector3(item.Radius * 2f), _camPos, _camRight, _camUp, _camForward);
+            _runs.Add(mesh, item.SubMesh, m, area);
         }
         _runs.End();
         for (int run = 0; run < _runs.Count; run++)

@@ -7,7 +7,7 @@ namespace SwoleSprint.Engine.Desktop;
 /// This frame's transparent meshes, far to near, gathered into instanced draws without changing a pixel. Blending
 /// depends on order only where two meshes cover the same pixels, so a mesh joins the last draw of its mesh and
 /// material unless it covers, on the screen, one drawn in a later draw (a pickup's glass and its glow alternate in
-/// distance, but the glows lie apart from the glasses). Screen areas are boxes round the bounds, never smaller.
+/// distance, but the glows lie apart from the glasses). Screen areas are boxes round the meshes' bounds, never smaller.
 /// </summary>
 sealed class TransparentRuns
 {
@@ -85,18 +85,23 @@ sealed class TransparentRuns
     static bool Overlap(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
 
     /// <summary>
-    /// A box round a sphere's picture, in the camera's tangent plane (x right, y up, both over depth); everything when
-    /// the sphere reaches the camera's near side.
+    /// The box round a mesh's picture, in the camera's tangent plane (x right, y up, both over depth): its bounds' eight
+    /// corners seen from the camera; everything when a corner lies at or behind the camera.
     /// </summary>
-    public static Vector4 ScreenArea(Vector3 centre, float radius, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward)
+    public static Vector4 ScreenArea(in Matrix4x4 localToWorld, Vector3 centre, Vector3 size, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward)
     {
-        var d = centre - camPos;
-        float z = Vector3.Dot(d, forward);
-        if (z - radius <= 1e-3f) return new Vector4(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
-        float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
-        // Each edge over the depth that makes it widest: the near side for an edge beyond the middle, the far side within.
-        static float Low(float v, float z, float r) => (v - r) / (v - r <= 0f ? z - r : z + r);
-        static float High(float v, float z, float r) => (v + r) / (v + r >= 0f ? z - r : z + r);
-        return new Vector4(Low(x, z, radius), Low(y, z, radius), High(x, z, radius), High(y, z, radius));
+        var half = size * 0.5f;
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = centre + new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+            var d = Vector3.Transform(corner, localToWorld) - camPos;
+            float z = Vector3.Dot(d, forward);
+            if (!(z > 1e-3f)) return new Vector4(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+            float x = Vector3.Dot(d, right) / z, y = Vector3.Dot(d, up) / z;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        return new Vector4(x0, y0, x1, y1);
     }
 }

@@ -264,14 +264,14 @@ public class RenderCostTests
             var glassMat = new Material("Glass", new Color(0.6f, 0.8f, 1f, 0.5f)) { Blend = BlendMode.Transparent };
             // Pickups down a road, each a glow on the floor and a glass above it, alternating in distance; the last two
             // stand close, one behind the other, so the far one's glass and the near one's glow cover each other.
-            var at = new[] { new Vector3(-2f, 0f, 8f), new Vector3(2f, 0f, 6f), new Vector3(-2f, 0f, 4f), new Vector3(2f, 0f, 2f), new Vector3(0f, 0f, -1f), new Vector3(0f, 0f, -1.5f) };
+            var at = new[] { new Vector3(-2f, 0f, 8f), new Vector3(2f, 0f, 6f), new Vector3(-2f, 0f, 4f), new Vector3(2f, 0f, 2f), new Vector3(0f, 0f, -1f), new Vector3(0f, 0f, -1.2f) };
             foreach (var p in at)
             {
                 var g = new SceneObject("Glow");
                 g.Transform.Position = p + new Vector3(0f, 0.07f, 0f);
                 g.AddComponent<MeshRenderer>(r => { r.Mesh = disc; r.SharedMaterial = glow; });
                 var c = new SceneObject("Glass");
-                c.Transform.Position = p + new Vector3(0f, 0.9f, 0f);
+                c.Transform.Position = p + new Vector3(0f, 0.5f, 0f);
                 c.AddComponent<MeshRenderer>(r => { r.Mesh = glass; r.SharedMaterial = glassMat; });
             }
         });
@@ -480,25 +480,26 @@ public class TransparentRunTests
     }
 
     [Fact]
-    public void A_sphere_lies_inside_its_screen_area_and_one_at_the_camera_covers_everything()
+    public void A_turned_box_lies_inside_its_screen_area_and_one_reaching_the_camera_covers_everything()
     {
         var rng = new Random(3);
         var (right, up, forward) = (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
         for (int n = 0; n < 200; n++)
         {
-            var centre = new Vector3(rng.NextSingle() * 20f - 10f, rng.NextSingle() * 20f - 10f, 2f + rng.NextSingle() * 30f);
-            float radius = 0.1f + rng.NextSingle() * 1.5f;
-            var area = TransparentRuns.ScreenArea(centre, radius, Vector3.Zero, right, up, forward);
+            var centre = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f);
+            var size = new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle());
+            var model = Matrix4x4.CreateScale(0.5f + rng.NextSingle() * 2f) * Matrix4x4.CreateFromYawPitchRoll(rng.NextSingle() * 6f, rng.NextSingle() * 6f, rng.NextSingle() * 6f)
+                * Matrix4x4.CreateTranslation(rng.NextSingle() * 20f - 10f, rng.NextSingle() * 20f - 10f, 6f + rng.NextSingle() * 30f);
+            var area = TransparentRuns.ScreenArea(model, centre, size, Vector3.Zero, right, up, forward);
             for (int k = 0; k < 50; k++)
             {
-                var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
-                var p = centre + dir * radius;
-                if (p.Z <= 0f) continue;
+                var local = centre + (new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) - new Vector3(0.5f)) * size;
+                var p = Vector3.Transform(local, model);
                 Assert.InRange(p.X / p.Z, area.X - 1e-5f, area.Z + 1e-5f);
                 Assert.InRange(p.Y / p.Z, area.Y - 1e-5f, area.W + 1e-5f);
             }
         }
-        var near = TransparentRuns.ScreenArea(new Vector3(0f, 0f, 0.5f), 1f, Vector3.Zero, right, up, forward);
+        var near = TransparentRuns.ScreenArea(Matrix4x4.Identity, new Vector3(0f, 0f, 0.5f), Vector3.One * 2f, Vector3.Zero, right, up, forward);
         Assert.True(float.IsNegativeInfinity(near.X) && float.IsPositiveInfinity(near.W));
     }
 }

@@ -219,15 +219,20 @@ public sealed class Mesh
         Normals = n;
     }
 
-    /// <summary>Axis-aligned bounds of the positions (centre, size).</summary>
+    (Vector3 Center, Vector3 Size) _box;
+    int _boxVersion = int.MinValue;
+
+    /// <summary>Axis-aligned bounds of the positions (centre, size), kept until the mesh changes.</summary>
     public (Vector3 Center, Vector3 Size) Bounds
     {
         get
         {
-            if (_vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            if (_boxVersion == Version) return _box;
+            _boxVersion = Version;
+            if (_vertices.Length == 0) return _box = (Vector3.Zero, Vector3.Zero);
             Vector3 min = _vertices[0], max = _vertices[0];
             foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return ((min + max) * 0.5f, max - min);
+            return _box = ((min + max) * 0.5f, max - min);
         }
     }
 
