@@ -203,7 +203,6 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _ui.DrawCanvases(list, view);
         _counter.Draw(_text, view);
         Rlgl.DrawRenderBatchActive();
-        _text.EndShapes();
         if (cam != null && _overInterface.Count > 0) DrawOverInterface(cam, view);
         if (_captureNext) Capture(view, winH);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), winH);

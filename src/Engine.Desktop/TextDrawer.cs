@@ -10,8 +10,7 @@ namespace SwoleSprint.Engine.Desktop;
 /// is drawn from the nearest larger one (downscaled with mipmaps: crisp at every size). Outlines are
 /// the text drawn around itself in the outline colour. Strings are encoded into a reused buffer, so
 /// drawing allocates nothing. A one-line string's width is measured once per atlas and kept (it scales
-/// with the size exactly), and shapes drawn among the text take their white from the atlas's own white
-/// corner, so a badge and its text go to the card in one draw instead of one each.
+/// with the size exactly).
 /// </summary>
 sealed unsafe class TextDrawer : IDisposable
 {
@@ -21,9 +20,6 @@ sealed unsafe class TextDrawer : IDisposable
     readonly Font[] _fonts;
     readonly bool _own;
     byte[] _utf8 = new byte[256];
-    readonly Texture2D _plainShapes;
-    readonly Rectangle _plainShapesRect;
-    uint _shapesAtlas;
 
     public TextDrawer(string fontPath)
     {
@@ -37,8 +33,6 @@ sealed unsafe class TextDrawer : IDisposable
             return;
         }
         _own = true;
-        _plainShapes = Raylib.GetShapesTexture();
-        _plainShapesRect = Raylib.GetShapesTextureRectangle();
         _widths = new Widths(AtlasSizes.Length);
         _fonts = new Font[AtlasSizes.Length];
         for (int i = 0; i < AtlasSizes.Length; i++)
@@ -61,30 +55,6 @@ sealed unsafe class TextDrawer : IDisposable
         for (int i = 0; i < _fonts.Length; i++)
             if (_fonts[i].BaseSize >= px * 0.95f) return i;
         return _fonts.Length - 1;
-    }
-
-    /// <summary>
-    /// Shapes drawn from now on take their white from the corner of the atlas that text of <paramref name="px"/> pixels
-    /// is drawn from (Raylib's atlases keep a 3 × 3 white block there), so they share its draw.
-    /// </summary>
-    public void ShapesBeside(float px) => ShareWithShapes(Pick(px));
-
-    /// <summary>Shapes take their white from Raylib's own texture again.</summary>
-    public void EndShapes()
-    {
-        if (_shapesAtlas == 0) return;
-        _shapesAtlas = 0;
-        Raylib.SetShapesTexture(_plainShapes, _plainShapesRect);
-    }
-
-    void ShareWithShapes(int font)
-    {
-        if (!_own) return;
-        var atlas = _fonts[font].Texture;
-        if (_shapesAtlas == atlas.Id) return;
-        _shapesAtlas = atlas.Id;
-        // The block's middle texel: filtering reads only white around it, at the full size and at half.
-        Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
     }
 
     readonly Widths? _widths;
@@ -193,7 +163,6 @@ sealed unsafe class TextDrawer : IDisposable
         if (text.IsEmpty || px < 1f || color.A <= 0f) return;
         int atlas = Pick(px);
         var font = _fonts[atlas];
-        ShareWithShapes(atlas);
         int lineCount = 1;
         foreach (char ch in text) if (ch == '\n') lineCount++;
         float blockH = lineCount * px;

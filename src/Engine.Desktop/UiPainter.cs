@@ -214,7 +214,6 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
             var badge = new Rectangle(box.X, box.Y, box.Width, box.Height);
             if (l.BadgeColor.A > 0f)
             {
-                text.ShapesBeside(px);
                 Rounded(new Rectangle(badge.X, badge.Y + px * 0.08f, badge.Width, badge.Height), badge.Height * 0.35f, C(EColor.Black, 0.18f * a));
                 Rounded(badge, badge.Height * 0.35f, TextDrawer.ToRaylib(l.BadgeColor.WithAlpha(l.BadgeColor.A * a)));
             }
