@@ -8,6 +8,20 @@ public class RenderCostTests
     static DesktopOptions Options => new() { FixedDelta = 1f / 60f, VSync = false, Mute = true };
 
     /// <summary>A window on <paramref name="world"/> with its one scene, made by <paramref name="build"/>, loaded.</summary>
+    // One frame's picture and its draws, with instanced drawing on or off.
+    static Color32[] Picture(DesktopHost host, bool instanced, out int draws)
+    {
+        host.Renderer.Instancing = instanced;
+        host.Renderer.CaptureNextFrame();
+        host.Step();
+        draws = host.Renderer.Stats.DrawCalls;
+        return host.Renderer.CapturedPixels(out _, out _);
+    }
+
+    // Pixels whose colours differ by more than a rounding.
+    static int Differing(Color32[] a, Color32[] b) =>
+        a.Zip(b).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
+
     static DesktopHost Show(World world, Action build)
     {
         world.Scenes.Register(0, "Test", _ => build());
@@ -230,19 +244,11 @@ public class RenderCostTests
         });
         host.Step();
 
-        Color32[] Picture(bool instanced, out int draws)
-        {
-            host.Renderer.Instancing = instanced;
-            host.Renderer.CaptureNextFrame();
-            host.Step();
-            draws = host.Renderer.Stats.DrawCalls;
-            return host.Renderer.CapturedPixels(out _, out _);
-        }
-        var single = Picture(false, out int singleDraws);
-        var batched = Picture(true, out int batchedDraws);
+        var single = Picture(host, instanced: false, out int singleDraws);
+        var batched = Picture(host, instanced: true, out int batchedDraws);
         Assert.Equal((41, 3), (singleDraws, batchedDraws));
         Assert.True(single.Distinct().Count() > 50, "the wall is missing from the picture");
-        int differing = single.Zip(batched).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
+        int differing = Differing(single, batched);
         Assert.True(differing < single.Length / 2000, $"{differing} pixels differ");
     }
 
@@ -277,21 +283,13 @@ public class RenderCostTests
         });
         host.Step();
 
-        Color32[] Picture(bool instanced, out int draws)
-        {
-            host.Renderer.Instancing = instanced;
-            host.Renderer.CaptureNextFrame();
-            host.Step();
-            draws = host.Renderer.Stats.DrawCalls;
-            return host.Renderer.CapturedPixels(out _, out _);
-        }
-        var single = Picture(false, out int singleDraws);
-        var shared = Picture(true, out int sharedDraws);
+        var single = Picture(host, instanced: false, out int singleDraws);
+        var shared = Picture(host, instanced: true, out int sharedDraws);
         Assert.Equal(13, singleDraws);
         // The floor, the four apart in two draws, and the close pair's glass and glow where they cover each other.
         Assert.InRange(sharedDraws, 4, 6);
         Assert.True(single.Count(p => p.G > p.R + 60 && p.G > p.B + 20) > 500, "the glows are missing from the picture");
-        int differing = single.Zip(shared).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
+        int differing = Differing(single, shared);
         Assert.True(differing < single.Length / 5000, $"{differing} pixels differ");
     }
 
