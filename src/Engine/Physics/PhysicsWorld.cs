@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     readonly List<RigidBody> _bodies = new();        // simulated, parents before children
     readonly Stack<JBody> _spareBodies = new();      // parked, for bodies that come on without one
     int _bodiesAhead, _staticsAhead;                 // made ahead and not on yet: the lists keep room for them
+    readonly List<Collider> _aheadStatics = new();   // static colliders made ahead, until they come on or go
     readonly List<Collider> _statics = new();
     readonly List<Joint> _joints = new();            // built
     readonly List<RagdollPuppet> _puppets = new();
@@ -58,7 +59,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (!ContactRoom.Reserve(_sim))
             Log.Warning("Physics: this Jitter2 keeps its contact tables elsewhere; first contacts will allocate.");
         InitQueries();
-        world.Scenes.Unloaded += () => Gravity = DefaultGravity;
+        world.Scenes.Unloaded += () =>
+        {
+            Gravity = DefaultGravity;
+            ReleaseDestroyedAhead();
+        };
     }
 
     /// <summary>Puts physics into the world's frame, taking in what is already live (once; later calls return the same instance).</summary>
@@ -453,6 +458,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         h.MotionType = MotionType.Static;
         h.Tag = c;
         c.ParkedCarrier = h;
+        _aheadStatics.Add(c);
+    }
+
+    // A collider destroyed before it ever woke is told nothing: its parked body, made ahead, goes when its scene does
+    // (it would hold the simulation's body and, through its tag, the whole scene).
+    void ReleaseDestroyedAhead()
+    {
+        for (int i = _aheadStatics.Count - 1; i >= 0; i--)
+        {
+            var c = _aheadStatics[i];
+            if (!c.IsDestroyed && c.Ahead) continue;
+            if (c.IsDestroyed && c.IsCurrent && c.ParkedCarrier != null) ReleaseCollider(c);
+            _aheadStatics.RemoveAt(i);
+        }
     }
 
     /// <summary>

@@ -251,6 +251,29 @@ public class ParkingTests : PhysicsFixture
         Assert.True(ball.Transform.Position.Z < 1.9f, $"the ball went through the gate to {ball.Transform.Position}");
     }
 
+    [Fact]
+    public void A_static_collider_made_ahead_that_never_came_on_goes_with_its_scene()
+    {
+        int empty = Sim.Simulation.RigidBodies.Count;
+        W.Scenes.Register(1, "finish", _ =>
+        {
+            // Key walls that would have dropped in had the runner reached the finish.
+            var gate = Box("gate", new Vector3(0f, 1f, 2f), new Vector3(1f, 2f, 0.2f));
+            gate.SetActive(false);
+            gate.GetComponent<BoxCollider>()!.MakeAhead();
+        });
+        W.Scenes.Register(2, "next", _ => new SceneObject("empty"));
+        W.Scenes.LoadNow(1);
+        Host.Step(2);
+        Assert.Equal(empty + 1, Sim.Simulation.RigidBodies.Count);
+        var gate = Weak(W);
+        W.Scenes.LoadNow(2);
+        Assert.Equal(empty, Sim.Simulation.RigidBodies.Count);
+        Assert.False(gate.IsAlive, "the simulation's body held the unloaded scene's collider");
+    }
+
+    static WeakReference Weak(World w) => new(w.FindObjectOfType<BoxCollider>(includeInactive: true));
+
     // A body hanging from a world anchor above it by a hinge about X or a ball-socket.
     static RigidBody Pendulum(bool hinge, Quaternion rotation)
     {
