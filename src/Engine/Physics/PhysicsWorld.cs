@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     readonly List<RigidBody> _bodies = new();        // simulated, parents before children
     readonly Stack<JBody> _spareBodies = new();      // parked, for bodies that come on without one
     int _bodiesAhead, _staticsAhead;                 // made ahead and not on yet: the lists keep room for them
-    readonly List<Collider> _aheadStatics = new();   // static colliders made ahead, until they come on or go
+    readonly List<Component> _ahead = new();         // bodies and static colliders made ahead, until they come on or go
     readonly List<Collider> _statics = new();
     readonly List<Joint> _joints = new();            // built
     readonly List<RagdollPuppet> _puppets = new();
@@ -420,6 +420,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             b.Ahead = true;
             _bodies.EnsureCapacity(_bodies.Count + ++_bodiesAhead);
+            _ahead.Add(b);
         }
         _scratch.Clear();
         b.Owner.GetComponentsInChildren(_scratch, includeInactive: true);
@@ -458,19 +459,28 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         h.MotionType = MotionType.Static;
         h.Tag = c;
         c.ParkedCarrier = h;
-        _aheadStatics.Add(c);
+        _ahead.Add(c);
     }
 
-    // A collider destroyed before it ever woke is told nothing: its parked body, made ahead, goes when its scene does
-    // (it would hold the simulation's body and, through its tag, the whole scene).
+    // A body or collider destroyed before it ever woke is told nothing: what was made ahead for it goes when its scene
+    // does (a static collider's parked body would hold, through its tag, the whole scene).
     void ReleaseDestroyedAhead()
     {
-        for (int i = _aheadStatics.Count - 1; i >= 0; i--)
+        for (int i = _ahead.Count - 1; i >= 0; i--)
         {
-            var c = _aheadStatics[i];
-            if (!c.IsDestroyed && c.Ahead) continue;
-            if (c.IsDestroyed && c.IsCurrent && c.ParkedCarrier != null) ReleaseCollider(c);
-            _aheadStatics.RemoveAt(i);
+            switch (_ahead[i])
+            {
+                case RigidBody { IsDestroyed: false, Ahead: true }:
+                case Collider { IsDestroyed: false, Ahead: true }:
+                    continue;
+                case RigidBody { IsDestroyed: true } b when b.IsCurrent:
+                    ReleaseBody(b);
+                    break;
+                case Collider { IsDestroyed: true } c when c.IsCurrent:
+                    ReleaseCollider(c);
+                    break;
+            }
+            _ahead.RemoveAt(i);
         }
     }
 
