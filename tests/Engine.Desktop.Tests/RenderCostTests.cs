@@ -38,6 +38,15 @@ public class RenderCostTests
         return cam;
     }
 
+    // The camera a little above and behind, looking down the road, with a sun.
+    static void RoadView(World world)
+    {
+        var cam = Camera(world);
+        cam.Transform.Position = new Vector3(0f, 3f, -9f);
+        cam.Transform.Rotation = MathEx.Euler(18f, 0f, 0f);
+        new SceneObject("Sun").AddComponent<Light>();
+    }
+
     static Color32 Centre(DesktopHost host)
     {
         host.Renderer.CaptureNextFrame();
@@ -222,10 +231,7 @@ public class RenderCostTests
         using var world = new World(1);
         using var host = Show(world, () =>
         {
-            var cam = Camera(world);
-            cam.Transform.Position = new Vector3(0f, 3f, -9f);
-            cam.Transform.Rotation = MathEx.Euler(18f, 0f, 0f);
-            new SceneObject("Sun").AddComponent<Light>();
+            RoadView(world);
             var brick = Primitives.Box(new Vector3(1f, 0.5f, 0.5f));
             var red = new Material("Brick", new Color(0.85f, 0.3f, 0.2f));
             var gold = new Material("Gold", new Color(1f, 0.8f, 0.2f));
@@ -259,10 +265,7 @@ public class RenderCostTests
         using var world = new World(1);
         using var host = Show(world, () =>
         {
-            var cam = Camera(world);
-            cam.Transform.Position = new Vector3(0f, 3f, -9f);
-            cam.Transform.Rotation = MathEx.Euler(18f, 0f, 0f);
-            new SceneObject("Sun").AddComponent<Light>();
+            RoadView(world);
             new SceneObject("Floor").AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(12f, 0.1f, 30f)); r.SharedMaterial = new Material("Floor", new Color(0.9f, 0.9f, 0.95f)); });
             var disc = Primitives.Cylinder(0.6f, 0.02f);
             var glass = Primitives.Capsule(0.25f, 0.9f);
