@@ -36,8 +36,11 @@ static class ContactRoom
     /// <summary>Bodies an island holds before it grows: two ragdolls fallen together, a heap of bricks.</summary>
     internal const int IslandBodies = 40;
 
-    /// <summary>Slots of the broad phase's set of overlapping pairs (a power of two; it never shrinks below 16 384).</summary>
-    internal const int PairSlots = 4096;
+    /// <summary>
+    /// Slots of the broad phase's set of overlapping pairs (a power of two; it never shrinks below 16 384). It grows when
+    /// more than half are held: a level played again holds up to some 2 050 pairs at its finish, the old pairs not yet pruned.
+    /// </summary>
+    internal const int PairSlots = 8192;
 
     /// <summary>Islands that fall asleep in one step, and bodies searched when an island splits.</summary>
     internal const int SleepingIslands = 2048, SearchedBodies = 1024;
@@ -52,13 +55,13 @@ static class ContactRoom
     internal const int AwakeBodies = 4096;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    static extern ref HashSet<Arbiter> Contacts(JBody body);
+    internal static extern ref HashSet<Arbiter> Contacts(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    static extern ref List<JBody> Connections(JBody body);
+    internal static extern ref List<JBody> Connections(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    static extern ref HashSet<JBody> Bodies(Island island);
+    internal static extern ref HashSet<JBody> Bodies(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     static extern ref Stack<Island> IslandPool(JWorld sim);
@@ -75,11 +78,12 @@ static class ContactRoom
         }
     }
 
-    internal static void Reserve(JBody body, int contacts)
+    internal static void Reserve(JBody body, int contacts, int connections = 0)
     {
         Contacts(body).EnsureCapacity(contacts);
-        var connections = Connections(body);
-        if (connections.Capacity < contacts) connections.Capacity = contacts;
+        var list = Connections(body);
+        connections = Math.Max(contacts, connections);
+        if (list.Capacity < connections) list.Capacity = connections;
     }
 
     /// <summary>A moving body's island, which others join as they touch it.</summary>
@@ -158,6 +162,11 @@ static class ContactRoom
         var grow = deferred?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)]);
         if (grow == null) return false;
         grow.Invoke(deferred, [NewContacts]);
+        // And the contacts that broke in a step wait in a third before they go: a heap of bricks coming apart.
+        var broken = Field(sim, "brokenArbiters");
+        grow = broken?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)]);
+        if (grow == null) return false;
+        grow.Invoke(broken, [NewContacts]);
         WarmDeepContacts();
         for (int i = 0; i < PooledContacts; i++) contactPool.Push(new Arbiter());
         RefillIslands(sim);

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     readonly List<Joint> _joints = new();            // built
     readonly List<RagdollPuppet> _puppets = new();
     readonly ContactFilter _filter = new();
+    readonly RoomStock _room = new();
 
     PhysicsWorld(World world)
     {
@@ -63,6 +64,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             Gravity = DefaultGravity;
             ReleaseDestroyedAhead();
+            _room.Unloaded(_sim);
         };
     }
 
@@ -142,6 +144,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         Flush();
         PushTransforms(remaining);
+        _room.Lend();
         _sim.Step(dt, multiThread: false);
         StepCount++;
         PullTransforms();
@@ -496,13 +499,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         while (_spareBodies.Count < count)
         {
             var h = _sim.CreateRigidBody();
-            ContactRoom.Reserve(h, ContactRoom.Moving);
+            ContactRoom.Reserve(h, ContactRoom.Moving, RoomStock.SpareConnections);
             ContactRoom.ReserveIsland(h);
             Park(h);
             _spareBodies.Push(h);
+            _room.Watch(h);
         }
         // The spares took islands from the simulation's pool, which play draws on.
         ContactRoom.RefillIslands(_sim);
+        // Where they heap up, the tables of their islands and bodies fill.
+        _room.Keep(count);
     }
 
     /// <summary>Spare simulation bodies left.</summary>
