@@ -66,10 +66,14 @@ static class ContactRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     static extern ref Stack<Island> IslandPool(JWorld sim);
 
-    /// <summary>Tops the simulation's pool of islands up again after bodies made at load took from it.</summary>
-    internal static void RefillIslands(JWorld sim)
+    /// <summary>
+    /// Tops the simulation's pool of islands up again after bodies made at load took from it, with room in the pool for
+    /// the islands of <paramref name="joining"/> bodies more, which go back to it as the bodies join others.
+    /// </summary>
+    internal static void RefillIslands(JWorld sim, int joining = 0)
     {
         var pool = IslandPool(sim);
+        pool.EnsureCapacity(PooledIslands + joining);
         while (pool.Count < PooledIslands)
         {
             var island = new Island();

@@ -505,8 +505,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             _spareBodies.Push(h);
             _room.Watch(h);
         }
-        // The spares took islands from the simulation's pool, which play draws on.
-        ContactRoom.RefillIslands(_sim);
+        // The spares took islands from the simulation's pool, which play draws on, and give them back as they heap up.
+        ContactRoom.RefillIslands(_sim, _spareBodies.Count);
         // Where they heap up, the tables of their islands and bodies fill.
         _room.Keep(count);
     }

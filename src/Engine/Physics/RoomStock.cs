@@ -20,21 +20,23 @@ sealed class RoomStock
     internal const int IslandHeadroom = 24, BodyHeadroom = 4;
 
     // Roomy tables kept: islands of a heap at once, bodies in a heap that meet many others, and how many each holds.
-    internal const int Islands = 4, ContactSets = 12, ConnectionLists = 16;
-    internal const int Contacts = 96, Connections = 32;
+    // A piece of road under a heap has contacts with most of it; a brick or part in it, a dozen or two.
+    internal const int Islands = 4, RoadContactSets = 8, ContactSets = 16, ConnectionLists = 16;
+    internal const int RoadContacts = 96, Contacts = 24, Connections = 32;
 
     /// <summary>Connections a spare body has room for: a brick in a heap touches up to a dozen others.</summary>
     internal const int SpareConnections = 16;
 
     readonly Stack<HashSet<JBody>> _islands = new(Islands);
-    readonly Stack<HashSet<Arbiter>> _contacts = new(ContactSets);
+    readonly Stack<HashSet<Arbiter>> _contacts = new(ContactSets), _roadContacts = new(RoadContactSets);
+    int _contactsMade, _roadContactsMade;
     readonly Stack<List<JBody>> _connections = new(ConnectionLists);
 
     readonly List<JBody> _watched = new();
 
     // What was lent, to whom, and what it had before.
     readonly List<(Island Island, HashSet<JBody> Own)> _lentIslands = new(Islands);
-    readonly List<(JBody Body, HashSet<Arbiter> Own)> _lentContacts = new(ContactSets);
+    readonly List<(JBody Body, HashSet<Arbiter> Own)> _lentContacts = new(ContactSets + RoadContactSets);
     readonly List<(JBody Body, List<JBody> Own)> _lentConnections = new(ConnectionLists);
 
     /// <summary>Roomy tables lent out now (islands, contact sets, connection lists); for tests.</summary>
@@ -45,8 +47,8 @@ sealed class RoomStock
     {
         while (_islands.Count + _lentIslands.Count < Islands)
             _islands.Push(new HashSet<JBody>(heap + ContactRoom.IslandBodies));
-        while (_contacts.Count + _lentContacts.Count < ContactSets)
-            _contacts.Push(new HashSet<Arbiter>(Math.Min(heap, Contacts)));
+        for (; _roadContactsMade < RoadContactSets; _roadContactsMade++) _roadContacts.Push(new HashSet<Arbiter>(Math.Min(heap, RoadContacts)));
+        for (; _contactsMade < ContactSets; _contactsMade++) _contacts.Push(new HashSet<Arbiter>(Contacts));
         while (_connections.Count + _lentConnections.Count < ConnectionLists)
             _connections.Push(new List<JBody>(Connections));
     }
@@ -80,9 +82,10 @@ sealed class RoomStock
     void LendBody(JBody body)
     {
         ref var set = ref ContactRoom.Contacts(body);
-        int headroom = body.MotionType == MotionType.Static ? set.Capacity / 2 : BodyHeadroom;
-        if (set.Count + headroom > set.Capacity && _contacts.TryPeek(out var roomySet) && roomySet.Capacity > set.Capacity)
-            _lentContacts.Add((body, Swap(ref set, _contacts.Pop())));
+        bool road = body.MotionType == MotionType.Static;
+        var stock = road ? _roadContacts : _contacts;
+        if (set.Count + (road ? set.Capacity / 2 : BodyHeadroom) > set.Capacity && stock.TryPeek(out var roomySet) && roomySet.Capacity > set.Capacity)
+            _lentContacts.Add((body, Swap(ref set, stock.Pop())));
         ref var list = ref ContactRoom.Connections(body);
         if (list.Count + BodyHeadroom > list.Capacity && _connections.TryPeek(out var roomy) && roomy.Capacity > list.Capacity)
         {
@@ -128,7 +131,7 @@ sealed class RoomStock
             var (body, own) = _lentContacts[i];
             ref var set = ref ContactRoom.Contacts(body);
             if (set.Count > 0) continue;
-            _contacts.Push(set);
+            (body.MotionType == MotionType.Static ? _roadContacts : _contacts).Push(set);
             set = own;
             _lentContacts.RemoveAt(i);
         }

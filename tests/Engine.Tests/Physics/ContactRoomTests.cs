@@ -64,3 +64,60 @@ public class ContactRoomTests : PhysicsFixture
         return bytes;
     }
 }
+
+/// <summary>Bodies made ahead that heap up together, as a finish's bricks do with the boss, allocate nothing.</summary>
+[Collection(AllocationCounting.Name)]
+public class HeapRoomTests : PhysicsFixture
+{
+    const int Bricks = 80;   // more than an island or a piece of road has room for
+
+    [Fact]
+    public void A_row_of_bodies_made_ahead_joining_one_island_on_one_piece_of_road_allocates_nothing()
+    {
+        // Three rows, each on a piece of road of its own: the first may meet what the process makes once (code, the
+        // runtime's tables), and the runtime's own work now and then lands in a round, so the quietest must be empty.
+        var rows = new RigidBody[3][];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            Box($"pad {r}", new Vector3(Bricks * 0.25f, -0.5f, r * 4f), new Vector3(Bricks * 0.5f + 1f, 1f, 2f));
+            rows[r] = Row(r * 4f);
+        }
+        foreach (var row in rows)
+            foreach (var b in row) b.MakeAhead();
+        Sim.KeepSpareBodies(rows.Length * Bricks);
+        Host.Step(3);
+
+        long least = long.MaxValue;
+        foreach (var row in rows)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Each brick comes on against the one before: the row's island and the road's contacts grow by one a step.
+            foreach (var b in row)
+            {
+                b.GetComponent<BoxCollider>()!.Enabled = true;
+                b.Enabled = true;
+                Host.Step();
+            }
+            Host.Step(10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            int biggest = 0;
+            foreach (var island in Sim.Simulation.Islands) biggest = Math.Max(biggest, island.Bodies.Count);
+            Assert.True(biggest > 47, $"the row came apart: its biggest island has {biggest} bodies");
+        }
+
+        Assert.True(least == 0, $"the quietest row allocated {least} B");
+    }
+
+    // Bricks lying on the road side by side, each just touching the next.
+    static RigidBody[] Row(float z)
+    {
+        var row = new RigidBody[Bricks];
+        for (int i = 0; i < Bricks; i++)
+        {
+            var o = Box("brick", new Vector3(i * 0.5f, 0.25f, z), new Vector3(0.5f, 0.5f, 0.5f));
+            o.GetComponent<BoxCollider>()!.Enabled = false;
+            row[i] = o.AddComponent<RigidBody>(b => { b.Mass = 0.5f; b.Enabled = false; });
+        }
+        return row;
+    }
+}
