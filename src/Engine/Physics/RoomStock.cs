@@ -36,7 +36,7 @@ sealed class RoomStock
 
     // What was lent, to whom, and what it had before.
     readonly List<(Island Island, HashSet<JBody> Own)> _lentIslands = new(Islands);
-    readonly List<(JBody Body, HashSet<Arbiter> Own)> _lentContacts = new(ContactSets + RoadContactSets);
+    readonly List<(JBody Body, HashSet<Arbiter> Own, Stack<HashSet<Arbiter>> From)> _lentContacts = new(ContactSets + RoadContactSets);
     readonly List<(JBody Body, List<JBody> Own)> _lentConnections = new(ConnectionLists);
 
     /// <summary>Roomy tables lent out now (islands, contact sets, connection lists); for tests.</summary>
@@ -63,7 +63,7 @@ sealed class RoomStock
         for (int i = 0; i < _watched.Count; i++)
         {
             var body = _watched[i];
-            if (!body.IsActive) continue;
+            if (!body.IsValid || !body.IsActive) continue;   // a brick destroyed in play has left the simulation
             LendIsland(body.Island);
             LendBody(body);
             // What it lies on or against: the boss's parts, other bricks, the road.
@@ -85,7 +85,7 @@ sealed class RoomStock
         bool road = body.MotionType == MotionType.Static;
         var stock = road ? _roadContacts : _contacts;
         if (set.Count + (road ? set.Capacity / 2 : BodyHeadroom) > set.Capacity && stock.TryPeek(out var roomySet) && roomySet.Capacity > set.Capacity)
-            _lentContacts.Add((body, Swap(ref set, stock.Pop())));
+            _lentContacts.Add((body, Swap(ref set, stock.Pop()), stock));
         ref var list = ref ContactRoom.Connections(body);
         if (list.Count + BodyHeadroom > list.Capacity && _connections.TryPeek(out var roomy) && roomy.Capacity > list.Capacity)
         {
@@ -128,10 +128,10 @@ sealed class RoomStock
         }
         for (int i = _lentContacts.Count - 1; i >= 0; i--)
         {
-            var (body, own) = _lentContacts[i];
+            var (body, own, from) = _lentContacts[i];
             ref var set = ref ContactRoom.Contacts(body);
             if (set.Count > 0) continue;
-            (body.MotionType == MotionType.Static ? _roadContacts : _contacts).Push(set);
+            from.Push(set);
             set = own;
             _lentContacts.RemoveAt(i);
         }
