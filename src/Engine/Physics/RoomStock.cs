@@ -10,8 +10,8 @@ namespace SwoleSprint.Engine;
 /// heap up with the boss: an island of the heap passes the room every island has, and a brick or ragdoll part in it,
 /// or the piece of road under it, passes the room every body has. Which island and which bodies is only known when it
 /// happens, and room for a heap in every one of them would take hundreds of kilobytes. So before each step, a table
-/// that is more than nearly full changes places with an empty roomy one of the stock (the same entries in the same
-/// order, no allocation), and gets its own back once it is empty again.
+/// near the bodies made for the finish that is nearly full changes places with an empty roomy one of the stock (the
+/// same entries, walked in the same order; no allocation), and gets its own back once it is empty again.
 /// </summary>
 sealed class RoomStock
 {
@@ -29,8 +29,8 @@ sealed class RoomStock
 
     readonly Stack<HashSet<JBody>> _islands = new(Islands);
     readonly Stack<HashSet<Arbiter>> _contacts = new(ContactSets), _roadContacts = new(RoadContactSets);
-    int _contactsMade, _roadContactsMade;
     readonly Stack<List<JBody>> _connections = new(ConnectionLists);
+    int _islandsMade, _contactsMade, _roadContactsMade, _connectionsMade;
 
     readonly List<JBody> _watched = new();
 
@@ -39,18 +39,13 @@ sealed class RoomStock
     readonly List<(JBody Body, HashSet<Arbiter> Own, Stack<HashSet<Arbiter>> From)> _lentContacts = new(ContactSets + RoadContactSets);
     readonly List<(JBody Body, List<JBody> Own)> _lentConnections = new(ConnectionLists);
 
-    /// <summary>Roomy tables lent out now (islands, contact sets, connection lists); for tests.</summary>
-    internal (int Islands, int Contacts, int Connections) Lent => (_lentIslands.Count, _lentContacts.Count, _lentConnections.Count);
-
-    /// <summary>Tops the stock up for a level whose finish may heap up this many bodies.</summary>
+    /// <summary>Makes the stock, once, for finishes that may heap up this many bodies (the spares), and a few they meet.</summary>
     internal void Keep(int heap)
     {
-        while (_islands.Count + _lentIslands.Count < Islands)
-            _islands.Push(new HashSet<JBody>(heap + ContactRoom.IslandBodies));
+        for (; _islandsMade < Islands; _islandsMade++) _islands.Push(new HashSet<JBody>(heap + ContactRoom.IslandBodies));
         for (; _roadContactsMade < RoadContactSets; _roadContactsMade++) _roadContacts.Push(new HashSet<Arbiter>(Math.Min(heap, RoadContacts)));
         for (; _contactsMade < ContactSets; _contactsMade++) _contacts.Push(new HashSet<Arbiter>(Contacts));
-        while (_connections.Count + _lentConnections.Count < ConnectionLists)
-            _connections.Push(new List<JBody>(Connections));
+        for (; _connectionsMade < ConnectionLists; _connectionsMade++) _connections.Push(new List<JBody>(Connections));
     }
 
     /// <summary>A body made for the finish (a spare for the bricks): where it heaps up, its tables and its neighbours' fill.</summary>
