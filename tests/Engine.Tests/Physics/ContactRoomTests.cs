@@ -108,6 +108,36 @@ public class HeapRoomTests : PhysicsFixture
         Assert.True(least == 0, $"the quietest row allocated {least} B");
     }
 
+    [Fact]
+    public void What_was_lent_to_a_heap_does_not_hold_its_scene_after_it_unloads()
+    {
+        W.Scenes.Register(1, "finish", _ =>
+        {
+            Box("pad", new Vector3(Bricks * 0.25f, -0.5f, 0f), new Vector3(Bricks * 0.5f + 1f, 1f, 2f));
+            var row = Row(0f);
+            foreach (var b in row) b.MakeAhead();
+            Sim.KeepSpareBodies(Bricks);
+        });
+        W.Scenes.Register(2, "next", _ => new SceneObject("empty"));
+        W.Scenes.LoadNow(1);
+        Host.Step(2);
+        var pad = BringOnTheRow();
+        W.Scenes.LoadNow(2);
+        Assert.False(pad.IsAlive, "the road's lent contacts held the unloaded scene");
+    }
+
+    // In a method of its own, so that no local of the test holds the scene.
+    WeakReference BringOnTheRow()
+    {
+        foreach (var b in W.FindObjectsOfType<RigidBody>(includeInactive: true))
+        {
+            b.GetComponent<BoxCollider>()!.Enabled = true;
+            b.Enabled = true;
+            Host.Step();
+        }
+        return new WeakReference(W.FindObjectsOfType<BoxCollider>().First(c => c.Name == "pad"));
+    }
+
     // Bricks lying on the road side by side, each just touching the next.
     static RigidBody[] Row(float z)
     {
