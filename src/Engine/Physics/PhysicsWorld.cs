@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     readonly List<RigidBody> _bodies = new();        // simulated, parents before children
     readonly Stack<JBody> _spareBodies = new();      // parked, for bodies that come on without one
     int _bodiesAhead, _staticsAhead;                 // made ahead and not on yet: the lists keep room for them
+    int _bodiesParked, _jointsParked;                // switched off with their simulation objects kept: room for their return
     readonly List<Component> _ahead = new();         // bodies and static colliders made ahead, until they come on or go
     readonly List<Collider> _statics = new();
     readonly List<Joint> _joints = new();            // built
@@ -375,6 +376,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var h = b.Parked;
         b.Parked = null;
+        if (h != null) _bodiesParked--;
         // Spares are kept for the bodies made ahead; the rest make their own (at load, mostly).
         if (h == null && b.Ahead) _spareBodies.TryPop(out h);
         if (h == null)
@@ -572,6 +574,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var h = b.Handle!;
         Park(h);
         b.Parked = h;
+        // A ragdoll built and parked at load comes on in play beside the others: the list has room for it then.
+        _bodies.EnsureCapacity(_bodies.Count + ++_bodiesParked + _bodiesAhead);
         _bodies.Remove(b);
         _reshape.Remove(b);
         b.Handle = null;
@@ -581,6 +585,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal void ReleaseBody(RigidBody b)
     {
         Arrived(ref b.Ahead, ref _bodiesAhead);
+        if (b.Parked != null) _bodiesParked--;
         if (b.Parked != null && !_disposed) _sim.Remove(b.Parked);
         b.Parked = null;
     }
@@ -596,6 +601,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void ReleaseJoint(Joint j)
     {
+        if (j.Parked != null) _jointsParked--;
         if (!_disposed) j.Release();
         j.Parked = null;
     }
@@ -638,6 +644,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var axis = t.TransformDirection(j.Axis);
         axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : t.Up;
         var anchor = t.TransformPoint(j.Anchor);
+        if (j.Parked != null) _jointsParked--;
         if (j.Unpark(other, own.Handle!) is { } parked)
         {
             j.Reinitialize(parked, anchor, axis);
@@ -658,6 +665,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (j.IgnoresPair && j.BuiltBody?.Handle is { } a && j.BuiltConnected?.Handle is { } b) _filter.Unignore(a, b);
         j.IgnoresPair = false;
         j.Park();
+        if (j.Parked == null) return;
+        // Its return rebuilds it into the list and may ignore its pair again: room for that now.
+        _joints.EnsureCapacity(_joints.Count + ++_jointsParked);
+        _filter.KeepRoom(_jointsParked);
     }
 
     void MarkReshape(RigidBody b)
@@ -909,6 +920,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var key = Key(a, b);
             _ignored[key] = _ignored.GetValueOrDefault(key) + 1;
         }
+
+        public void KeepRoom(int more) => _ignored.EnsureCapacity(_ignored.Count + more);
 
         public void Unignore(JBody a, JBody b)
         {
