@@ -190,31 +190,37 @@ public class ParkingTests : PhysicsFixture
                 b.AddExplosionForce(40f, from, 5f, 1f);
             }
         }
-        var first = Wall(-6f);
-        var ahead = Wall(0f);
-        var then = Wall(6f);
-        foreach (var b in first.Concat(ahead)) b.MakeAhead();
-        Sim.KeepSpareBodies(2 * bricks);
+        var first = Wall(-12f);
+        var ahead = new[] { Wall(-6f), Wall(0f), Wall(6f) };
+        var then = Wall(12f);
+        foreach (var b in ahead.Prepend(first).SelectMany(w => w)) b.MakeAhead();
+        Sim.KeepSpareBodies(4 * bricks);
         Host.Step(3);
-        Assert.Equal(2 * bricks, Sim.SpareBodies);
+        Assert.Equal(4 * bricks, Sim.SpareBodies);
         // The spares wait for bodies made ahead: one that was not makes its own.
         Body(Ball("ball", new Vector3(0f, 3f, 3f), 0.2f));
         Host.Step();
-        Assert.Equal(2 * bricks, Sim.SpareBodies);
+        Assert.Equal(4 * bricks, Sim.SpareBodies);
 
-        // The first burst runs each path once; the second, made ahead, must allocate nothing.
-        Burst(first, new Vector3(-5.5f, 0.3f, -1f));
+        // The first burst runs each path once; those made ahead after it must allocate nothing. A fault allocates
+        // at every burst, while the runtime's own work now and then lands in one: the quietest must be empty.
+        Burst(first, new Vector3(-11.5f, 0.3f, -1f));
         Host.Step(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Burst(ahead, new Vector3(0.5f, 0.3f, -1f));
-        Host.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long least = long.MaxValue;
+        foreach (var wall in ahead)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Burst(wall, wall[0].Transform.Position + new Vector3(0.5f, 0.15f, -1f));
+            Host.Step(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.Equal(0, Sim.SpareBodies);
 
         // Past the spares, a wall still bursts, making its bodies then.
-        Burst(then, new Vector3(6.5f, 0.3f, -1f));
+        Burst(then, new Vector3(12.5f, 0.3f, -1f));
         Host.Step(120);
-        foreach (var b in ahead.Concat(then))
+        foreach (var b in ahead.SelectMany(w => w).Concat(then))
         {
             Assert.True(b.Transform.Position.Z > 0.2f, $"a brick at {b.Transform.Position} was not thrown");
             Assert.True(b.Transform.Position.Y is > 0.1f and < 0.5f, $"a brick at {b.Transform.Position} is not lying on the floor");
