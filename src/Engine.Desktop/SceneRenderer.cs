@@ -21,7 +21,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly GpuResources _gpu = new();
     readonly TextDrawer _text;
     readonly UiPainter _ui;
-    readonly SoftShadow _shadow = new();
+    readonly InterfaceProgram _interface = new();
     readonly ToonProgram _toon;
     // Skinning in the vertex stage, reading four bones a vertex and two (for meshes that never weigh a third);
     // none where it does not compile (the CPU poses every skinned mesh then).
@@ -56,8 +56,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _device = device;
         // Storage-block slots that a material leaves empty still get a buffer.
         if (device != null) _emptyBuffer = new ComputeBuffer(device, 4, 16);
-        _text = new TextDrawer(fontPath);
-        _ui = new UiPainter(_text, _gpu, _shadow);
+        _text = new TextDrawer(fontPath, _interface);
+        _ui = new UiPainter(_text, _gpu, _interface);
         // Untextured: nearly every material has no texture; the textured twins compile when one is drawn.
         _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex, textured: false) ?? throw new InvalidOperationException("the toon shader does not compile");
         _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex(4), textured: false);
@@ -197,12 +197,15 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
             Begin2D(view);
+            _interface.Begin();
             _ui.DrawWorldTexts(list, cam, view);
         }
         Begin2D(view);
+        _interface.Begin();
         _ui.DrawCanvases(list, view);
         _counter.Draw(_text, view);
         Rlgl.DrawRenderBatchActive();
+        _interface.End();
         if (cam != null && _overInterface.Count > 0) DrawOverInterface(cam, view);
         if (_captureNext) Capture(view, winH);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), winH);
@@ -854,7 +857,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _capture = null;
         _gpu.Dispose();
         _text.Dispose();
-        _shadow.Dispose();
+        _interface.Dispose();
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_soft);
         _toon.Unload();

@@ -11,7 +11,7 @@ namespace SwoleSprint.Engine.Desktop;
 /// in game-view pixels with y down. Fading groups multiply alpha down the tree; a pressed button draws
 /// itself and its children shrunk about its centre and tinted.
 /// </summary>
-sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
+sealed class UiPainter(TextDrawer text, GpuResources gpu, InterfaceProgram program)
 {
     const int CornerSegments = 10;
 
@@ -90,7 +90,7 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
             var off = img.ShadowOffset * k;
             float soft = img.ShadowSoftness * k;
             var layer = C(img.ShadowColor, alpha / SoftShadow.Layers);
-            if (shadow.Ready && !LayeredShadows) shadow.Draw(rect, radius, off, soft, layer);
+            if (program.Active && !LayeredShadows) SoftShadow.Draw(program, rect, radius, off, soft, layer);
             else
                 for (int i = 0; i < SoftShadow.Layers; i++)
                 {
