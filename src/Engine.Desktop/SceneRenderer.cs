@@ -100,6 +100,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     /// <summary>Interface shadows drawn as their four layers one over another (off: one pass works them out, the same picture).</summary>
     public bool LayeredShadows { get => _ui.LayeredShadows; set => _ui.LayeredShadows = value; }
 
+    /// <summary>Text outlines drawn as rings of copies of the text (off: one pass a glyph works them out, the same picture).</summary>
+    public bool OutlinesInRings { get => _text.OutlineRings; set => _text.OutlineRings = value; }
+
     /// <summary>Meshes uploaded and vertex buffers rewritten so far (to check that a steady frame uploads nothing).</summary>
     public int MeshUploads => _gpu.MeshUploads;
 

@@ -27,6 +27,9 @@ sealed unsafe class TextDrawer : IDisposable
     int[] _fallback = [];
     bool[] _onePass = [];
 
+    /// <summary>Outlines drawn as their rings of copies one by one, even under the interface program (the same picture).</summary>
+    public bool OutlineRings { get; set; }
+
     public TextDrawer(string fontPath, InterfaceProgram? program = null)
     {
         _program = program;
@@ -213,7 +216,7 @@ sealed unsafe class TextDrawer : IDisposable
                 {
                     float x = col switch { 0 => box.X, 1 => box.X + (box.Width - width) * 0.5f, _ => box.X + box.Width - width };
                     var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                    if (rings > 0 && _program is { Active: true } && _onePass[atlas])
+                    if (rings > 0 && !OutlineRings && _program is { Active: true } && _onePass[atlas])
                     {
                         DrawOutlined(atlas, line, pos, px, spacing, c, oc, outlinePx, rings == 16);
                         y += px;
