@@ -8,12 +8,13 @@ namespace SwoleSprint.Engine.Desktop;
 /// The one program the whole interface draws under, so that a shadow or an outlined text does not switch programs
 /// (a switch empties Raylib's batch). Plain quads draw as Raylib's own program draws them. The interface draws
 /// without the depth test, so a vertex's depth is free to say what else its quad is: Raylib's own 2D vertices lie
-/// at depths from -1 to about -0.9; a depth of 1 or more is an outlined glyph, one of -2 or less a soft shadow.
+/// at depths from -1 to about -0.9; a depth of 1 or more is an outlined glyph, one of -2 or less a soft shadow or a badge.
 /// What a whole text or shadow shares goes to a small table of uniforms, its slot in the depth.
 /// <list type="bullet">
 /// <item>an outlined glyph: the glyph's quad grown by its outline, filled in one pass from samples of the atlas
 /// round each pixel, as the rings of copies it stands for would have blended;</item>
-/// <item>a soft shadow: how many of its four rounded layers cover each pixel.</item>
+/// <item>a soft shadow: how many of its four rounded layers cover each pixel;</item>
+/// <item>a label's badge and its shadow, in one quad instead of two rounded fans one over the other.</item>
 /// </list>
 /// </summary>
 sealed unsafe class InterfaceProgram : IDisposable
@@ -21,7 +22,7 @@ sealed unsafe class InterfaceProgram : IDisposable
     /// <summary>Largest glyph side (atlas pixels, padding in) a glyph's vertex can carry.</summary>
     public const int MaxGlyphSide = 255;
 
-    // Vec4s of the table: a text takes two (outline colour; radius, first ring, ring count), a shadow one.
+    // Vec4s of the table: a text takes two (outline colour; radius, first ring, ring count), a shadow one, a badge two.
     const int Slots = 64;
 
     const string Vertex = """
@@ -36,7 +37,8 @@ sealed unsafe class InterfaceProgram : IDisposable
         out vec4 fragColor;
         flat out int mode;
         // Glyph: its drawn part of the atlas (texels: min, max), the outline's colour, radius (texels), first ring and count.
-        // Shadow: the body's half size, softness and corner radius.
+        // Shadow: the body's half size, softness and corner radius. Badge: its half size, corner radius and how far its
+        // shadow lies below it; the shadow's colour.
         flat out vec4 box;
         flat out vec4 outline;
         flat out vec3 ring;
@@ -66,8 +68,11 @@ sealed unsafe class InterfaceProgram : IDisposable
             }
             else if (depth < -1.5)
             {
-                mode = 2;
-                box = table[int(-depth) - 2];
+                // Below 64 a shadow's slot, above a badge's.
+                int code = int(-depth) - 2;
+                mode = code < 64 ? 2 : 3;
+                box = table[code & 63];
+                if (mode == 3) outline = table[(code & 63) + 1];
                 depth = 0.0;
             }
             gl_Position = mvp * vec4(vertexPosition.xy, depth, 1.0);
@@ -116,6 +121,17 @@ sealed unsafe class InterfaceProgram : IDisposable
                 // The copies in the outline's colour blended one over another, then the text over them.
                 float a = 1.0 - through * (1.0 - text);
                 vec3 c = fragColor.rgb * text + outline.rgb * (1.0 - through) * (1.0 - text);
+                finalColor = vec4(a > 0.0 ? c / a : fragColor.rgb, a);
+                return;
+            }
+            if (mode == 3)
+            {
+                float r = min(box.z, min(box.x, box.y));
+                float badge = fragColor.a * clamp(0.5 - rounded(fragTexCoord, box.xy, r), 0.0, 1.0);
+                float shade = outline.a * clamp(0.5 - rounded(fragTexCoord - vec2(0.0, box.w), box.xy, r), 0.0, 1.0);
+                // The badge blended over its shadow.
+                float a = 1.0 - (1.0 - shade) * (1.0 - badge);
+                vec3 c = fragColor.rgb * badge + outline.rgb * shade * (1.0 - badge);
                 finalColor = vec4(a > 0.0 ? c / a : fragColor.rgb, a);
                 return;
             }
@@ -214,6 +230,36 @@ sealed unsafe class InterfaceProgram : IDisposable
         int slot = Take(1);
         Set(slot, new Vector4(half.X, half.Y, softness, radius));
         return -(2 + slot);
+    }
+
+    /// <summary>A badge: its half size, corner radius, its shadow's drop and colour. Gives the depth of its vertices.</summary>
+    public float Badge(Vector2 half, float radius, float drop, Raylib_cs.Color shadow)
+    {
+        int slot = Take(2);
+        Set(slot, new Vector4(half.X, half.Y, radius, drop));
+        Set(slot + 1, new Vector4(shadow.R, shadow.G, shadow.B, shadow.A) / 255f);
+        return -(2 + 64 + slot);
+    }
+
+    /// <summary>
+    /// A quad from (x0, y0) to (x1, y1) in one colour, its texture coordinates its corners seen from <paramref name="middle"/>,
+    /// at the depth that says what it is.
+    /// </summary>
+    public static void Quad(float x0, float y0, float x1, float y1, Vector2 middle, float depth, Raylib_cs.Color color)
+    {
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(x0, y0, middle, depth);
+        Corner(x0, y1, middle, depth);
+        Corner(x1, y1, middle, depth);
+        Corner(x1, y0, middle, depth);
+        Rlgl.End();
+    }
+
+    static void Corner(float x, float y, Vector2 middle, float depth)
+    {
+        Rlgl.TexCoord2f(x - middle.X, y - middle.Y);
+        Rlgl.Vertex3f(x, y, depth);
     }
 
     public void Dispose()

@@ -31,19 +31,6 @@ static class SoftShadow
         float depth = program.Shadow(new Vector2(body.Width * 0.5f, body.Height * 0.5f), softness, radius);
         var outer = Layer(body, offset, softness, 0);
         // A pixel wider all round, for the edge's soft pixel.
-        float x0 = outer.X - 1f, y0 = outer.Y - 1f, x1 = outer.X + outer.Width + 1f, y1 = outer.Y + outer.Height + 1f;
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(layer.R, layer.G, layer.B, layer.A);
-        Corner(x0, y0, middle, depth);
-        Corner(x0, y1, middle, depth);
-        Corner(x1, y1, middle, depth);
-        Corner(x1, y0, middle, depth);
-        Rlgl.End();
-    }
-
-    static void Corner(float x, float y, Vector2 middle, float depth)
-    {
-        Rlgl.TexCoord2f(x - middle.X, y - middle.Y);
-        Rlgl.Vertex3f(x, y, depth);
+        InterfaceProgram.Quad(outer.X - 1f, outer.Y - 1f, outer.X + outer.Width + 1f, outer.Y + outer.Height + 1f, middle, depth, layer);
     }
 }

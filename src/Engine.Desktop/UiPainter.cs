@@ -214,8 +214,22 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, InterfaceProgram progr
             var badge = new Rectangle(box.X, box.Y, box.Width, box.Height);
             if (l.BadgeColor.A > 0f)
             {
-                Rounded(new Rectangle(badge.X, badge.Y + px * 0.08f, badge.Width, badge.Height), badge.Height * 0.35f, C(EColor.Black, 0.18f * a));
-                Rounded(badge, badge.Height * 0.35f, TextDrawer.ToRaylib(l.BadgeColor.WithAlpha(l.BadgeColor.A * a)));
+                var color = TextDrawer.ToRaylib(l.BadgeColor.WithAlpha(l.BadgeColor.A * a));
+                var shade = C(EColor.Black, 0.18f * a);
+                float drop = px * 0.08f, radius = badge.Height * 0.35f;
+                if (program.Active)
+                {
+                    var half = new Vector2(badge.Width * 0.5f, badge.Height * 0.5f);
+                    float depth = program.Badge(half, radius, drop, shade);
+                    // A pixel wider all round, for the edge's soft pixel.
+                    InterfaceProgram.Quad(badge.X - 1f, badge.Y - 1f, badge.X + badge.Width + 1f, badge.Y + badge.Height + drop + 1f,
+                        new Vector2(badge.X, badge.Y) + half, depth, color);
+                }
+                else
+                {
+                    Rounded(new Rectangle(badge.X, badge.Y + drop, badge.Width, badge.Height), radius, shade);
+                    Rounded(badge, radius, color);
+                }
             }
             text.Draw(l.Value, badge, TextAlignment.Center, px, 0f, l.Color.WithAlpha(l.Color.A * a), l.OutlineColor.WithAlpha(l.OutlineColor.A * a), l.OutlineWidth * px);
         }
