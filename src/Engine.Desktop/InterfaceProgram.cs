@@ -8,7 +8,8 @@ namespace SwoleSprint.Engine.Desktop;
 /// The one program the whole interface draws under, so that a shadow or an outlined text does not switch programs
 /// (a switch empties Raylib's batch). Plain quads draw as Raylib's own program draws them. The interface draws
 /// without the depth test, so a vertex's depth is free to say what else its quad is: Raylib's own 2D vertices lie
-/// at depths from -1 to about -0.9; a depth of 1 or more is an outlined glyph, one of -2 or less a soft shadow or a badge.
+/// at depths from -1 up (a twenty-thousandth more each shape of a batch: short of 0 even in a full one); a depth
+/// of 1 or more is an outlined glyph, one of -2 or less a soft shadow or a badge.
 /// What a whole text or shadow shares goes to a small table of uniforms, its slot in the depth.
 /// <list type="bullet">
 /// <item>an outlined glyph: the glyph's quad grown by its outline, filled in one pass from samples of the atlas

@@ -200,11 +200,11 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
             Begin2D(view);
-            _interface.Begin();
+            if (list.WorldTexts.Count > 0) _interface.Begin();
             _ui.DrawWorldTexts(list, cam, view);
         }
         Begin2D(view);
-        _interface.Begin();
+        if (list.Canvases.Count > 0) _interface.Begin();
         _ui.DrawCanvases(list, view);
         _counter.Draw(_text, view);
         Rlgl.DrawRenderBatchActive();
