@@ -211,32 +211,35 @@ sealed unsafe class TextDrawer : IDisposable
             if (!line.IsEmpty)
             {
                 float width = col == 0 ? 0f : LineWidth(line.Length == text.Length ? whole : null, line, atlas, px, spacing);
-                Encode(line);
-                fixed (byte* p = _utf8)
-                {
-                    float x = col switch { 0 => box.X, 1 => box.X + (box.Width - width) * 0.5f, _ => box.X + box.Width - width };
-                    var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                    if (rings > 0 && !OutlineRings && _program is { Active: true } && _onePass[atlas])
-                    {
-                        DrawOutlined(atlas, line, pos, px, spacing, c, oc, outlinePx, rings == 16);
-                        y += px;
-                        continue;
-                    }
-                    for (int i = 0; i < rings; i++)
-                    {
-                        float a = i * MathF.Tau / rings;
-                        Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, px, spacing, oc);
-                    }
-                    if (rings == 16)
-                        for (int i = 0; i < 8; i++)
-                        {
-                            float a = (i + 0.5f) * MathF.Tau / 8;
-                            Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx * 0.55f, px, spacing, oc);
-                        }
-                    Raylib.DrawTextEx(font, (sbyte*)p, pos, px, spacing, c);
-                }
+                float x = col switch { 0 => box.X, 1 => box.X + (box.Width - width) * 0.5f, _ => box.X + box.Width - width };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (rings > 0 && !OutlineRings && _program is { Active: true } && _onePass[atlas])
+                    DrawOutlined(atlas, line, pos, px, spacing, c, oc, outlinePx, rings == 16);
+                else DrawInRings(font, line, pos, px, spacing, c, oc, outlinePx, rings);
             }
             y += px;
+        }
+    }
+
+    /// <summary>One line, its outline (if <paramref name="rings"/>) the line drawn again round itself in the outline colour.</summary>
+    void DrawInRings(Font font, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Raylib_cs.Color c,
+        Raylib_cs.Color oc, float outlinePx, int rings)
+    {
+        Encode(line);
+        fixed (byte* p = _utf8)
+        {
+            for (int i = 0; i < rings; i++)
+            {
+                float a = i * MathF.Tau / rings;
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, px, spacing, oc);
+            }
+            if (rings == 16)
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = (i + 0.5f) * MathF.Tau / 8;
+                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx * 0.55f, px, spacing, oc);
+                }
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, spacing, c);
         }
     }
 

@@ -18,6 +18,14 @@ public class RenderCostTests
         return host.Renderer.CapturedPixels(out _, out _);
     }
 
+    // The next frame's pixels.
+    static Color32[] Frame(DesktopHost host)
+    {
+        host.Renderer.CaptureNextFrame();
+        host.Step();
+        return host.Renderer.CapturedPixels(out _, out _);
+    }
+
     // Pixels whose colours differ by more than a rounding.
     static int Differing(Color32[] a, Color32[] b) =>
         a.Zip(b).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
@@ -28,6 +36,15 @@ public class RenderCostTests
         world.Scenes.LoadNow(0);
         return DesktopHost.Open(world, Options);
     }
+
+    // A window on a camera's view with a canvas, which <paramref name="fill"/> fills.
+    static DesktopHost ShowCanvas(World world, Action<Transform> fill) => Show(world, () =>
+    {
+        Camera(world);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        fill(canvas.Transform);
+    });
 
     static SceneObject Camera(World world)
     {
@@ -301,11 +318,8 @@ public class RenderCostTests
     {
         Display.Require();
         using var world = new World(1);
-        using var host = Show(world, () =>
+        using var host = ShowCanvas(world, canvas =>
         {
-            Camera(world);
-            var canvas = new SceneObject("Canvas");
-            canvas.AddComponent<Canvas>();
             // A soft card, a pill rounder than half its height, a hard button shadow and a small chip whose corners cap.
             var images = new (Vector2 At, Vector2 Size, float Radius, Color Shadow, Vector2 Offset, float Softness)[]
             {
@@ -315,7 +329,7 @@ public class RenderCostTests
                 (new(250f, -300f), new(60f, 30f), 40f, new Color(0f, 0f, 0f, 0.5f), new(0f, -8f), 12f),
             };
             foreach (var (at, size, radius, shadow, offset, softness) in images)
-                Content.Screens.UiParts.Ui("Image", canvas.Transform, new Vector2(0.5f, 0.5f), at, size).AddComponent<Image>(i =>
+                Content.Screens.UiParts.Ui("Image", canvas, new Vector2(0.5f, 0.5f), at, size).AddComponent<Image>(i =>
                 {
                     i.Color = Color.White;
                     i.CornerRadius = radius;
@@ -329,9 +343,7 @@ public class RenderCostTests
         Color32[] Picture(bool layered)
         {
             host.Renderer.LayeredShadows = layered;
-            host.Renderer.CaptureNextFrame();
-            host.Step();
-            return host.Renderer.CapturedPixels(out _, out _);
+            return Frame(host);
         }
         var layers = Picture(true);
         var onePass = Picture(false);
@@ -350,11 +362,8 @@ public class RenderCostTests
     {
         Display.Require();
         using var world = new World(1);
-        using var host = Show(world, () =>
+        using var host = ShowCanvas(world, canvas =>
         {
-            Camera(world);
-            var canvas = new SceneObject("Canvas");
-            canvas.AddComponent<Canvas>();
             // Thin outlines (eight copies), thick ones (twenty-four), sizes from each atlas, in rows of more texts than the
             // program's table holds in one batch.
             var sizes = new (float Font, float Outline)[] { (40f, 3f), (60f, 4f), (90f, 7f), (140f, 10f), (30f, 2f) };
@@ -362,7 +371,7 @@ public class RenderCostTests
             {
                 var (font, outline) = sizes[i % sizes.Length];
                 var at = new Vector2(-380f + i % 4 * 250f, 820f - i / 4 * 170f);
-                Content.Screens.UiParts.Ui("Text", canvas.Transform, new Vector2(0.5f, 0.5f), at, new Vector2(250f, 160f)).AddComponent<Text>(t =>
+                Content.Screens.UiParts.Ui("Text", canvas, new Vector2(0.5f, 0.5f), at, new Vector2(250f, 160f)).AddComponent<Text>(t =>
                 {
                     t.Value = i % 3 == 0 ? "Wg8" : i % 3 == 1 ? "x3.5" : "★ 12";
                     t.FontSize = font;
@@ -384,9 +393,7 @@ public class RenderCostTests
         Color32[] Picture(bool rings)
         {
             host.Renderer.OutlinesInRings = rings;
-            host.Renderer.CaptureNextFrame();
-            host.Step();
-            return host.Renderer.CapturedPixels(out _, out _);
+            return Frame(host);
         }
         var rings = Picture(true);
         var onePass = Picture(false);
