@@ -21,7 +21,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     readonly GpuResources _gpu = new();
     readonly TextDrawer _text;
     readonly UiPainter _ui;
-    readonly SoftShadow _shadow = new();
+    readonly InterfaceProgram _interface = new();
     readonly ToonProgram _toon;
     // Skinning in the vertex stage, reading four bones a vertex and two (for meshes that never weigh a third);
     // none where it does not compile (the CPU poses every skinned mesh then).
@@ -56,8 +56,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _device = device;
         // Storage-block slots that a material leaves empty still get a buffer.
         if (device != null) _emptyBuffer = new ComputeBuffer(device, 4, 16);
-        _text = new TextDrawer(fontPath);
-        _ui = new UiPainter(_text, _gpu, _shadow);
+        _text = new TextDrawer(fontPath, _interface);
+        _ui = new UiPainter(_text, _gpu, _interface);
         // Untextured: nearly every material has no texture; the textured twins compile when one is drawn.
         _toon = ToonProgram.Load<ToonProgram>(ToonShader.Vertex, textured: false) ?? throw new InvalidOperationException("the toon shader does not compile");
         _skinned = ToonProgram.Load<ToonProgram>(ToonShader.SkinnedVertex(4), textured: false);
@@ -99,6 +99,9 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
 
     /// <summary>Interface shadows drawn as their four layers one over another (off: one pass works them out, the same picture).</summary>
     public bool LayeredShadows { get => _ui.LayeredShadows; set => _ui.LayeredShadows = value; }
+
+    /// <summary>Text outlines drawn as rings of copies of the text (off: one pass a glyph works them out, the same picture).</summary>
+    public bool OutlinesInRings { get => _text.OutlineRings; set => _text.OutlineRings = value; }
 
     /// <summary>Meshes uploaded and vertex buffers rewritten so far (to check that a steady frame uploads nothing).</summary>
     public int MeshUploads => _gpu.MeshUploads;
@@ -197,12 +200,15 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
             Begin2D(view);
+            if (list.WorldTexts.Count > 0) _interface.Begin();
             _ui.DrawWorldTexts(list, cam, view);
         }
         Begin2D(view);
+        if (list.Canvases.Count > 0) _interface.Begin();
         _ui.DrawCanvases(list, view);
         _counter.Draw(_text, view);
         Rlgl.DrawRenderBatchActive();
+        _interface.End();
         if (cam != null && _overInterface.Count > 0) DrawOverInterface(cam, view);
         if (_captureNext) Capture(view, winH);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), winH);
@@ -854,7 +860,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _capture = null;
         _gpu.Dispose();
         _text.Dispose();
-        _shadow.Dispose();
+        _interface.Dispose();
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_soft);
         _toon.Unload();

@@ -10,7 +10,8 @@ namespace SwoleSprint.Engine.Desktop;
 /// is drawn from the nearest larger one (downscaled with mipmaps: crisp at every size). Outlines are
 /// the text drawn around itself in the outline colour. Strings are encoded into a reused buffer, so
 /// drawing allocates nothing. A one-line string's width is measured once per atlas and kept (it scales
-/// with the size exactly).
+/// with the size exactly). Under the interface program an outlined line is one quad a glyph, grown by the
+/// outline, that works out the rings of copies in its pixels; without it the copies are drawn one by one.
 /// </summary>
 sealed unsafe class TextDrawer : IDisposable
 {
@@ -20,9 +21,18 @@ sealed unsafe class TextDrawer : IDisposable
     readonly Font[] _fonts;
     readonly bool _own;
     byte[] _utf8 = new byte[256];
+    readonly InterfaceProgram? _program;
+    // Per atlas: glyph numbers by codepoint, the glyph drawn for a codepoint it lacks, and whether its glyphs fit a glyph's vertices.
+    Dictionary<int, int>[] _glyphs = [];
+    int[] _fallback = [];
+    bool[] _onePass = [];
 
-    public TextDrawer(string fontPath)
+    /// <summary>Outlines drawn as their rings of copies one by one, even under the interface program (the same picture).</summary>
+    public bool OutlineRings { get; set; }
+
+    public TextDrawer(string fontPath, InterfaceProgram? program = null)
     {
+        _program = program;
         var codepoints = new int[95 + ExtraCodepoints.Length];
         for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
         ExtraCodepoints.CopyTo(codepoints, 95);
@@ -30,6 +40,7 @@ sealed unsafe class TextDrawer : IDisposable
         {
             Log.Warning($"font '{fontPath}' not found; drawing text in the built-in font");
             _fonts = [Raylib.GetFontDefault()];
+            IndexGlyphs();
             return;
         }
         _own = true;
@@ -47,6 +58,29 @@ sealed unsafe class TextDrawer : IDisposable
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
             _fonts[i] = f;
+        }
+        IndexGlyphs();
+    }
+
+    void IndexGlyphs()
+    {
+        _glyphs = new Dictionary<int, int>[_fonts.Length];
+        _fallback = new int[_fonts.Length];
+        _onePass = new bool[_fonts.Length];
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            var f = _fonts[i];
+            var map = _glyphs[i] = new Dictionary<int, int>(f.GlyphCount);
+            bool fits = true;
+            for (int g = 0; g < f.GlyphCount; g++)
+            {
+                map.TryAdd(f.Glyphs[g].Value, g);
+                fits &= f.Recs[g].Width + 2 * f.GlyphPadding <= InterfaceProgram.MaxGlyphSide
+                    && f.Recs[g].Height + 2 * f.GlyphPadding <= InterfaceProgram.MaxGlyphSide;
+            }
+            // As Raylib draws a codepoint the atlas lacks: its '?', else its first glyph.
+            _fallback[i] = map.GetValueOrDefault('?', 0);
+            _onePass[i] = fits;
         }
     }
 
@@ -177,27 +211,85 @@ sealed unsafe class TextDrawer : IDisposable
             if (!line.IsEmpty)
             {
                 float width = col == 0 ? 0f : LineWidth(line.Length == text.Length ? whole : null, line, atlas, px, spacing);
-                Encode(line);
-                fixed (byte* p = _utf8)
-                {
-                    float x = col switch { 0 => box.X, 1 => box.X + (box.Width - width) * 0.5f, _ => box.X + box.Width - width };
-                    var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                    for (int i = 0; i < rings; i++)
-                    {
-                        float a = i * MathF.Tau / rings;
-                        Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, px, spacing, oc);
-                    }
-                    if (rings == 16)
-                        for (int i = 0; i < 8; i++)
-                        {
-                            float a = (i + 0.5f) * MathF.Tau / 8;
-                            Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx * 0.55f, px, spacing, oc);
-                        }
-                    Raylib.DrawTextEx(font, (sbyte*)p, pos, px, spacing, c);
-                }
+                float x = col switch { 0 => box.X, 1 => box.X + (box.Width - width) * 0.5f, _ => box.X + box.Width - width };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (rings > 0 && !OutlineRings && _program is { Active: true } && _onePass[atlas])
+                    DrawOutlined(atlas, line, pos, px, spacing, c, oc, outlinePx, rings == 16);
+                else DrawInRings(font, line, pos, px, spacing, c, oc, outlinePx, rings);
             }
             y += px;
         }
+    }
+
+    /// <summary>One line, its outline (if <paramref name="rings"/>) the line drawn again round itself in the outline colour.</summary>
+    void DrawInRings(Font font, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Raylib_cs.Color c,
+        Raylib_cs.Color oc, float outlinePx, int rings)
+    {
+        Encode(line);
+        fixed (byte* p = _utf8)
+        {
+            for (int i = 0; i < rings; i++)
+            {
+                float a = i * MathF.Tau / rings;
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, px, spacing, oc);
+            }
+            if (rings == 16)
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = (i + 0.5f) * MathF.Tau / 8;
+                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx * 0.55f, px, spacing, oc);
+                }
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, spacing, c);
+        }
+    }
+
+    /// <summary>
+    /// One line with its outline, laid out as Raylib lays out a line, each glyph's quad grown by the outline all round and
+    /// marked for the interface program; the program's rings stand for the copies drawn <paramref name="outlinePx"/> away.
+    /// </summary>
+    void DrawOutlined(int atlas, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Raylib_cs.Color c,
+        Raylib_cs.Color oc, float outlinePx, bool thick)
+    {
+        var font = _fonts[atlas];
+        var map = _glyphs[atlas];
+        float scale = px / font.BaseSize, pad = font.GlyphPadding;
+        float radius = outlinePx / scale;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        int slot = _program!.Outline(oc, radius, thick);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        float offset = 0f;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = line[i];
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1])) cp = char.ConvertToUtf32(line[i], line[++i]);
+            else if (char.IsSurrogate(line[i])) cp = 0xFFFD;
+            if (!map.TryGetValue(cp, out int g)) g = _fallback[atlas];
+            var rec = font.Recs[g];
+            var glyph = font.Glyphs[g];
+            if (cp != ' ' && cp != '\t')
+            {
+                float x0 = pos.X + offset + (glyph.OffsetX - pad) * scale - outlinePx, y0 = pos.Y + (glyph.OffsetY - pad) * scale - outlinePx;
+                float x1 = x0 + (rec.Width + 2f * pad) * scale + 2f * outlinePx, y1 = y0 + (rec.Height + 2f * pad) * scale + 2f * outlinePx;
+                float u0 = (rec.X - pad - radius) / texW, v0 = (rec.Y - pad - radius) / texH;
+                float u1 = (rec.X + rec.Width + pad + radius) / texW, v1 = (rec.Y + rec.Height + pad + radius) / texH;
+                int w = (int)(rec.Width + 2f * pad), h = (int)(rec.Height + 2f * pad);
+                Corner(x0, y0, u0, v0, InterfaceProgram.GlyphDepth(slot, 0, w, h));
+                Corner(x0, y1, u0, v1, InterfaceProgram.GlyphDepth(slot, 2, w, h));
+                Corner(x1, y1, u1, v1, InterfaceProgram.GlyphDepth(slot, 3, w, h));
+                Corner(x1, y0, u1, v0, InterfaceProgram.GlyphDepth(slot, 1, w, h));
+            }
+            offset += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(float x, float y, float u, float v, float depth)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, depth);
     }
 
     internal static Raylib_cs.Color ToRaylib(EColor c)

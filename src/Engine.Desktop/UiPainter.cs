@@ -11,7 +11,7 @@ namespace SwoleSprint.Engine.Desktop;
 /// in game-view pixels with y down. Fading groups multiply alpha down the tree; a pressed button draws
 /// itself and its children shrunk about its centre and tinted.
 /// </summary>
-sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
+sealed class UiPainter(TextDrawer text, GpuResources gpu, InterfaceProgram program)
 {
     const int CornerSegments = 10;
 
@@ -90,7 +90,7 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
             var off = img.ShadowOffset * k;
             float soft = img.ShadowSoftness * k;
             var layer = C(img.ShadowColor, alpha / SoftShadow.Layers);
-            if (shadow.Ready && !LayeredShadows) shadow.Draw(rect, radius, off, soft, layer);
+            if (program.Active && !LayeredShadows) SoftShadow.Draw(program, rect, radius, off, soft, layer);
             else
                 for (int i = 0; i < SoftShadow.Layers; i++)
                 {
@@ -214,8 +214,22 @@ sealed class UiPainter(TextDrawer text, GpuResources gpu, SoftShadow shadow)
             var badge = new Rectangle(box.X, box.Y, box.Width, box.Height);
             if (l.BadgeColor.A > 0f)
             {
-                Rounded(new Rectangle(badge.X, badge.Y + px * 0.08f, badge.Width, badge.Height), badge.Height * 0.35f, C(EColor.Black, 0.18f * a));
-                Rounded(badge, badge.Height * 0.35f, TextDrawer.ToRaylib(l.BadgeColor.WithAlpha(l.BadgeColor.A * a)));
+                var color = TextDrawer.ToRaylib(l.BadgeColor.WithAlpha(l.BadgeColor.A * a));
+                var shade = C(EColor.Black, 0.18f * a);
+                float drop = px * 0.08f, radius = badge.Height * 0.35f;
+                if (program.Active)
+                {
+                    var half = new Vector2(badge.Width * 0.5f, badge.Height * 0.5f);
+                    float depth = program.Badge(half, radius, drop, shade);
+                    // A pixel wider all round, for the edge's soft pixel.
+                    InterfaceProgram.Quad(badge.X - 1f, badge.Y - 1f, badge.X + badge.Width + 1f, badge.Y + badge.Height + drop + 1f,
+                        new Vector2(badge.X, badge.Y) + half, depth, color);
+                }
+                else
+                {
+                    Rounded(new Rectangle(badge.X, badge.Y + drop, badge.Width, badge.Height), radius, shade);
+                    Rounded(badge, radius, color);
+                }
             }
             text.Draw(l.Value, badge, TextAlignment.Center, px, 0f, l.Color.WithAlpha(l.Color.A * a), l.OutlineColor.WithAlpha(l.OutlineColor.A * a), l.OutlineWidth * px);
         }

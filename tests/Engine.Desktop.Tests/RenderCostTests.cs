@@ -18,6 +18,14 @@ public class RenderCostTests
         return host.Renderer.CapturedPixels(out _, out _);
     }
 
+    // The next frame's pixels.
+    static Color32[] Frame(DesktopHost host)
+    {
+        host.Renderer.CaptureNextFrame();
+        host.Step();
+        return host.Renderer.CapturedPixels(out _, out _);
+    }
+
     // Pixels whose colours differ by more than a rounding.
     static int Differing(Color32[] a, Color32[] b) =>
         a.Zip(b).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 6);
@@ -28,6 +36,15 @@ public class RenderCostTests
         world.Scenes.LoadNow(0);
         return DesktopHost.Open(world, Options);
     }
+
+    // A window on a camera's view with a canvas, which <paramref name="fill"/> fills.
+    static DesktopHost ShowCanvas(World world, Action<Transform> fill) => Show(world, () =>
+    {
+        Camera(world);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        fill(canvas.Transform);
+    });
 
     static SceneObject Camera(World world)
     {
@@ -301,11 +318,8 @@ public class RenderCostTests
     {
         Display.Require();
         using var world = new World(1);
-        using var host = Show(world, () =>
+        using var host = ShowCanvas(world, canvas =>
         {
-            Camera(world);
-            var canvas = new SceneObject("Canvas");
-            canvas.AddComponent<Canvas>();
             // A soft card, a pill rounder than half its height, a hard button shadow and a small chip whose corners cap.
             var images = new (Vector2 At, Vector2 Size, float Radius, Color Shadow, Vector2 Offset, float Softness)[]
             {
@@ -315,7 +329,7 @@ public class RenderCostTests
                 (new(250f, -300f), new(60f, 30f), 40f, new Color(0f, 0f, 0f, 0.5f), new(0f, -8f), 12f),
             };
             foreach (var (at, size, radius, shadow, offset, softness) in images)
-                Content.Screens.UiParts.Ui("Image", canvas.Transform, new Vector2(0.5f, 0.5f), at, size).AddComponent<Image>(i =>
+                Content.Screens.UiParts.Ui("Image", canvas, new Vector2(0.5f, 0.5f), at, size).AddComponent<Image>(i =>
                 {
                     i.Color = Color.White;
                     i.CornerRadius = radius;
@@ -329,9 +343,7 @@ public class RenderCostTests
         Color32[] Picture(bool layered)
         {
             host.Renderer.LayeredShadows = layered;
-            host.Renderer.CaptureNextFrame();
-            host.Step();
-            return host.Renderer.CapturedPixels(out _, out _);
+            return Frame(host);
         }
         var layers = Picture(true);
         var onePass = Picture(false);
@@ -343,6 +355,66 @@ public class RenderCostTests
         Assert.True(diff.Max() < 170, $"a pixel differs by {diff.Max()}");
         // The button's hard green shadow under it, over the pale sky.
         Assert.True(layers.Count(p => p.G > p.R + 55 && p.B < p.G) > 1000, "the shadows are missing from the picture");
+    }
+
+    [SkippableFact]
+    public void Outlines_worked_out_in_one_pass_look_like_their_rings_of_copies()
+    {
+        Display.Require();
+        using var world = new World(1);
+        using var host = ShowCanvas(world, canvas =>
+        {
+            // Thin outlines (eight copies), thick ones (twenty-four), sizes from each atlas, in rows of more texts than the
+            // program's table holds in one batch.
+            var sizes = new (float Font, float Outline)[] { (40f, 3f), (60f, 4f), (90f, 7f), (140f, 10f), (30f, 2f) };
+            for (int i = 0; i < 40; i++)
+            {
+                var (font, outline) = sizes[i % sizes.Length];
+                var at = new Vector2(-380f + i % 4 * 250f, 820f - i / 4 * 170f);
+                Content.Screens.UiParts.Ui("Text", canvas, new Vector2(0.5f, 0.5f), at, new Vector2(250f, 160f)).AddComponent<Text>(t =>
+                {
+                    t.Value = i % 3 == 0 ? "Wg8" : i % 3 == 1 ? "x3.5" : "★ 12";
+                    t.FontSize = font;
+                    t.Color = Color.White;
+                    t.OutlineWidth = outline;
+                    t.OutlineColor = i % 2 == 0 ? Color.FromHex("#1B2340") : new Color(0.1f, 0.05f, 0.3f, 0.8f);
+                });
+            }
+            new SceneObject("Label").AddComponent<WorldText>(t =>
+            {
+                t.Value = "Lv.12";
+                t.FontSize = 0.3f;
+                t.BadgeColor = new Color(0.1f, 0.7f, 0.3f);
+                t.OutlineWidth = 0.08f;
+            });
+        });
+        host.Step();
+
+        Color32[] Picture(bool rings)
+        {
+            host.Renderer.OutlinesInRings = rings;
+            return Frame(host);
+        }
+        var rings = Picture(true);
+        var onePass = Picture(false);
+        // The copies were blended one by one into eight bits each time; one pass blends once.
+        int differing = Differing(rings, onePass);
+        Assert.True(differing < 300, $"{differing} pixels differ");
+
+        // Still outlined: light glyph pixels with dark ring pixels beside them, over the pale sky.
+        const int w = 540, h = 960;
+        bool light(Color32 c) => c.R > 235 && c.G > 235 && c.B > 235;
+        bool dark(Color32 c) => c.R + c.G + c.B < 200;
+        int ringed = 0, lit = 0;
+        for (int y = 3; y < h - 3; y++)
+            for (int x = 3; x < w - 3; x++)
+            {
+                if (!light(onePass[y * w + x])) continue;
+                lit++;
+                if (dark(onePass[y * w + x + 3]) || dark(onePass[y * w + x - 3]) || dark(onePass[(y + 3) * w + x]) || dark(onePass[(y - 3) * w + x])) ringed++;
+            }
+        Assert.True(lit > 5000, $"{lit} light pixels");
+        Assert.True(ringed > lit / 8, $"{ringed} of {lit} light pixels have a dark ring beside them");
     }
 
     [SkippableFact]
