@@ -49,6 +49,9 @@ public sealed partial class AutoplayBot : IInputSource
         Levels = Math.Max(1, levels);
         Skill = Math.Clamp(skill, 0f, 1f);
         _input = new ScriptedInput(screenSize?.X ?? 1080f, screenSize?.Y ?? 1920f);
+        _askedVideo = () => _askedAt = _world.Clock.RealNowPrecise;
+        _leftWon = LeftWon;
+        _leftLost = () => Left(RunSummary.Lost, 0f, 0);
     }
 
     /// <summary>Levels to play: the bot is done once it has left that many through next or retry.</summary>

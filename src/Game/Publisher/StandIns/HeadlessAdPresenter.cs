@@ -6,7 +6,10 @@ namespace SwoleSprint.Game;
 /// <summary>Which stand-in panel is up, and for which placement.</summary>
 public sealed record AdPanel(AdFormat Format, string? Placement)
 {
-    public IReadOnlyList<AdButton> Buttons => Format == AdFormat.RewardedVideo ? [AdButton.Success, AdButton.Close] : [AdButton.Close];
+    static readonly AdButton[] RewardedButtons = [AdButton.Success, AdButton.Close];
+    static readonly AdButton[] InterstitialButtons = [AdButton.Close];
+
+    public IReadOnlyList<AdButton> Buttons => Format == AdFormat.RewardedVideo ? RewardedButtons : InterstitialButtons;
 }
 
 /// <summary>
@@ -18,6 +21,7 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
 {
     Action<AdButton>? _answer;
     int _shown;
+    LaterAnswer? _later;
 
     public AdButton RewardedAnswer { get; set; } = rewardedAnswer;
 
@@ -60,12 +64,41 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
             return;
         }
         var world = World.Current ?? throw new InvalidOperationException("A delayed answer needs a running world.");
-        world.Sequences.StartUnowned(AnswerLater(world, panel, button, world.Clock.RealNowPrecise + delay));
+        // One panel shows at a time, so one routine serves every delayed answer once the last has ended.
+        var later = _later is { Running: false } idle ? idle : _later = new LaterAnswer(this);
+        world.Sequences.StartUnownedReused(later.Begin(world, panel, button, world.Clock.RealNowPrecise + delay));
     }
 
-    IEnumerator AnswerLater(World world, AdPanel panel, AdButton button, double at)
+    /// <summary>Presses the button once the real clock reaches the time, if the same panel is still up.</summary>
+    sealed class LaterAnswer(HeadlessAdPresenter presenter) : IEnumerator
     {
-        while (world.Clock.RealNowPrecise < at) yield return null;
-        if (ReferenceEquals(Showing, panel)) Press(button);
+        World _world = null!;
+        AdPanel? _panel;
+        AdButton _button;
+        double _at;
+
+        public bool Running { get; private set; }
+
+        public object? Current => null;
+
+        public LaterAnswer Begin(World world, AdPanel panel, AdButton button, double at)
+        {
+            (_world, _panel, _button, _at, Running) = (world, panel, button, at, true);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!Running) return false;
+            if (_world.Clock.RealNowPrecise < _at) return true;
+            Running = false;
+            var panel = _panel;
+            _panel = null;
+            _world = null!;
+            if (ReferenceEquals(presenter.Showing, panel)) presenter.Press(_button);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
