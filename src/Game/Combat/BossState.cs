@@ -50,6 +50,7 @@ public class BossState : Component
     public RoadEndData? roadEnd;
 
     TweenHandle _approach;
+    readonly List<BlobShadow> _bossShadows = new();
 
     /// <summary>The live manager of the running scene, or none.</summary>
     public static BossState? Live => instance is { IsAlive: true } b ? b : null;
@@ -102,6 +103,8 @@ public class BossState : Component
     void MakeFinishAhead()
     {
         wallOpen?.MakeAhead();
+        holdBar?.ShowPower();
+        foreach (var framing in SceneObject.FindObjectsOfType<DuelFraming>(includeInactive: true)) framing.MakeAhead();
         float reach = wallOpen?.ReachZ ?? float.PositiveInfinity;
         int bricks = 0, walls = 0;
         foreach (var wall in SceneObject.FindObjectsOfType<BrickWaillController>())
@@ -216,7 +219,11 @@ public class BossState : Component
         BossEnemy?.PuppetDead();
         // The shadow stays on the boss's stand; without this it is left on the road as the boss flies off.
         if (_boss != null)
-            foreach (var shadow in _boss.Owner.GetComponentsInChildren<BlobShadow>()) shadow.Enabled = false;
+        {
+            _boss.Owner.GetComponentsInChildren(_bossShadows);
+            foreach (var shadow in _bossShadows) shadow.Enabled = false;
+            _bossShadows.Clear();
+        }
         wallOpen?.WallColliderOpen(WallCount);
         VCamManager();
 

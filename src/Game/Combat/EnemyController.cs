@@ -36,6 +36,9 @@ public class EnemyController : Component
         if (_characterLevel != null) myLevel = _characterLevel.characterLevel;
         if (runForward) StartSequence(Run());
         PrepareInvoke(nameof(Close));
+        // A knock-out hangs the ragdoll beside its root: room for one beside each of the parent's children, so the
+        // parent's list does not grow in play.
+        if (Transform.Parent is { } parent) parent.ReserveChildren(parent.ChildCount);
     }
 
     IEnumerator Run()
