@@ -50,7 +50,7 @@ public class BossState : Component
     public RoadEndData? roadEnd;
 
     TweenHandle _approach;
-    readonly List<BlobShadow> _bossShadows = new();
+    readonly List<BlobShadow> _bossShadows = new(8);
 
     /// <summary>The live manager of the running scene, or none.</summary>
     public static BossState? Live => instance is { IsAlive: true } b ? b : null;

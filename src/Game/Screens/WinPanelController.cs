@@ -213,11 +213,14 @@ public class WinPanelController : Component
 
     IEnumerator? _waitForVideo;
 
-    // A level played again asks under the same placement: the last one is kept rather than made again.
-    [ThreadStatic] static string? _placement;
-    [ThreadStatic] static int _placementLevel;
+    // The panel wakes at the win: the video's placement is made with the level, for the level the save is at.
+    string? _placement;
+    int _placementLevel;
 
-    static string Placement(int level)
+    /// <summary>Makes what the panel's buttons need; the canvas calls it when the level is built.</summary>
+    public void MakeAhead() => Placement(Prefs.GetInt(SaveKeys.TotalLevel, 1));
+
+    string Placement(int level)
     {
         if (_placement == null || _placementLevel != level)
         {

@@ -26,7 +26,7 @@ public class WallOpen : Component
     public int openWallCount;
 
     bool _started;
-    readonly List<MeshRenderer> _renderers = new();
+    readonly List<MeshRenderer> _renderers = new(16);
 
     protected override void OnEnable()
     {

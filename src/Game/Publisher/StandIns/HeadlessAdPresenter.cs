@@ -21,7 +21,9 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
 {
     Action<AdButton>? _answer;
     int _shown;
-    LaterAnswer? _later;
+    // Made with the presenter: one panel shows at a time, so one routine serves every delayed answer once the last ended.
+    LaterAnswer _later = new();
+    AdPanel? _lastRewarded, _lastInterstitial;
 
     public AdButton RewardedAnswer { get; set; } = rewardedAnswer;
 
@@ -35,15 +37,19 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
     public int ShownCount => _shown;
 
     public void ShowRewarded(string? placement, Action<AdButton> answer) =>
-        Show(new AdPanel(AdFormat.RewardedVideo, placement), answer, RewardedAnswer);
+        Show(Panel(ref _lastRewarded, AdFormat.RewardedVideo, placement), answer, RewardedAnswer);
 
     public void ShowInterstitial(string? placement, Action<AdButton> answer) =>
-        Show(new AdPanel(AdFormat.Interstitial, placement), answer, AdButton.Close);
+        Show(Panel(ref _lastInterstitial, AdFormat.Interstitial, placement), answer, AdButton.Close);
+
+    // A panel is a value: the last one of a format serves again for the same placement.
+    static AdPanel Panel(ref AdPanel? last, AdFormat format, string? placement) =>
+        last is { } panel && panel.Placement == placement ? panel : last = new AdPanel(format, placement);
 
     /// <summary>Presses a button of the panel on screen; false when no panel shows that button.</summary>
     public bool Press(AdButton button)
     {
-        if (Showing == null || _answer == null || !Showing.Buttons.Contains(button)) return false;
+        if (Showing == null || _answer == null || !Offers(Showing, button)) return false;
         var answer = _answer;
         Showing = null;
         _answer = null;
@@ -64,16 +70,24 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
             return;
         }
         var world = World.Current ?? throw new InvalidOperationException("A delayed answer needs a running world.");
-        // One panel shows at a time, so one routine serves every delayed answer once the last has ended.
-        var later = _later is { Running: false } idle ? idle : _later = new LaterAnswer(this);
-        world.Sequences.StartUnownedReused(later.Begin(world, panel, button, world.Clock.RealNowPrecise + delay));
+        if (_later.Running) _later = new LaterAnswer();   // one still waits for a panel answered another way
+        world.Sequences.StartUnownedReused(_later.Begin(this, world, button, world.Clock.RealNowPrecise + delay));
     }
 
-    /// <summary>Presses the button once the real clock reaches the time, if the same panel is still up.</summary>
-    sealed class LaterAnswer(HeadlessAdPresenter presenter) : IEnumerator
+    static bool Offers(AdPanel panel, AdButton button)
     {
-        World _world = null!;
-        AdPanel? _panel;
+        var buttons = panel.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i] == button) return true;
+        return false;
+    }
+
+    /// <summary>Presses the button once the real clock reaches the time, if the same show is still up.</summary>
+    sealed class LaterAnswer : IEnumerator
+    {
+        HeadlessAdPresenter? _presenter;
+        World? _world;
+        int _show;
         AdButton _button;
         double _at;
 
@@ -81,21 +95,20 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
 
         public object? Current => null;
 
-        public LaterAnswer Begin(World world, AdPanel panel, AdButton button, double at)
+        public LaterAnswer Begin(HeadlessAdPresenter presenter, World world, AdButton button, double at)
         {
-            (_world, _panel, _button, _at, Running) = (world, panel, button, at, true);
+            (_presenter, _world, _show, _button, _at, Running) = (presenter, world, presenter._shown, button, at, true);
             return this;
         }
 
         public bool MoveNext()
         {
             if (!Running) return false;
-            if (_world.Clock.RealNowPrecise < _at) return true;
+            if (_world!.Clock.RealNowPrecise < _at) return true;
             Running = false;
-            var panel = _panel;
-            _panel = null;
-            _world = null!;
-            if (ReferenceEquals(presenter.Showing, panel)) presenter.Press(_button);
+            var presenter = _presenter!;
+            (_presenter, _world) = (null, null);
+            if (presenter.Showing != null && presenter._shown == _show) presenter.Press(_button);
             return false;
         }
 
