@@ -68,7 +68,7 @@ public class BossState : Component
     public float ThrownAt { get; private set; } = float.NaN;
 
     // The duel's steps are made with the level, so the duel itself makes nothing; a duel run again makes its own.
-    IEnumerator? _stopAhead, _idleAhead, _endAhead;
+    RoutineAhead _stopAhead, _idleAhead, _endAhead;
     readonly GameWait _stopWait = new(), _idleWait = new(), _endWait = new();
 
     // The approach's tween callbacks, made once, and what they read.
@@ -88,9 +88,9 @@ public class BossState : Component
         InstanceSlot.Set(World, this);
         _boss = SceneObject.FindObjectOfType<Boss>();
         MakeFinishAhead();
-        _stopAhead = StopPlayer(FinishDelay, _stopWait);
-        _idleAhead = IdleForEnd(_idleWait);
-        _endAhead = BossEnd(_endWait);
+        _stopAhead.Make(this, StopPlayer(FinishDelay, _stopWait));
+        _idleAhead.Make(this, IdleForEnd(_idleWait));
+        _endAhead.Make(this, BossEnd(_endWait));
     }
 
     const float FinishDelay = 0.1f;
@@ -120,7 +120,7 @@ public class BossState : Component
     public void Finish()
     {
         MusicDirector.To(Tune.Duel);
-        StartReusedSequence(RoutineAhead.Take(ref _stopAhead) ?? StopPlayer(FinishDelay, new GameWait()));
+        StartReusedSequence(_stopAhead.Take(this) ?? StopPlayer(FinishDelay, new GameWait()));
     }
 
     IEnumerator StopPlayer(float waitTime, GameWait wait)
@@ -172,8 +172,8 @@ public class BossState : Component
     /// <summary>The tap on the power bar: the arrow stops and the final blow and the throw follow.</summary>
     public void BossAttack()
     {
-        StartReusedSequence(RoutineAhead.Take(ref _idleAhead) ?? IdleForEnd(new GameWait()));
-        StartReusedSequence(RoutineAhead.Take(ref _endAhead) ?? BossEnd(new GameWait()));
+        StartReusedSequence(_idleAhead.Take(this) ?? IdleForEnd(new GameWait()));
+        StartReusedSequence(_endAhead.Take(this) ?? BossEnd(new GameWait()));
         string result = holdBar?.StopAnim() ?? HoldBar.Green;
         var effect = result switch
         {

@@ -42,16 +42,16 @@ public class launchertest : Component
     {
         _bossRigid = BossState.instance is { IsAlive: true } duel ? duel.BossRigid : null;
         if (_bossRigid != null) _bossRigid.UseGravity = false;
-        _workAhead = work();
-        _thudAhead = LandingThud();
+        _workAhead.Make(this, work());
+        _thudAhead.Make(this, LandingThud());
     }
 
     // The throw and its landing are made with the level; a second throw makes its own.
-    IEnumerator? _workAhead, _thudAhead;
+    RoutineAhead _workAhead, _thudAhead;
 
     public void BossPunchEffect() => Launch();
 
-    public void Launch() => StartReusedSequence(RoutineAhead.Take(ref _workAhead) ?? work());
+    public void Launch() => StartReusedSequence(_workAhead.Take(this) ?? work());
 
     public IEnumerator work()
     {
@@ -78,7 +78,7 @@ public class launchertest : Component
                         part.AngularVelocity = Vector3.Zero;
                     }
                 XPosStatic();
-                StartReusedSequence(RoutineAhead.Take(ref _thudAhead) ?? LandingThud());
+                StartReusedSequence(_thudAhead.Take(this) ?? LandingThud());
                 yield break;
             }
             if (clock < SteerSeconds) body.Velocity = CalculateLaunchData(clock).initialVelocity;

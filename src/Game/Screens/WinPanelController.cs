@@ -89,7 +89,7 @@ public class WinPanelController : Component
         RewardedBarOpen();
         SetText(goldText, NumberText.Of(Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0)));
         // The first-level reward needs no video, so its layout keeps no stand-by button.
-        if (!ZentrikSDK.Monetization.IsRewardedVideoAvailable && !FirstRun) StartReusedSequence(RoutineAhead.Take(ref _waitForVideo) ?? RewardButtonActive());
+        if (!ZentrikSDK.Monetization.IsRewardedVideoAvailable && !FirstRun) StartReusedSequence(_waitForVideo.Take(this) ?? RewardButtonActive());
     }
 
     void AddFill()
@@ -208,17 +208,20 @@ public class WinPanelController : Component
         _potFill = () => _pot!.FillAmount;
         _setPotFill = v => _pot!.FillAmount = v;
         _arrowStep = ArrowStep;
-        _waitForVideo = RewardButtonActive();
     }
 
-    IEnumerator? _waitForVideo;
+    RoutineAhead _waitForVideo;
 
     // The panel wakes at the win: the video's placement is made with the level, for the level the save is at.
     string? _placement;
     int _placementLevel;
 
     /// <summary>Makes what the panel's buttons need; the canvas calls it when the level is built.</summary>
-    public void MakeAhead() => Placement(Prefs.GetInt(SaveKeys.TotalLevel, 1));
+    public void MakeAhead()
+    {
+        Placement(Prefs.GetInt(SaveKeys.TotalLevel, 1));
+        _waitForVideo.Make(this, RewardButtonActive());
+    }
 
     string Placement(int level)
     {

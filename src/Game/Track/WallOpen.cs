@@ -36,11 +36,11 @@ public class WallOpen : Component
         if (openWallCount + FinishTuning.LockedWallsShown > wallColliders.Length)
             Log.Warning($"{Name}: \"WallOpen\" {openWallCount} needs {openWallCount + FinishTuning.LockedWallsShown} walls but the row has {wallColliders.Length}.");
         Open();
-        StartReusedSequence(RoutineAhead.Take(ref _dropAhead) ?? WallOpenAnim());
+        StartReusedSequence(_dropAhead.Take(this) ?? WallOpenAnim());
     }
 
     // The drop is made with the level (the row wakes at the finish).
-    IEnumerator? _dropAhead;
+    RoutineAhead _dropAhead;
 
     // The saved upgrade's open walls, and the walls shown: the open ones and a few locked ones after them. The market
     // caps the upgrade; a save past it shows what the row has instead of failing.
@@ -53,7 +53,7 @@ public class WallOpen : Component
     /// <summary>Gives the walls that will drop in their simulation now (at load), so that their dropping in makes none.</summary>
     public void MakeAhead()
     {
-        _dropAhead ??= WallOpenAnim();
+        _dropAhead.Make(this, WallOpenAnim());
         int shown = Counts().Shown;
         for (int i = 0; i < shown; i++) wallColliders[i]?.MakeAhead();
     }

@@ -38,6 +38,13 @@ class Holder : Component
     public List<Transform> Points = new();
     public readonly List<int> Numbers = new();
     public SceneObject? Outside;
+    public int Called;
+    public Action Callback;
+
+    // Made once for the component itself, as kept callbacks are: a copy must call itself, not its template.
+    public Holder() => Callback = Call;
+
+    void Call() => Called++;
 }
 
 public class LifecycleTests : IDisposable
@@ -164,6 +171,8 @@ public class LifecycleTests : IDisposable
         Assert.Single(holder.Numbers);                           // even read-only lists are the copy's own
         Assert.Equal(new Vector3(1, 2, 53), copiedHand.Transform.Position);
         Assert.Equal(new[] { "peer.Awake", "peer.OnEnable" }, _journal);
+        h2.Callback();
+        Assert.Equal((0, 1), (holder.Called, h2.Called));         // a component's own callback calls the copy
     }
 
     [Fact]
