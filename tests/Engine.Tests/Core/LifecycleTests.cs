@@ -247,6 +247,45 @@ public class LifecycleTests : IDisposable
         Assert.Equal((20, 40, 0), (c.Hits, c.Pings, c.Value));
     }
 
+    [Fact]
+    public void Destroys_clicks_and_path_tweens_allocate_nothing_once_warm()
+    {
+        // A destroyed object dropped its pending calls through a new closure, a click handed its batch a new delegate,
+        // and a tween body moving along a path for the first time made its own path buffers.
+        var doomed = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var o = new SceneObject("doomed");
+            new SceneObject("hand", o.Transform).AddComponent<CallCounter>();
+            doomed.Add(o);
+        }
+        var button = new SceneObject("button").AddComponent<Button>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        var mover = new SceneObject("mover").Transform;
+        var other = new SceneObject("other").Transform;
+        Vector3[] path = [new(0, 0, 1), new(0, 1, 2), new(0, 0, 3)];
+        void Round(int i)
+        {
+            SceneObject.Destroy(doomed[i]);
+            button.Click();
+            // The pool hands the bodies back the other way round: the path tween gets the one the scale had.
+            Tween.Scale(other, 2f, 0.05f);
+            Tween.Path(mover, path, 0.05f);
+            _host.RunFor(0.2f);
+        }
+        Round(0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(doomed[1].IsDestroyed);
+        Assert.Equal(2, clicks);
+        Assert.Equal(path[^1], mover.Position);
+    }
+
     /// <summary>Methods no other test calls, so their first calls happen here.</summary>
     sealed class FreshCalls : Component
     {
