@@ -418,8 +418,10 @@ public sealed partial class AutoplayBot : IInputSource
         _pickups.Clear();
         _hazards.Clear();
         _enemies.Clear();
-        foreach (var o in _world.Objects)
+        var objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)   // by index: the list's enumerator would be boxed
         {
+            var o = objects[i];
             if (o.IsDestroyed) continue;
             switch (o.Tag)
             {
