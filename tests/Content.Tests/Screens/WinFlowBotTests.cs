@@ -67,7 +67,7 @@ public class WinFlowBotTests
         long again = Win();
 
         Assert.Equal((2, 2), (bot.Wins, bot.RewardsAsked));
-        // Some 4 kB before; left: 24 B as the panel opens and 56 B in its start, not found yet.
+        // 8.5 kB before; left: 24 B as the panel opens and 56 B in its start, not found yet.
         Assert.InRange(again, 0, 96);
     }
 
