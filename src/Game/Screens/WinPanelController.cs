@@ -42,6 +42,25 @@ public class WinPanelController : Component
     int _shownRate = -1;
     bool _shownAvailable;
 
+    // The panel is made with the level and wakes at the win, in play: its callbacks are made with it, its placement and
+    // its wait for a video when the level is built.
+    readonly ZentrikSDKBehaviour.RewardedVideoResultDelegate _rewardedResult;
+    readonly Func<float> _potFill;
+    readonly Action<float> _setPotFill;
+    readonly Action _arrowStep;
+    Image? _pot;
+    RoutineAhead _waitForVideo;
+    string? _placement;
+    int _placementLevel;
+
+    public WinPanelController()
+    {
+        _rewardedResult = RewardedResult;
+        _potFill = () => _pot!.FillAmount;
+        _setPotFill = v => _pot!.FillAmount = v;
+        _arrowStep = ArrowStep;
+    }
+
     /// <summary>The level's gems after the brick-wall multiplier.</summary>
     public int CollectedGem => collectedGem;
 
@@ -192,29 +211,6 @@ public class WinPanelController : Component
 
     /// <summary>The rewarded-video button.</summary>
     public void Rewarded() => ZentrikSDK.Monetization.ShowRewardedVideo(Placement(curentLvl), _rewardedResult);
-
-    // The panel is made with the level and wakes in play: what its button hands the video is made with it.
-    readonly ZentrikSDKBehaviour.RewardedVideoResultDelegate _rewardedResult;
-
-    // The pot's fill and the arrow's step, made with the panel too.
-    readonly Func<float> _potFill;
-    readonly Action<float> _setPotFill;
-    readonly Action _arrowStep;
-    Image? _pot;
-
-    public WinPanelController()
-    {
-        _rewardedResult = RewardedResult;
-        _potFill = () => _pot!.FillAmount;
-        _setPotFill = v => _pot!.FillAmount = v;
-        _arrowStep = ArrowStep;
-    }
-
-    RoutineAhead _waitForVideo;
-
-    // The panel wakes at the win: the video's placement is made with the level, for the level the save is at.
-    string? _placement;
-    int _placementLevel;
 
     /// <summary>Makes what the panel's buttons need; the canvas calls it when the level is built.</summary>
     public void MakeAhead()
