@@ -25,10 +25,22 @@ public sealed class InvokeRunner
         _entries.Add(new Entry { Target = target, Method = method, At = _world.Clock.NowPrecise + Math.Max(0f, delay), Interval = interval });
     }
 
-    internal void Cancel(Component target, string? method) =>
-        _entries.RemoveAll(e => e.Target == target && (method == null || e.Method == method));
+    internal void Cancel(Component target, string? method) => Remove(target, method, null);
 
-    internal void CancelAllOf(SceneObject obj) => _entries.RemoveAll(e => e.Target.OwnerObject == obj);
+    internal void CancelAllOf(SceneObject obj) => Remove(null, null, obj);
+
+    // Walked by hand, keeping the order: a predicate over the target would be a new closure at every destroy.
+    void Remove(Component? target, string? method, SceneObject? obj)
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            bool match = target != null ? e.Target == target && (method == null || e.Method == method) : e.Target.OwnerObject == obj;
+            if (!match) _entries[kept++] = e;
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
 
     internal bool IsPending(Component target, string method)
     {

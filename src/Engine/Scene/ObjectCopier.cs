@@ -6,8 +6,9 @@ namespace SwoleSprint.Engine;
 
 /// <summary>
 /// Copies a template object: its children and components with their field values. References to objects,
-/// transforms and components inside the template point into the copy; lists and arrays are copied;
-/// other references (meshes, materials, delegates) are shared with the template.
+/// transforms and components inside the template point into the copy, and so do delegates bound to a component
+/// of the template (a callback a component made for itself); lists and arrays are copied; other references
+/// (meshes, materials, closures) are shared with the template.
 /// </summary>
 static class ObjectCopier
 {
@@ -72,6 +73,8 @@ static class ObjectCopier
             var value = f.GetValue(copy);
             if (value == null) continue;
             if (map.TryGetValue(value, out var mapped)) f.SetValue(copy, mapped);
+            else if (value is Delegate { Target: { } target } d && map.TryGetValue(target, out var copiedTarget) && d.GetInvocationList().Length == 1)
+                f.SetValue(copy, Delegate.CreateDelegate(d.GetType(), copiedTarget, d.Method));
             else if (value is Array arr) f.SetValue(copy, CopyArray(arr, map));
             else if (value is IList list && value.GetType().IsGenericType &&
                      value.GetType().GetGenericTypeDefinition() == typeof(List<>))

@@ -50,6 +50,12 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so that parenting them in play makes nothing.</summary>
+    public void ReserveChildren(int more)
+    {
+        if (_children.Capacity < _children.Count + more) _children.Capacity = _children.Count + more;
+    }
+
     public Transform Root
     {
         get

@@ -24,8 +24,11 @@ public sealed class SequenceRunner
         return s;
     }
 
+    /// <summary>Starts a sequence that belongs to no component and whose handle nobody keeps, on a spare one when there is one.</summary>
+    public void StartUnownedReused(IEnumerator routine) => StartReused(null, routine);
+
     /// <summary>Starts a sequence whose handle nobody keeps, on a spare one when there is one.</summary>
-    internal void StartReused(Component owner, IEnumerator routine)
+    internal void StartReused(Component? owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         Sequence s;

@@ -89,7 +89,15 @@ sealed class TweenCore
 
     internal TweenCore(TweenRunner runner) => Runner = runner;
 
-    internal TweenPath Path => _path ??= new TweenPath();
+    // A path is kept by the runner between path tweens rather than by each body, which would each make one.
+    internal TweenPath Path => _path ??= Runner.TakePath();
+
+    internal TweenPath? GiveBackPath()
+    {
+        var path = _path;
+        _path = null;
+        return path;
+    }
 
     internal bool IsLive => State == TweenState.Live;
 

@@ -5,7 +5,7 @@ namespace SwoleSprint.Engine;
 /// <summary>
 /// A Catmull-Rom curve through a start point and waypoints, walked at constant speed: the curve is sampled
 /// <c>resolution</c> times per segment into a table of arc lengths, so a distance along it maps to a point.
-/// The buffers belong to a pooled tween and are kept for its next path, so they grow once and then stay.
+/// The buffers go back to the tween runner with their tween and serve the next path, so they grow once and then stay.
 /// </summary>
 sealed class TweenPath
 {

@@ -10,6 +10,7 @@ public sealed class TweenRunner
 {
     readonly List<TweenCore> _tweens = new(256);
     readonly Stack<TweenCore> _pool = new(256);
+    readonly Stack<TweenPath> _paths = new();
     int _live;
     int _retired;
 
@@ -25,6 +26,8 @@ public sealed class TweenRunner
         while (_pool.Count + _tweens.Count < count) _pool.Push(new TweenCore(this));
         if (_tweens.Capacity < count) _tweens.Capacity = count;
     }
+
+    internal TweenPath TakePath() => _paths.Count > 0 ? _paths.Pop() : new TweenPath();
 
     /// <summary>Kills every tween of a target (a transform and its scene object count as one); returns how many.</summary>
     /// <param name="complete">Jump each to its end value and fire its completion first.</param>
@@ -132,6 +135,7 @@ public sealed class TweenRunner
                 continue;
             }
             core.Clear();
+            if (core.GiveBackPath() is { } path) _paths.Push(path);
             _pool.Push(core);
         }
         _tweens.RemoveRange(kept, count - kept);

@@ -11,6 +11,10 @@ public sealed class Button : Component
     // Scene wiring by name, kept as two lists so that a copied button calls the copied components.
     readonly List<Component> _targets = new();
     readonly List<string> _methods = new();
+    readonly Action _runHandlers;
+
+    // The click's batch is handed one delegate made here: a method group at each click would be a new one.
+    public Button() => _runHandlers = RunHandlers;
 
     public bool Interactable { get; set; } = true;
 
@@ -85,7 +89,7 @@ public sealed class Button : Component
         if (!AcceptsTouches) return false;
         ClickCount++;
         if ((ClickSound ?? DefaultClick.Of(World)) is { } click) World.Audio.Play(click);
-        World.Prefs.Batch(RunHandlers);
+        World.Prefs.Batch(_runHandlers);
         return true;
     }
 

@@ -17,6 +17,11 @@ public sealed partial class AutoplayBot
     bool _askedReward;
     SceneObject? _adScreen;
     int _adLookAt;
+    // What the taps do as they lift, made once: a lambda over the panel's figures would be a new object every
+    // frame the panel is up, taken or not.
+    readonly Action _askedVideo, _leftWon, _leftLost;
+    float _leavingMultiplier;
+    int _leavingGems;
 
     /// <summary>Levels left through the win panel's next button.</summary>
     public int Wins { get; private set; }
@@ -45,7 +50,7 @@ public sealed partial class AutoplayBot
         }
         if (hub is { Dead: true } && canvas?.LosePanel is { ActiveInHierarchy: true } lose)
         {
-            if (FirstPressable(lose) is { } retry) Tap(retry, () => Left(RunSummary.Lost, 0f, 0));
+            if (FirstPressable(lose) is { } retry) Tap(retry, _leftLost);
             else Release();
             return true;
         }
@@ -79,7 +84,7 @@ public sealed partial class AutoplayBot
                 {
                     _askedReward = true;
                     RewardsAsked++;
-                    Tap(reward, () => _askedAt = _world.Clock.RealNowPrecise);
+                    Tap(reward, _askedVideo);
                     return;
                 }
                 if (now - _panelSince < RewardLoadSeconds) return;
@@ -88,14 +93,16 @@ public sealed partial class AutoplayBot
         }
         var next = panel != null ? Pressable(panel.nextLevel1) ?? Pressable(panel.next) : FirstPressable(win);
         if (next == null) return;
-        float multi = canvas.multi;
-        int earned = panel?.EarnedGem ?? 0;
-        Tap(next, () =>
-        {
-            LastMultiplier = multi;
-            EarnedGem += earned;
-            Left(RunSummary.Won, multi, earned);
-        });
+        _leavingMultiplier = canvas.multi;
+        _leavingGems = panel?.EarnedGem ?? 0;
+        Tap(next, _leftWon);
+    }
+
+    void LeftWon()
+    {
+        LastMultiplier = _leavingMultiplier;
+        EarnedGem += _leavingGems;
+        Left(RunSummary.Won, _leavingMultiplier, _leavingGems);
     }
 
     void Left(string result, float multiplier, int gems)

@@ -49,6 +49,9 @@ public sealed partial class AutoplayBot : IInputSource
         Levels = Math.Max(1, levels);
         Skill = Math.Clamp(skill, 0f, 1f);
         _input = new ScriptedInput(screenSize?.X ?? 1080f, screenSize?.Y ?? 1920f);
+        _askedVideo = () => _askedAt = _world.Clock.RealNowPrecise;
+        _leftWon = LeftWon;
+        _leftLost = () => Left(RunSummary.Lost, 0f, 0);
     }
 
     /// <summary>Levels to play: the bot is done once it has left that many through next or retry.</summary>
@@ -415,8 +418,10 @@ public sealed partial class AutoplayBot : IInputSource
         _pickups.Clear();
         _hazards.Clear();
         _enemies.Clear();
-        foreach (var o in _world.Objects)
+        var objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)   // by index: the list's enumerator would be boxed
         {
+            var o = objects[i];
             if (o.IsDestroyed) continue;
             switch (o.Tag)
             {

@@ -50,6 +50,7 @@ public class BossState : Component
     public RoadEndData? roadEnd;
 
     TweenHandle _approach;
+    readonly List<BlobShadow> _bossShadows = new(8);
 
     /// <summary>The live manager of the running scene, or none.</summary>
     public static BossState? Live => instance is { IsAlive: true } b ? b : null;
@@ -66,12 +67,33 @@ public class BossState : Component
     /// <summary>The game time of the final blow's step, when the boss is thrown.</summary>
     public float ThrownAt { get; private set; } = float.NaN;
 
+    // The duel's steps are made with the level, so the duel itself makes nothing; a duel run again makes its own.
+    RoutineAhead _stopAhead, _idleAhead, _endAhead;
+    readonly GameWait _stopWait = new(), _idleWait = new(), _endWait = new();
+
+    // The approach's tween callbacks, made once, and what they read.
+    readonly Action _approachStep, _approachDone;
+    Transform? _approachBoss, _approachRunner;
+    float _approachStopZ;
+    InputAndMove? _approachMove;
+
+    public BossState()
+    {
+        _approachStep = ApproachStep;
+        _approachDone = ApproachDone;
+    }
+
     protected override void Awake()
     {
         InstanceSlot.Set(World, this);
         _boss = SceneObject.FindObjectOfType<Boss>();
         MakeFinishAhead();
+        _stopAhead.Make(this, StopPlayer(FinishDelay, _stopWait));
+        _idleAhead.Make(this, IdleForEnd(_idleWait));
+        _endAhead.Make(this, BossEnd(_endWait));
     }
+
+    const float FinishDelay = 0.1f;
 
     /// <summary>
     /// What the finish brings on in play is made with the level: the key walls that drop in, and, for the brick walls a
@@ -81,6 +103,8 @@ public class BossState : Component
     void MakeFinishAhead()
     {
         wallOpen?.MakeAhead();
+        holdBar?.ShowPower();
+        foreach (var framing in SceneObject.FindObjectsOfType<DuelFraming>(includeInactive: true)) framing.MakeAhead();
         float reach = wallOpen?.ReachZ ?? float.PositiveInfinity;
         int bricks = 0, walls = 0;
         foreach (var wall in SceneObject.FindObjectsOfType<BrickWaillController>())
@@ -96,14 +120,14 @@ public class BossState : Component
     public void Finish()
     {
         MusicDirector.To(Tune.Duel);
-        StartSequence(StopPlayer(0.1f));
+        StartReusedSequence(_stopAhead.Take(this) ?? StopPlayer(FinishDelay, new GameWait()));
     }
 
-    public IEnumerator StopPlayer(float waitTime)
+    IEnumerator StopPlayer(float waitTime, GameWait wait)
     {
         var player = SceneObject.FindObjectOfType<ShapeSystem>();
         _boss = SceneObject.FindObjectOfType<Boss>();
-        yield return new GameWait().For(waitTime);
+        yield return wait.For(waitTime);
         var move = InputAndMove.Instance is { IsAlive: true } m ? m : null;
         if (move != null) move.MoveForward = false;
         if (player != null && _boss != null)
@@ -113,23 +137,28 @@ public class BossState : Component
             var runner = player.Transform;
             var boss = _boss.Transform;
             float targetZ = boss.Position.Z - posX;
+            (_approachBoss, _approachRunner, _approachStopZ, _approachMove) = (boss, runner, targetZ, move);
             _approach = Tween.Move(runner, new Vector3(-0.1f, runner.Position.Y, targetZ), move?.Speed ?? RunTuning.Speed)
                 .SetSpeedBased()
                 .SetEase(Ease.Linear)
-                .OnUpdate(() =>
-                {
-                    // The stop point's Z plus 1 is far more than any approach, so the bar shows on the first step.
-                    if (!isPlayerAttack && Vector3.Distance(boss.Position, runner.Position) < targetZ + 1f) ShowHoldBar();
-                })
-                .OnComplete(() =>
-                {
-                    Interaction?.BackToIdle();
-                    move?.PlayerBossIdle();
-                });
+                .OnUpdate(_approachStep)
+                .OnComplete(_approachDone);
             CamManager.instance?.BossCamTranspoze(posX);
             BossEnemy?.StanAnimation();
         }
         end = true;
+    }
+
+    void ApproachStep()
+    {
+        // The stop point's Z plus 1 is far more than any approach, so the bar shows on the first step.
+        if (!isPlayerAttack && Vector3.Distance(_approachBoss!.Position, _approachRunner!.Position) < _approachStopZ + 1f) ShowHoldBar();
+    }
+
+    void ApproachDone()
+    {
+        Interaction?.BackToIdle();
+        _approachMove?.PlayerBossIdle();
     }
 
     void ShowHoldBar()
@@ -143,8 +172,8 @@ public class BossState : Component
     /// <summary>The tap on the power bar: the arrow stops and the final blow and the throw follow.</summary>
     public void BossAttack()
     {
-        StartSequence(IdleForEnd());
-        StartSequence(BossEnd());
+        StartReusedSequence(_idleAhead.Take(this) ?? IdleForEnd(new GameWait()));
+        StartReusedSequence(_endAhead.Take(this) ?? BossEnd(new GameWait()));
         string result = holdBar?.StopAnim() ?? HoldBar.Green;
         var effect = result switch
         {
@@ -155,9 +184,8 @@ public class BossState : Component
         effect?.SetActive(true);
     }
 
-    IEnumerator IdleForEnd()
+    IEnumerator IdleForEnd(GameWait wait)
     {
-        var wait = new GameWait();
         if (vCamBossEnd != null) vCamBossEnd.Priority = DuelTuning.CloseUpPriority;
         Interaction?.BossIdle();
         Time.Scale = DuelTuning.BlowSlowScale;
@@ -169,9 +197,8 @@ public class BossState : Component
         holdBarPanel?.SetActive(false);
     }
 
-    IEnumerator BossEnd()
+    IEnumerator BossEnd(GameWait wait)
     {
-        var wait = new GameWait();
         yield return wait.For(0.1f);
         end = true;
         yield return wait.For(0.8f);
@@ -186,13 +213,17 @@ public class BossState : Component
         if (thrower != null && marks != null && index < marks.Datas.Count)
         {
             thrower.target = marks.Datas[index];
-            thrower.StartSequence(thrower.work());
+            thrower.Launch();
             FlightShow.Live?.Thrown();
         }
         BossEnemy?.PuppetDead();
         // The shadow stays on the boss's stand; without this it is left on the road as the boss flies off.
         if (_boss != null)
-            foreach (var shadow in _boss.Owner.GetComponentsInChildren<BlobShadow>()) shadow.Enabled = false;
+        {
+            _boss.Owner.GetComponentsInChildren(_bossShadows);
+            foreach (var shadow in _bossShadows) shadow.Enabled = false;
+            _bossShadows.Clear();
+        }
         wallOpen?.WallColliderOpen(WallCount);
         VCamManager();
 

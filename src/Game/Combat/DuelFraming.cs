@@ -49,8 +49,11 @@ public class DuelFraming : Component
     protected override void Awake()
     {
         _cam = GetComponent<VirtualCamera>();
-        _aim = new SceneObject(Owner.Name + " Aim", Transform.Parent).Transform;
+        MakeAhead();
     }
+
+    /// <summary>Makes the camera's aim; the duel calls it when the level is built, as the flight camera wakes only at the throw.</summary>
+    public void MakeAhead() => _aim ??= new SceneObject(Owner.Name + " Aim", Transform.Parent).Transform;
 
     protected override void LateUpdate()
     {

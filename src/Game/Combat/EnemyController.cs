@@ -36,6 +36,10 @@ public class EnemyController : Component
         if (_characterLevel != null) myLevel = _characterLevel.characterLevel;
         if (runForward) StartSequence(Run());
         PrepareInvoke(nameof(Close));
+        PrepareInvoke(nameof(CamEnd));
+        // A knock-out hangs the ragdoll beside its root: room for one beside each of the parent's children, so the
+        // parent's list does not grow in play.
+        if (Transform.Parent is { } parent) parent.ReserveChildren(parent.ChildCount);
     }
 
     IEnumerator Run()
@@ -157,12 +161,11 @@ public class EnemyController : Component
         _anim?.SetTrigger("TakeHit");
     }
 
-    public void OnCombo() => StartSequence(CamEnd());
+    // A delayed call by name rather than a routine, which would be made at the duel.
+    public void OnCombo() => Invoke(nameof(CamEnd), 0.1f);
 
-    IEnumerator CamEnd()
+    void CamEnd()
     {
-        var wait = new GameWait();
-        yield return wait.For(0.1f);
         if (CamManager.instance is { IsAlive: true, cineCamBossFinish: { } cam }) cam.Priority = 30;
     }
 

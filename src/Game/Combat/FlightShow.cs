@@ -38,11 +38,25 @@ public class FlightShow : Component
     /// <summary>Walls broken under this show.</summary>
     public int WallsSeen { get; private set; }
 
+    // The big multiplier reads the rate of a wall of the road: their labels are made with the level.
+    string[] _rateLabels = [];
+
     protected override void Awake()
     {
         InstanceSlot.Set(World, this);
         bigMultiplier?.Owner.SetActive(false);
         ShowLabels(false);
+        _rateLabels = new string[walls.Length];
+        for (int i = 0; i < walls.Length; i++) _rateLabels[i] = RateLabel(walls[i].rate);
+    }
+
+    static string RateLabel(float rate) => "x" + ScoreText.Round(rate, 2);
+
+    string LabelOf(float multiplier)
+    {
+        for (int i = 0; i < walls.Length && i < _rateLabels.Length; i++)
+            if (walls[i].rate == multiplier) return _rateLabels[i];
+        return RateLabel(multiplier);
     }
 
     /// <summary>The boss is on its way: the road's multipliers come up.</summary>
@@ -80,7 +94,7 @@ public class FlightShow : Component
     void ShowMultiplier()
     {
         if (bigMultiplier == null || CanvasManager.instance is not { IsAlive: true } canvas) return;
-        bigMultiplier.Value = "x" + ScoreText.Round(canvas.multi, 2);
+        bigMultiplier.Value = LabelOf(canvas.multi);
         var o = bigMultiplier.Owner;
         if (!o.ActiveSelf) o.SetActive(true);
         _pop.Kill();

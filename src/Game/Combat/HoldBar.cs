@@ -31,10 +31,28 @@ public class HoldBar : Component
 
     public bool Stopped => StoppedZone >= 0;
 
-    protected override void Awake()
+    protected override void Awake() => ShowPower();
+
+    int _shownPower = -1;
+
+    /// <summary>The saved power on the bar; the duel calls it when the level is built, before the bar first shows.</summary>
+    public void ShowPower()
     {
-        if (powerText != null)
-            powerText.Value = string.Format("+{0} Power", Prefs.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower) - 1);
+        int power = Prefs.GetInt(SaveDataName.POWERLEVEL, LabTuning.StartPower);
+        if (powerText == null || power == _shownPower) return;
+        _shownPower = power;
+        powerText.Value = string.Format("+{0} Power", power - 1);
+    }
+
+    // The blink's getter and setter, made with the bar.
+    readonly Func<float> _blinkAlpha;
+    readonly Action<float> _setBlinkAlpha;
+    Image? _blinking;
+
+    public HoldBar()
+    {
+        _blinkAlpha = () => _blinking!.Alpha;
+        _setBlinkAlpha = v => _blinking!.Alpha = v;
     }
 
     protected override void Start() => PlayAnim();
@@ -84,7 +102,8 @@ public class HoldBar : Component
         if (zone < holdImages.Length && holdImages[zone] is { } image)
         {
             _blink.Kill();
-            _blink = Tween.To(() => image.Alpha, v => image.Alpha = v, 0f, BlinkSeconds)
+            _blinking = image;
+            _blink = Tween.To(_blinkAlpha, _setBlinkAlpha, 0f, BlinkSeconds)
                 .SetLoops(-1, LoopType.Yoyo)
                 .SetTarget(image);
         }

@@ -27,6 +27,18 @@ public sealed class HoldBarView : Component
     Vector2 _cardHome;
     bool _flashed;
 
+    // The tweens' getters and setters, made with the panel: it first shows in the duel.
+    readonly Func<float> _cardY, _flashAlpha;
+    readonly Action<float> _setCardY, _setFlashAlpha;
+
+    public HoldBarView()
+    {
+        _cardY = () => Card!.AnchoredPosition.Y;
+        _setCardY = y => Card!.AnchoredPosition = Card.AnchoredPosition with { Y = y };
+        _flashAlpha = () => Flash!.Alpha;
+        _setFlashAlpha = v => Flash!.Alpha = v;
+    }
+
     protected override void Awake()
     {
         if (Card != null) _cardHome = Card.AnchoredPosition;
@@ -37,7 +49,7 @@ public sealed class HoldBarView : Component
         if (Card == null || Bar is { Stopped: true }) return;
         var card = Card;
         card.AnchoredPosition = _cardHome + new Vector2(0f, SlideFrom);
-        Tween.To(() => card.AnchoredPosition.Y, y => card.AnchoredPosition = card.AnchoredPosition with { Y = y }, _cardHome.Y, SlideSeconds)
+        Tween.To(_cardY, _setCardY, _cardHome.Y, SlideSeconds)
             .SetEase(Ease.OutBack)
             .SetTarget(card);
     }
@@ -68,6 +80,6 @@ public sealed class HoldBarView : Component
         if (zone < 0 || zone >= ZoneColors.Length) return;
         image.Color = ZoneColors[zone].WithAlpha(FlashAlpha);
         // In real time: the slow motion starts at the same moment.
-        Tween.To(() => image.Alpha, v => image.Alpha = v, 0f, FlashSeconds).SetEase(Ease.InQuad).SetUnscaled().SetTarget(image);
+        Tween.To(_flashAlpha, _setFlashAlpha, 0f, FlashSeconds).SetEase(Ease.InQuad).SetUnscaled().SetTarget(image);
     }
 }

@@ -42,11 +42,16 @@ public class launchertest : Component
     {
         _bossRigid = BossState.instance is { IsAlive: true } duel ? duel.BossRigid : null;
         if (_bossRigid != null) _bossRigid.UseGravity = false;
+        _workAhead.Make(this, work());
+        _thudAhead.Make(this, LandingThud());
     }
 
-    public void BossPunchEffect() => StartSequence(work());
+    // The throw and its landing are made with the level; a second throw makes its own.
+    RoutineAhead _workAhead, _thudAhead;
 
-    public void Launch() => StartSequence(work());
+    public void BossPunchEffect() => Launch();
+
+    public void Launch() => StartReusedSequence(_workAhead.Take(this) ?? work());
 
     public IEnumerator work()
     {
@@ -66,13 +71,14 @@ public class launchertest : Component
                 // drag it on past the mark, so the whole ragdoll stops.
                 body.Velocity = Vector3.Zero;
                 if (body.GetComponentInParent<RagdollPuppet>() is { } puppet)
-                    foreach (var part in puppet.Parts)
+                    for (int i = 0; i < puppet.Parts.Count; i++)
                     {
+                        var part = puppet.Parts[i];
                         part.Velocity = Vector3.Zero;
                         part.AngularVelocity = Vector3.Zero;
                     }
                 XPosStatic();
-                StartSequence(LandingThud(body));
+                StartReusedSequence(_thudAhead.Take(this) ?? LandingThud());
                 yield break;
             }
             if (clock < SteerSeconds) body.Velocity = CalculateLaunchData(clock).initialVelocity;
@@ -83,8 +89,9 @@ public class launchertest : Component
     }
 
     // The landing sounds when the dropping body meets the road and its fall stops.
-    static IEnumerator LandingThud(RigidBody body)
+    IEnumerator LandingThud()
     {
+        var body = _bossRigid!;
         bool falling = false;
         for (float waited = 0f; waited < 4f; waited += Time.Delta)
         {

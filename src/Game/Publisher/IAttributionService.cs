@@ -8,35 +8,55 @@ public interface IAttributionService
     void TrackEvent(AttributionEvent e);
 }
 
-/// <summary>One attribution event: its kind and its named fields, in order.</summary>
+/// <summary>
+/// One attribution event: its kind and its named fields, in order. The facade fills one event per set of services
+/// again for every event it sends, so a service reads it during <see cref="IAttributionService.TrackEvent"/> and
+/// keeps nothing of it.
+/// </summary>
 public sealed class AttributionEvent
 {
-    AttributionEvent(string kind, params (string Name, object? Value)[] fields)
+    const int MaxFields = 6;
+
+    readonly (string Name, object? Value)[] _fields = new (string, object?)[MaxFields];
+
+    public string Kind { get; private set; } = "";
+
+    public int FieldCount { get; private set; }
+
+    /// <summary>A value is a string (possibly null) or a number.</summary>
+    public (string Name, object? Value) Field(int index) =>
+        (uint)index < (uint)FieldCount ? _fields[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    AttributionEvent Begin(string kind)
     {
         Kind = kind;
-        Fields = fields;
+        Array.Clear(_fields);
+        FieldCount = 0;
+        return this;
     }
 
-    public string Kind { get; }
+    AttributionEvent With(string name, object? value)
+    {
+        _fields[FieldCount++] = (name, value);
+        return this;
+    }
 
-    /// <summary>Values are strings (possibly null) or numbers.</summary>
-    public IReadOnlyList<(string Name, object? Value)> Fields { get; }
+    public AttributionEvent LevelStart(string name, string id) => Begin("level start").With("name", name).With("id", id);
+    public AttributionEvent LevelFail(string name, string id) => Begin("level fail").With("name", name).With("id", id);
+    public AttributionEvent LevelFinish(string name, string id) => Begin("level finish").With("name", name).With("id", id);
 
-    public static AttributionEvent LevelStart(string name, string id) => new("level start", ("name", name), ("id", id));
-    public static AttributionEvent LevelFail(string name, string id) => new("level fail", ("name", name), ("id", id));
-    public static AttributionEvent LevelFinish(string name, string id) => new("level finish", ("name", name), ("id", id));
+    public AttributionEvent Named(string? name) => Begin("event").With("name", name);
 
-    public static AttributionEvent Named(string? name) => new("event", ("name", name));
+    public AttributionEvent Event(string? name, string? category, string? element, string? action) =>
+        Begin("event").With("name", name).With("category", category).With("element", element).With("action", action);
 
-    public static AttributionEvent Event(string? name, string? category, string? element, string? action) =>
-        new("event", ("name", name), ("category", category), ("element", element), ("action", action));
+    public AttributionEvent Custom(string? name, string? category, string? element, string? action, double value, string unit) =>
+        Begin("custom").With("name", name).With("category", category).With("element", element).With("action", action)
+            .With("value", value).With("unit", unit);
 
-    public static AttributionEvent Custom(string? name, string? category, string? element, string? action, double value, string unit) =>
-        new("custom", ("name", name), ("category", category), ("element", element), ("action", action), ("value", value), ("unit", unit));
-
-    public static AttributionEvent Ad(AdFormat format, ZentrikSDK.Tracking.AdEvent action, string? sdkName, string? newtwork, string? placement) =>
-        new("ad", ("format", FormatName(format)), ("action", action.ToString().ToLowerInvariant()),
-            ("sdkName", sdkName), ("newtwork", newtwork), ("placement", placement));
+    public AttributionEvent Ad(AdFormat format, ZentrikSDK.Tracking.AdEvent action, string? sdkName, string? newtwork, string? placement) =>
+        Begin("ad").With("format", FormatName(format)).With("action", ActionName(action))
+            .With("sdkName", sdkName).With("newtwork", newtwork).With("placement", placement);
 
     /// <summary>The words both services' records use for a format.</summary>
     public static string FormatName(AdFormat format) => format switch
@@ -46,5 +66,20 @@ public sealed class AttributionEvent
         _ => "banner",
     };
 
-    public override string ToString() => Kind + " " + string.Join(", ", Fields.Select(f => $"{f.Name}={f.Value}"));
+    static string ActionName(ZentrikSDK.Tracking.AdEvent action) => action switch
+    {
+        ZentrikSDK.Tracking.AdEvent.Load => "load",
+        ZentrikSDK.Tracking.AdEvent.Open => "open",
+        ZentrikSDK.Tracking.AdEvent.Close => "close",
+        ZentrikSDK.Tracking.AdEvent.Click => "click",
+        ZentrikSDK.Tracking.AdEvent.Show => "show",
+        _ => action.ToString().ToLowerInvariant(),
+    };
+
+    public override string ToString()
+    {
+        var parts = new string[FieldCount];
+        for (int i = 0; i < FieldCount; i++) parts[i] = $"{_fields[i].Name}={_fields[i].Value}";
+        return Kind + " " + string.Join(", ", parts);
+    }
 }

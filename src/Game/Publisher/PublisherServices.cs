@@ -11,6 +11,9 @@ public sealed class PublisherServices(
     public IAttributionService Attribution { get; } = attribution;
     public IAdMediationService AdMediation { get; } = adMediation;
 
+    /// <summary>The one event the facade fills for each attribution event it sends.</summary>
+    internal AttributionEvent NextAttribution { get; } = new();
+
     /// <summary>Releases what the services share (the events file of the stand-ins).</summary>
     public void Dispose() => resources?.Dispose();
 }

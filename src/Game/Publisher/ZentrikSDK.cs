@@ -35,7 +35,8 @@ public static class ZentrikSDK
         }
 
         static IAnalyticsService? Analytics => ZentrikSDKBehaviour.Instance?.Services.Analytics;
-        static IAttributionService? Attribution => ZentrikSDKBehaviour.Instance?.Services.Attribution;
+
+        static PublisherServices? Services => ZentrikSDKBehaviour.Instance?.Services;
 
         public static void TrackLevelStart(int level, string param1, string param2) =>
             TrackProgress(ProgressEvent.Start, level, param1, param2);
@@ -46,58 +47,68 @@ public static class ZentrikSDK
         public static void TrackLevelFail(int level, string param1, string param2) =>
             TrackProgress(ProgressEvent.Fail, level, param1, param2);
 
+        // A level is started and ended under the same id: the last one is kept rather than formatted again.
+        [ThreadStatic] static int _idLevel;
+        [ThreadStatic] static string? _id;
+
+        static string LevelId(int level)
+        {
+            if (_id == null || _idLevel != level)
+            {
+                _id = string.Format(CultureInfo.InvariantCulture, "Level_{0}", level);
+                _idLevel = level;
+            }
+            return _id;
+        }
+
         public static void TrackProgress(ProgressEvent progressEvent, int level, string? eventName, string? details)
         {
-            string id = string.Format(CultureInfo.InvariantCulture, "Level_{0}", level);
+            string id = LevelId(level);
             string name = eventName ?? id;
-            AttributionEvent? attribution = null;
-            string word = "";
-            switch (progressEvent)
+            Log.Info(progressEvent switch
             {
-                case ProgressEvent.Start:
-                    attribution = AttributionEvent.LevelStart(name, id);
-                    word = "start";
-                    break;
-                case ProgressEvent.Fail:
-                    attribution = AttributionEvent.LevelFail(name, id);
-                    word = "fail";
-                    break;
-                case ProgressEvent.Complete:
-                    attribution = AttributionEvent.LevelFinish(name, id);
-                    word = "finish";
-                    break;
-            }
-            Log.Info("Track Progress:" + word);
+                ProgressEvent.Start => "Track Progress:start",
+                ProgressEvent.Fail => "Track Progress:fail",
+                ProgressEvent.Complete => "Track Progress:finish",
+                _ => "Track Progress:",
+            });
 
             var status = ToProgressionStatus(progressEvent);
             if (string.IsNullOrEmpty(eventName)) Analytics?.ProgressionEvent(status, id);
             else Analytics?.ProgressionEvent(status, id, eventName, details);
 
-            if (attribution != null) Attribution?.TrackEvent(attribution);
+            if (Services is not { } services) return;
+            var e = services.NextAttribution;
+            switch (progressEvent)
+            {
+                case ProgressEvent.Start: services.Attribution.TrackEvent(e.LevelStart(name, id)); break;
+                case ProgressEvent.Fail: services.Attribution.TrackEvent(e.LevelFail(name, id)); break;
+                case ProgressEvent.Complete: services.Attribution.TrackEvent(e.LevelFinish(name, id)); break;
+            }
         }
 
         public static void TrackEvent(string? eventName)
         {
             Analytics?.DesignEvent(eventName);
-            Attribution?.TrackEvent(AttributionEvent.Named(eventName));
+            if (Services is { } s) s.Attribution.TrackEvent(s.NextAttribution.Named(eventName));
         }
 
         public static void TrackEvent(string? eventName, string? category, string? element, string? action)
         {
             Analytics?.DesignEvent(DesignName(eventName, category, element, action));
-            Attribution?.TrackEvent(AttributionEvent.Event(eventName, category, element, action));
+            if (Services is { } s) s.Attribution.TrackEvent(s.NextAttribution.Event(eventName, category, element, action));
         }
 
         public static void TrackEventCount(string? eventName, string? category, string? element, string? action, float value)
         {
             Analytics?.DesignEvent(DesignName(eventName, category, element, action), value);
-            Attribution?.TrackEvent(AttributionEvent.Custom(eventName, category, element, action, value, "count"));
+            if (Services is { } s) s.Attribution.TrackEvent(s.NextAttribution.Custom(eventName, category, element, action, value, "count"));
         }
 
         public static void TrackEventDuration(string? eventName, string? category, string? element, string? action, double value)
         {
             Analytics?.DesignEvent(DesignName(eventName, category, element, action), (float)value);
-            Attribution?.TrackEvent(AttributionEvent.Custom(eventName, category, element, action, value, "seconds"));
+            if (Services is { } s) s.Attribution.TrackEvent(s.NextAttribution.Custom(eventName, category, element, action, value, "seconds"));
         }
 
         internal static void TrackInterstitial(AdEvent adEvent, string? sdkName, string? newtwork, string? placement) =>
@@ -120,7 +131,7 @@ public static class ZentrikSDK
                 _ => null,
             };
             if (action is AdAction a) Analytics?.AdEvent(a, format, newtwork, placement);
-            Attribution?.TrackEvent(AttributionEvent.Ad(format, adEvent, sdkName, newtwork, placement));
+            if (Services is { } s) s.Attribution.TrackEvent(s.NextAttribution.Ad(format, adEvent, sdkName, newtwork, placement));
         }
 
         static string DesignName(string? eventName, string? category, string? element, string? action) =>

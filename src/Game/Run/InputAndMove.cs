@@ -83,6 +83,7 @@ public class InputAndMove : Component
     protected override void Awake()
     {
         InstanceSlot.Set(World, this);
+        _poleFollow = new PoleBarFollow(this);
         _backDone = BackDone;
     }
 
@@ -246,7 +247,8 @@ public class InputAndMove : Component
         Shape.RunAnim(1001);
         Anim?.SetTrigger("Pole");
         GameSound.Play(Sfx.PoleGrab);
-        StartSequence(PlayerFollow());
+        var follow = _poleFollow is { Running: false } idle ? idle : _poleFollow = new PoleBarFollow(this);
+        StartReusedSequence(follow.Begin());
         CamManager.instance?.CinePole(true);
     }
 
@@ -307,15 +309,44 @@ public class InputAndMove : Component
     public void WallOpen() => wall!.SetActive(true);
 
     /// <summary>Shows the balance bar while on the pole, its needle copying the runner's lean.</summary>
-    IEnumerator PlayerFollow()
+    // Kept for the next pole and made with the level: a routine begun at each pole would be made in play.
+    PoleBarFollow? _poleFollow;
+
+    /// <summary>The bar over the runner's head shows on the pole and turns with the runner's roll until the pole ends.</summary>
+    sealed class PoleBarFollow(InputAndMove move) : IEnumerator
     {
-        var shape = Shape;
-        shape.poleBar!.SetActive(true);
-        while (_moveType == MoveType.Pole)
+        ShapeSystem? _shape;
+
+        public bool Running { get; private set; }
+
+        public object? Current => null;
+
+        public PoleBarFollow Begin()
         {
-            shape.poleBarArrow!.Rotation = MathEx.Euler(0f, 0f, Player!.Transform.EulerAngles.Z);
-            yield return null;
+            _shape = null;
+            Running = true;
+            return this;
         }
-        shape.poleBar!.SetActive(false);
+
+        public bool MoveNext()
+        {
+            if (!Running) return false;
+            if (_shape == null)
+            {
+                _shape = move.Shape;
+                _shape.poleBar!.SetActive(true);
+            }
+            if (move._moveType == MoveType.Pole)
+            {
+                _shape.poleBarArrow!.Rotation = MathEx.Euler(0f, 0f, move.Player!.Transform.EulerAngles.Z);
+                return true;
+            }
+            _shape.poleBar!.SetActive(false);
+            _shape = null;
+            Running = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

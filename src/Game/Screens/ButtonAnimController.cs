@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using SwoleSprint.Engine;
 
@@ -16,23 +15,23 @@ public class ButtonAnimController : Component
 
     protected override void Awake() => thisButton = GetComponent<Button>();
 
+    // The pulse is kept as plain state: a routine started in play would be made then.
+    const float PulseSeconds = 0.5f;
+    float _nextStep;
+    bool _grown;
+
     protected override void Update()
     {
-        if (actv || thisButton == null || !thisButton.AcceptsTouches) return;
-        actv = true;
-        StartSequence(Pulse());
-    }
-
-    IEnumerator Pulse()
-    {
-        var wait = new GameWait();
-        yield return wait.For(0.5f);
-        while (true)
+        if (!actv)
         {
-            Tween.Scale(Transform, secondStep, 0.5f);
-            yield return wait.For(0.5f);
-            Tween.Scale(Transform, firstStepScale, 0.5f);
-            yield return wait.For(0.5f);
+            if (thisButton == null || !thisButton.AcceptsTouches) return;
+            actv = true;
+            _nextStep = Time.Now + PulseSeconds;
+            return;
         }
+        if (Time.Now < _nextStep) return;
+        Tween.Scale(Transform, _grown ? firstStepScale : secondStep, PulseSeconds);
+        _grown = !_grown;
+        _nextStep = Time.Now + PulseSeconds;
     }
 }

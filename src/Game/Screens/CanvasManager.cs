@@ -50,6 +50,7 @@ public partial class CanvasManager : Component
     protected override void Awake()
     {
         InstanceSlot.Set(World, this);
+        WinPanel?.GetComponent<WinPanelController>()?.MakeAhead();
         bool on = HaptickIsOn;
         haptickOn?.SetActive(on);
         haptickOff?.SetActive(!on);

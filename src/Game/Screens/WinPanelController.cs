@@ -42,6 +42,25 @@ public class WinPanelController : Component
     int _shownRate = -1;
     bool _shownAvailable;
 
+    // The panel is made with the level and wakes at the win, in play: its callbacks are made with it, its placement and
+    // its wait for a video when the level is built.
+    readonly ZentrikSDKBehaviour.RewardedVideoResultDelegate _rewardedResult;
+    readonly Func<float> _potFill;
+    readonly Action<float> _setPotFill;
+    readonly Action _arrowStep;
+    Image? _pot;
+    RoutineAhead _waitForVideo;
+    string? _placement;
+    int _placementLevel;
+
+    public WinPanelController()
+    {
+        _rewardedResult = RewardedResult;
+        _potFill = () => _pot!.FillAmount;
+        _setPotFill = v => _pot!.FillAmount = v;
+        _arrowStep = ArrowStep;
+    }
+
     /// <summary>The level's gems after the brick-wall multiplier.</summary>
     public int CollectedGem => collectedGem;
 
@@ -85,11 +104,11 @@ public class WinPanelController : Component
         curentLvl = Prefs.GetInt(SaveKeys.TotalLevel, 1);
         AddFill();
         _earnedGem = collectedGem;
-        SetText(earnedGemText, collectedGem.ToString(CultureInfo.InvariantCulture));
+        SetText(earnedGemText, NumberText.Of(collectedGem));
         RewardedBarOpen();
-        SetText(goldText, Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0).ToString(CultureInfo.InvariantCulture));
+        SetText(goldText, NumberText.Of(Prefs.GetInt(SaveDataName.TOTAL_GOLD, 0)));
         // The first-level reward needs no video, so its layout keeps no stand-by button.
-        if (!ZentrikSDK.Monetization.IsRewardedVideoAvailable && !FirstRun) StartSequence(RewardButtonActive());
+        if (!ZentrikSDK.Monetization.IsRewardedVideoAvailable && !FirstRun) StartReusedSequence(_waitForVideo.Take(this) ?? RewardButtonActive());
     }
 
     void AddFill()
@@ -133,7 +152,8 @@ public class WinPanelController : Component
         if (pot?.GetComponent<Image>() is not { } fill) return;
         fill.FillAmount = from;
         GameSound.Play(Sfx.RewardCount);
-        Tween.To(() => fill.FillAmount, v => fill.FillAmount = v, to, 1f).SetTarget(fill);
+        _pot = fill;
+        Tween.To(_potFill, _setPotFill, to, 1f).SetTarget(fill);
     }
 
     void RewardedBarOpen()
@@ -142,7 +162,7 @@ public class WinPanelController : Component
         _arrowTween = Tween.RotateLocal(arrow, new System.Numerics.Vector3(0f, 0f, -90f), 1f)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Yoyo)
-            .OnUpdate(ArrowStep);
+            .OnUpdate(_arrowStep);
         ArrowStep();
     }
 
@@ -179,7 +199,7 @@ public class WinPanelController : Component
         _shownRate = _rate;
         _shownAvailable = available;
         SetText(selectColorText, RateLabel(_rate));
-        var gems = (collectedGem * _rate).ToString(CultureInfo.InvariantCulture);
+        var gems = NumberText.Of(collectedGem * _rate);
         int slot = available ? 0 : 1;
         if (slot < gemRateText.Length) SetText(gemRateText[slot], gems);
         if (firstRun) SetText(gemRateTextLevel1, gems);
@@ -190,15 +210,30 @@ public class WinPanelController : Component
     static string RateLabel(int rate) => rate >= 0 && rate < RateLabels.Length ? RateLabels[rate] : string.Format(CultureInfo.InvariantCulture, "{0}x", rate);
 
     /// <summary>The rewarded-video button.</summary>
-    public void Rewarded()
+    public void Rewarded() => ZentrikSDK.Monetization.ShowRewardedVideo(Placement(curentLvl), _rewardedResult);
+
+    /// <summary>Makes what the panel's buttons need; the canvas calls it when the level is built.</summary>
+    public void MakeAhead()
     {
-        string placement = "ExtraGem Level " + curentLvl.ToString(CultureInfo.InvariantCulture);
-        ZentrikSDK.Monetization.ShowRewardedVideo(placement, success =>
+        Placement(Prefs.GetInt(SaveKeys.TotalLevel, 1));
+        _waitForVideo.Make(this, RewardButtonActive());
+    }
+
+    string Placement(int level)
+    {
+        if (_placement == null || _placementLevel != level)
         {
-            if (!IsAlive) return;   // the level was left while the video played
-            if (success) RewardedComplete();
-            else Log.Info("Failed to complete rewarded video!");
-        });
+            _placement = "ExtraGem Level " + level.ToString(CultureInfo.InvariantCulture);
+            _placementLevel = level;
+        }
+        return _placement;
+    }
+
+    void RewardedResult(bool success)
+    {
+        if (!IsAlive) return;   // the level was left while the video played
+        if (success) RewardedComplete();
+        else Log.Info("Failed to complete rewarded video!");
     }
 
     public void RewardedComplete()
@@ -209,7 +244,7 @@ public class WinPanelController : Component
         if (_imageCount >= 0 && _imageCount < selectColor.Length && selectColor[_imageCount] is { } highlight)
             Tween.Scale(highlight, 1.25f, 0.75f).SetLoops(-1, LoopType.Yoyo);
         _earnedGem = _rate * collectedGem;
-        SetText(earnedGemText, _earnedGem.ToString(CultureInfo.InvariantCulture));
+        SetText(earnedGemText, NumberText.Of(_earnedGem));
         rewarded?.SetActive(false);
         notRewarded?.SetActive(false);
         arrow?.Owner.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using SwoleSprint.Engine;
 
 namespace SwoleSprint.Game;
@@ -48,6 +47,6 @@ public class Win_LevelIndicator : Component
 
     void SetNumber(int i, int value)
     {
-        if (LevelTexts[i] is { } t) t.Value = value.ToString(CultureInfo.InvariantCulture);
+        if (LevelTexts[i] is { } t) t.Value = NumberText.Of(value);
     }
 }

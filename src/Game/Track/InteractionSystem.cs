@@ -82,7 +82,12 @@ public class InteractionSystem : Component
         }
         StartSequence(RayDedector());
         RightLeftCheck();
+        // A syringe is parented to its injection point when it shows: room for a few at each, so none grows its list in play.
+        if (_shapeManager != null)
+            foreach (var point in _shapeManager.injectors) point.Transform.ReserveChildren(SyringesAtOnePoint);
     }
+
+    const int SyringesAtOnePoint = 4;
 
     void Aim(VirtualCamera? cam)
     {

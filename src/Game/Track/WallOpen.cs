@@ -26,7 +26,7 @@ public class WallOpen : Component
     public int openWallCount;
 
     bool _started;
-    readonly List<MeshRenderer> _renderers = new();
+    readonly List<MeshRenderer> _renderers = new(16);
 
     protected override void OnEnable()
     {
@@ -36,8 +36,11 @@ public class WallOpen : Component
         if (openWallCount + FinishTuning.LockedWallsShown > wallColliders.Length)
             Log.Warning($"{Name}: \"WallOpen\" {openWallCount} needs {openWallCount + FinishTuning.LockedWallsShown} walls but the row has {wallColliders.Length}.");
         Open();
-        StartSequence(WallOpenAnim());
+        StartReusedSequence(_dropAhead.Take(this) ?? WallOpenAnim());
     }
+
+    // The drop is made with the level (the row wakes at the finish).
+    RoutineAhead _dropAhead;
 
     // The saved upgrade's open walls, and the walls shown: the open ones and a few locked ones after them. The market
     // caps the upgrade; a save past it shows what the row has instead of failing.
@@ -50,6 +53,7 @@ public class WallOpen : Component
     /// <summary>Gives the walls that will drop in their simulation now (at load), so that their dropping in makes none.</summary>
     public void MakeAhead()
     {
+        _dropAhead.Make(this, WallOpenAnim());
         int shown = Counts().Shown;
         for (int i = 0; i < shown; i++) wallColliders[i]?.MakeAhead();
     }

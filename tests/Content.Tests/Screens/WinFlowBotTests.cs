@@ -32,6 +32,46 @@ public class WinFlowBotTests
     }
 
     [Fact]
+    public void A_level_won_again_makes_next_to_nothing_from_the_panel_opening_to_the_next_level()
+    {
+        // The panel's texts, tweens and analytics event, the video's placement, callbacks and panel, the ad
+        // stand-in's calls and the bot's taps were all made anew at every win.
+        using var f = new WinFlowFixture(withSdk: true);
+        f.Presenter.AnswerAfterSeconds = 0.5f;
+        f.W.Tweens.Reserve(64);   // as the game's start does
+        var bot = new AutoplayBot(f.W, levels: 2);
+        f.W.InputSource = bot;
+        long Win()
+        {
+            f.W.Prefs.SetInt(SaveDataName.LEVEL, 12);
+            f.W.Prefs.SetInt(SaveKeys.TotalLevel, 12);
+            f.W.Scenes.LoadNow(12);
+            for (int i = 0; i < 5; i++) f.Host.Step();   // the level's first frames are load
+            f.Canvas.collectedGem = 6;
+            f.Canvas.multi = 1.5f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            CanvasManager.EnableEndPanel(true);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 30 * 60; i++)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                f.Host.Step();
+                // The frame the next button loads the next level is load, not play.
+                if (f.W.Scenes.ActiveIndex != 12) break;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal(13, f.W.Scenes.ActiveIndex);
+            return allocated;
+        }
+        Win();
+        long again = Win();
+
+        Assert.Equal((2, 2), (bot.Wins, bot.RewardsAsked));
+        // 8.5 kB before; left: 24 B as the panel opens and 56 B in its start, not found yet.
+        Assert.InRange(again, 0, 96);
+    }
+
+    [Fact]
     public void Without_a_video_the_bot_waits_a_moment_then_leaves_with_the_level_gems()
     {
         using var f = new WinFlowFixture(new Dictionary<string, int> { [SaveDataName.LEVEL] = 4, [SaveKeys.TotalLevel] = 4 });

@@ -38,6 +38,13 @@ class Holder : Component
     public List<Transform> Points = new();
     public readonly List<int> Numbers = new();
     public SceneObject? Outside;
+    public int Called;
+    public Action Callback;
+
+    // Made once for the component itself, as kept callbacks are: a copy must call itself, not its template.
+    public Holder() => Callback = Call;
+
+    void Call() => Called++;
 }
 
 public class LifecycleTests : IDisposable
@@ -164,6 +171,8 @@ public class LifecycleTests : IDisposable
         Assert.Single(holder.Numbers);                           // even read-only lists are the copy's own
         Assert.Equal(new Vector3(1, 2, 53), copiedHand.Transform.Position);
         Assert.Equal(new[] { "peer.Awake", "peer.OnEnable" }, _journal);
+        h2.Callback();
+        Assert.Equal((0, 1), (holder.Called, h2.Called));         // a component's own callback calls the copy
     }
 
     [Fact]
@@ -236,6 +245,45 @@ public class LifecycleTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal((20, 40, 0), (c.Hits, c.Pings, c.Value));
+    }
+
+    [Fact]
+    public void Destroys_clicks_and_path_tweens_allocate_nothing_once_warm()
+    {
+        // A destroyed object dropped its pending calls through a new closure, a click handed its batch a new delegate,
+        // and a tween body moving along a path for the first time made its own path buffers.
+        var doomed = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var o = new SceneObject("doomed");
+            new SceneObject("hand", o.Transform).AddComponent<CallCounter>();
+            doomed.Add(o);
+        }
+        var button = new SceneObject("button").AddComponent<Button>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        var mover = new SceneObject("mover").Transform;
+        var other = new SceneObject("other").Transform;
+        Vector3[] path = [new(0, 0, 1), new(0, 1, 2), new(0, 0, 3)];
+        void Round(int i)
+        {
+            SceneObject.Destroy(doomed[i]);
+            button.Click();
+            // The pool hands the bodies back the other way round: the path tween gets the one the scale had.
+            Tween.Scale(other, 2f, 0.05f);
+            Tween.Path(mover, path, 0.05f);
+            _host.RunFor(0.2f);
+        }
+        Round(0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(doomed[1].IsDestroyed);
+        Assert.Equal(2, clicks);
+        Assert.Equal(path[^1], mover.Position);
     }
 
     /// <summary>Methods no other test calls, so their first calls happen here.</summary>

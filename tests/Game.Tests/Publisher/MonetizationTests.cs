@@ -144,6 +144,35 @@ public class MonetizationTests : IDisposable
         Assert.Equal(new[] { true, false, true }, _rig.Availability);   // the next video loaded meanwhile
     }
 
+    [Fact]
+    public void A_rewarded_video_watched_again_allocates_nothing_with_its_events_and_tracking()
+    {
+        // Each show made the stand-in's callbacks as closures, a panel, an answer and a waiting routine, and each
+        // event an attribution record of boxed fields, lowered names and arrays of strings.
+        _rig.Availability.Capacity = 16;
+        int paid = 0;
+        ZentrikSDKBehaviour.RewardedVideoResultDelegate done = ok => paid += ok ? 1 : 0;
+        void Watch()
+        {
+            _rig.RunUntil(() => Monetization.IsRewardedVideoAvailable);
+            Monetization.ShowRewardedVideo("ExtraGem Level 3", done);
+            _rig.Host.Step();
+            _rig.Presenter.Press(AdButton.Success);
+            _rig.Host.Step();
+            Tracking.TrackLevelComplete(3, ". Level ", "");
+        }
+        Watch();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Watch();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, paid);
+        Assert.Equal(2, _rig.AttributedAds().Count(a => a == Ad("rewarded video", "show", "ExtraGem Level 3")));
+        Assert.Equal(2, _rig.Events("analytics", "progression").Count);
+    }
+
     [Theory]
     [InlineData(AdButton.Success, 0f, true, 0f)]
     [InlineData(AdButton.Success, 4f, true, 4f)]

@@ -15,10 +15,10 @@ public sealed class AnalyticsStandIn(EventsFile? file, Func<double>? clock = nul
         HasKeys = !string.IsNullOrEmpty(gameKey) && !string.IsNullOrEmpty(secretKey);
 
     public void ProgressionEvent(ProgressionStatus status, string progression) =>
-        Write(Line("progression").Field("status", StatusName(status)).Field("progression", new[] { progression }));
+        Write(Line("progression").Field("status", StatusName(status)).Strings("progression", progression));
 
     public void ProgressionEvent(ProgressionStatus status, string progression, string name, string? details) =>
-        Write(Line("progression").Field("status", StatusName(status)).Field("progression", new[] { progression, name, details }));
+        Write(Line("progression").Field("status", StatusName(status)).Strings("progression", progression, name, details));
 
     public void DesignEvent(string? eventName) => Write(Line("design").Field("eventName", eventName));
 
@@ -26,7 +26,7 @@ public sealed class AnalyticsStandIn(EventsFile? file, Func<double>? clock = nul
         Write(Line("design").Field("eventName", eventName).Field("value", value));
 
     public void AdEvent(AdAction action, AdFormat format, string? network, string? placement) =>
-        Write(Line("ad").Field("action", action.ToString().ToLowerInvariant())
+        Write(Line("ad").Field("action", ActionName(action))
             .Field("format", AttributionEvent.FormatName(format))
             .Field("network", network).Field("placement", placement));
 
@@ -38,7 +38,22 @@ public sealed class AnalyticsStandIn(EventsFile? file, Func<double>? clock = nul
         file?.Append(bytes);
     }
 
-    static string StatusName(ProgressionStatus status) => status.ToString().ToLowerInvariant();
+    static string StatusName(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Undefined => "undefined",
+        ProgressionStatus.Start => "start",
+        ProgressionStatus.Complete => "complete",
+        ProgressionStatus.Fail => "fail",
+        _ => status.ToString().ToLowerInvariant(),
+    };
+
+    static string ActionName(AdAction action) => action switch
+    {
+        AdAction.Loaded => "loaded",
+        AdAction.Clicked => "clicked",
+        AdAction.Show => "show",
+        _ => action.ToString().ToLowerInvariant(),
+    };
 }
 
 /// <summary>The unscaled clock of the current world, which the stand-ins stamp their events with.</summary>

@@ -14,7 +14,11 @@ public sealed class AttributionStandIn(EventsFile? file, Func<double>? clock = n
     public void TrackEvent(AttributionEvent e)
     {
         var line = _line.Begin("attribution", e.Kind);
-        foreach (var (name, value) in e.Fields) line.Field(name, value);
+        for (int i = 0; i < e.FieldCount; i++)
+        {
+            var (name, value) = e.Field(i);
+            line.Field(name, value);
+        }
         file?.Append(line.End(_clock()));
     }
 }

@@ -43,6 +43,26 @@ sealed class EventLine
         return this;
     }
 
+    /// <summary>An array of one string.</summary>
+    public EventLine Strings(string name, string? only)
+    {
+        _json.WriteStartArray(name);
+        _json.WriteStringValue(only);
+        _json.WriteEndArray();
+        return this;
+    }
+
+    /// <summary>An array of three strings.</summary>
+    public EventLine Strings(string name, string? first, string? second, string? third)
+    {
+        _json.WriteStartArray(name);
+        _json.WriteStringValue(first);
+        _json.WriteStringValue(second);
+        _json.WriteStringValue(third);
+        _json.WriteEndArray();
+        return this;
+    }
+
     void WriteNumber(string name, double value)
     {
         // JSON has no NaN or infinity; a broken value is recorded as null rather than losing the line.

@@ -12,6 +12,7 @@ public sealed class EventsFile : IDisposable
     readonly Func<Stream> _open;
     Stream? _stream;
     bool _failureLogged;
+    byte[] _line = new byte[256];
 
     public const string DefaultFileName = "events.jsonl";
 
@@ -36,10 +37,11 @@ public sealed class EventsFile : IDisposable
         try
         {
             var stream = _stream ??= _open();
-            var line = new byte[json.Length + 1];
-            json.CopyTo(line);
-            line[^1] = (byte)'\n';
-            stream.Write(line);
+            // One buffer for every line, so that a line still goes out in a single write.
+            if (_line.Length < json.Length + 1) _line = new byte[Math.Max(json.Length + 1, _line.Length * 2)];
+            json.CopyTo(_line);
+            _line[json.Length] = (byte)'\n';
+            stream.Write(_line.AsSpan(0, json.Length + 1));
             stream.Flush();
             return true;
         }

@@ -6,7 +6,10 @@ namespace SwoleSprint.Game;
 /// <summary>Which stand-in panel is up, and for which placement.</summary>
 public sealed record AdPanel(AdFormat Format, string? Placement)
 {
-    public IReadOnlyList<AdButton> Buttons => Format == AdFormat.RewardedVideo ? [AdButton.Success, AdButton.Close] : [AdButton.Close];
+    static readonly AdButton[] RewardedButtons = [AdButton.Success, AdButton.Close];
+    static readonly AdButton[] InterstitialButtons = [AdButton.Close];
+
+    public IReadOnlyList<AdButton> Buttons => Format == AdFormat.RewardedVideo ? RewardedButtons : InterstitialButtons;
 }
 
 /// <summary>
@@ -18,6 +21,9 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
 {
     Action<AdButton>? _answer;
     int _shown;
+    // Made with the presenter: one panel shows at a time, so one routine serves every delayed answer once the last ended.
+    LaterAnswer _later = new();
+    AdPanel? _lastRewarded, _lastInterstitial;
 
     public AdButton RewardedAnswer { get; set; } = rewardedAnswer;
 
@@ -31,15 +37,19 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
     public int ShownCount => _shown;
 
     public void ShowRewarded(string? placement, Action<AdButton> answer) =>
-        Show(new AdPanel(AdFormat.RewardedVideo, placement), answer, RewardedAnswer);
+        Show(Panel(ref _lastRewarded, AdFormat.RewardedVideo, placement), answer, RewardedAnswer);
 
     public void ShowInterstitial(string? placement, Action<AdButton> answer) =>
-        Show(new AdPanel(AdFormat.Interstitial, placement), answer, AdButton.Close);
+        Show(Panel(ref _lastInterstitial, AdFormat.Interstitial, placement), answer, AdButton.Close);
+
+    // A panel is a value: the last one of a format serves again for the same placement.
+    static AdPanel Panel(ref AdPanel? last, AdFormat format, string? placement) =>
+        last is { } panel && panel.Placement == placement ? panel : last = new AdPanel(format, placement);
 
     /// <summary>Presses a button of the panel on screen; false when no panel shows that button.</summary>
     public bool Press(AdButton button)
     {
-        if (Showing == null || _answer == null || !Showing.Buttons.Contains(button)) return false;
+        if (Showing == null || _answer == null || !Offers(Showing, button)) return false;
         var answer = _answer;
         Showing = null;
         _answer = null;
@@ -60,12 +70,48 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
             return;
         }
         var world = World.Current ?? throw new InvalidOperationException("A delayed answer needs a running world.");
-        world.Sequences.StartUnowned(AnswerLater(world, panel, button, world.Clock.RealNowPrecise + delay));
+        if (_later.Running) _later = new LaterAnswer();   // one still waits for a panel answered another way
+        world.Sequences.StartUnownedReused(_later.Begin(this, world, button, world.Clock.RealNowPrecise + delay));
     }
 
-    IEnumerator AnswerLater(World world, AdPanel panel, AdButton button, double at)
+    static bool Offers(AdPanel panel, AdButton button)
     {
-        while (world.Clock.RealNowPrecise < at) yield return null;
-        if (ReferenceEquals(Showing, panel)) Press(button);
+        var buttons = panel.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i] == button) return true;
+        return false;
+    }
+
+    /// <summary>Presses the button once the real clock reaches the time, if the same show is still up.</summary>
+    sealed class LaterAnswer : IEnumerator
+    {
+        HeadlessAdPresenter? _presenter;
+        World? _world;
+        int _show;
+        AdButton _button;
+        double _at;
+
+        public bool Running { get; private set; }
+
+        public object? Current => null;
+
+        public LaterAnswer Begin(HeadlessAdPresenter presenter, World world, AdButton button, double at)
+        {
+            (_presenter, _world, _show, _button, _at, Running) = (presenter, world, presenter._shown, button, at, true);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!Running) return false;
+            if (_world!.Clock.RealNowPrecise < _at) return true;
+            Running = false;
+            var presenter = _presenter!;
+            (_presenter, _world) = (null, null);
+            if (presenter.Showing != null && presenter._shown == _show) presenter.Press(_button);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
