@@ -18,8 +18,8 @@ namespace SwoleSprint.Engine;
 /// </summary>
 static class ContactRoom
 {
-    /// <summary>Contacts a static piece holds at once: the runner, an enemy's ragdoll lying across it.</summary>
-    internal const int Static = 16;
+    /// <summary>Contacts a static piece holds at once: the runner, an enemy's ragdoll and a broken box's pieces lying across it.</summary>
+    internal const int Static = 24;
 
     /// <summary>Contacts a moving body holds at once: a brick in a wall, a ragdoll part on the road.</summary>
     internal const int Moving = 8;
