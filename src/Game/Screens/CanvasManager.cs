@@ -96,7 +96,12 @@ public partial class CanvasManager : Component
             return;
         }
         KelmoEvent.Send(KelmoEventType.Fail);
-        if (canvas.LosePanel is not { } lose) return;
+        if (canvas.LosePanel is { } lose) FadeIn(lose);
+    }
+
+    // Apart from the win's path: the fade's closures are made at the start of the method that holds them.
+    static void FadeIn(SceneObject lose)
+    {
         lose.SetActive(true);
         var group = lose.GetComponent<FadeGroup>() ?? lose.AddComponent<FadeGroup>();
         group.Alpha = 0f;

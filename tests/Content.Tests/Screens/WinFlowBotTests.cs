@@ -69,8 +69,8 @@ public class WinFlowBotTests
         long again = Math.Min(Win(), Math.Min(Win(), Win()));
 
         Assert.Equal((4, 4), (bot.Wins, bot.RewardsAsked));
-        // 8.5 kB before; left: 24 B as the panel opens and 56 B in its start, not found yet.
-        Assert.InRange(again, 0, 96);
+        // 8.5 kB before; the second win's start still makes 56 B once, the third nothing.
+        Assert.Equal(0, again);
     }
 
     [Fact]
