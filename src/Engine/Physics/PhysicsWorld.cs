@@ -585,9 +585,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal void ReleaseBody(RigidBody b)
     {
         Arrived(ref b.Ahead, ref _bodiesAhead);
-        if (b.Parked != null) _bodiesParked--;
-        if (b.Parked != null && !_disposed) _sim.Remove(b.Parked);
-        b.Parked = null;
+        if (b.Parked != null)
+        {
+            _bodiesParked--;
+            if (!_disposed) _sim.Remove(b.Parked);
+            b.Parked = null;
+        }
     }
 
     internal void ReleaseCollider(Collider c)
