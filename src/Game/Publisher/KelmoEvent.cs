@@ -25,6 +25,9 @@ public class KelmoEvent : Component
         if (ReferenceEquals(InstanceSlot.Of(World), this)) InstanceSlot.Set(World, null);
     }
 
+    /// <summary>Makes what the events of the level in "TotalLevel" carry, so its start, win or fail makes nothing.</summary>
+    public static void MakeAhead() => ZentrikSDK.Tracking.MakeLevelIdAhead(Prefs.GetInt(SaveKeys.TotalLevel, 1));
+
     /// <summary>Reports the moment for the level in "TotalLevel"; needs no instance.</summary>
     public static void Send(KelmoEventType type)
     {

@@ -51,6 +51,9 @@ public static class ZentrikSDK
         [ThreadStatic] static int _idLevel;
         [ThreadStatic] static string? _id;
 
+        /// <summary>Makes the level's id before its events go out (when the level is built), so none formats it in play.</summary>
+        public static void MakeLevelIdAhead(int level) => LevelId(level);
+
         static string LevelId(int level)
         {
             if (_id == null || _idLevel != level)

@@ -51,6 +51,7 @@ public partial class CanvasManager : Component
     {
         InstanceSlot.Set(World, this);
         WinPanel?.GetComponent<WinPanelController>()?.MakeAhead();
+        KelmoEvent.MakeAhead();
         bool on = HaptickIsOn;
         haptickOn?.SetActive(on);
         haptickOff?.SetActive(!on);

@@ -31,20 +31,24 @@ public class WinFlowBotTests
         Assert.Equal(bot.EarnedGem, summary.TotalGem);
     }
 
-    [Fact]
-    public void A_level_won_again_makes_next_to_nothing_from_the_panel_opening_to_the_next_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_won_again_makes_next_to_nothing_from_the_panel_opening_to_the_next_level(bool newNumber)
     {
         // The panel's texts, tweens and analytics event, the video's placement, callbacks and panel, the ad
-        // stand-in's calls and the bot's taps were all made anew at every win.
+        // stand-in's calls and the bot's taps were all made anew at every win. A level under a new number (as
+        // every next level is) formatted its analytics id at the win and gave the ad panel a new record.
         using var f = new WinFlowFixture(withSdk: true);
         f.Presenter.AnswerAfterSeconds = 0.5f;
         f.W.Tweens.Reserve(64);   // as the game's start does
         var bot = new AutoplayBot(f.W, levels: 4);
         f.W.InputSource = bot;
+        int number = 12;
         long Win()
         {
             f.W.Prefs.SetInt(SaveDataName.LEVEL, 12);
-            f.W.Prefs.SetInt(SaveKeys.TotalLevel, 12);
+            f.W.Prefs.SetInt(SaveKeys.TotalLevel, newNumber ? number++ : number);
             f.W.Scenes.LoadNow(12);
             for (int i = 0; i < 5; i++) f.Host.Step();   // the level's first frames are load
             f.Canvas.collectedGem = 6;

@@ -3,13 +3,11 @@ using SwoleSprint.Engine;
 
 namespace SwoleSprint.Game;
 
-/// <summary>Which stand-in panel is up, and for which placement.</summary>
-public sealed record AdPanel(AdFormat Format, string? Placement)
+/// <summary>Which stand-in panel is up, and for which placement; a value, so a show makes nothing.</summary>
+public readonly record struct AdPanel(AdFormat Format, string? Placement)
 {
-    static readonly AdButton[] RewardedButtons = [AdButton.Success, AdButton.Close];
-    static readonly AdButton[] InterstitialButtons = [AdButton.Close];
-
-    public IReadOnlyList<AdButton> Buttons => Format == AdFormat.RewardedVideo ? RewardedButtons : InterstitialButtons;
+    /// <summary>Every panel has "Close"; a rewarded video's has "Success" too.</summary>
+    public bool Offers(AdButton button) => button == AdButton.Close || button == AdButton.Success && Format == AdFormat.RewardedVideo;
 }
 
 /// <summary>
@@ -23,7 +21,6 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
     int _shown;
     // Made with the presenter: one panel shows at a time, so one routine serves every delayed answer once the last ended.
     LaterAnswer _later = new();
-    AdPanel? _lastRewarded, _lastInterstitial;
 
     public AdButton RewardedAnswer { get; set; } = rewardedAnswer;
 
@@ -37,19 +34,15 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
     public int ShownCount => _shown;
 
     public void ShowRewarded(string? placement, Action<AdButton> answer) =>
-        Show(Panel(ref _lastRewarded, AdFormat.RewardedVideo, placement), answer, RewardedAnswer);
+        Show(new AdPanel(AdFormat.RewardedVideo, placement), answer, RewardedAnswer);
 
     public void ShowInterstitial(string? placement, Action<AdButton> answer) =>
-        Show(Panel(ref _lastInterstitial, AdFormat.Interstitial, placement), answer, AdButton.Close);
-
-    // A panel is a value: the last one of a format serves again for the same placement.
-    static AdPanel Panel(ref AdPanel? last, AdFormat format, string? placement) =>
-        last is { } panel && panel.Placement == placement ? panel : last = new AdPanel(format, placement);
+        Show(new AdPanel(AdFormat.Interstitial, placement), answer, AdButton.Close);
 
     /// <summary>Presses a button of the panel on screen; false when no panel shows that button.</summary>
     public bool Press(AdButton button)
     {
-        if (Showing == null || _answer == null || !Offers(Showing, button)) return false;
+        if (Showing is not { } panel || _answer == null || !panel.Offers(button)) return false;
         var answer = _answer;
         Showing = null;
         _answer = null;
@@ -72,14 +65,6 @@ public sealed class HeadlessAdPresenter(AdButton rewardedAnswer = AdButton.Succe
         var world = World.Current ?? throw new InvalidOperationException("A delayed answer needs a running world.");
         if (_later.Running) _later = new LaterAnswer();   // one still waits for a panel answered another way
         world.Sequences.StartUnownedReused(_later.Begin(this, world, button, world.Clock.RealNowPrecise + delay));
-    }
-
-    static bool Offers(AdPanel panel, AdButton button)
-    {
-        var buttons = panel.Buttons;
-        for (int i = 0; i < buttons.Count; i++)
-            if (buttons[i] == button) return true;
-        return false;
     }
 
     /// <summary>Presses the button once the real clock reaches the time, if the same show is still up.</summary>
