@@ -79,7 +79,11 @@ sealed unsafe class GpuResources : IDisposable
         var mesh = renderer.SharedMesh!;
         renderer.UpdatePose();
         var (v, n) = renderer.GetPose();
-        if (!_skinned.TryGetValue(renderer, out var g)) _skinned[renderer] = g = new GpuMesh();
+        if (!_skinned.TryGetValue(renderer, out var g))
+        {
+            _skinned[renderer] = g = new GpuMesh();
+            _dead.EnsureCapacity(_skinned.Count);
+        }
         if (g.Topology != mesh.TopologyVersion || g.Source != mesh) Upload(g, mesh, v, n, dynamic: true);
         else if (g.Version != mesh.Version) Refresh(g, mesh, v, n, all: true);
         else if (g.PoseVersion != renderer.PoseVersion) Refresh(g, mesh, v, n, all: false);
@@ -166,13 +170,20 @@ sealed unsafe class GpuResources : IDisposable
         _dead.Clear();
     }
 
-    // Card-skinned renderers come into view and go out of it all through a level: their holders are reused.
+    // Card-skinned renderers come into view and go out of it all through a level: their holders are reused. The
+    // room to sweep and keep them all is made with them, so a sweep of more than ever before makes nothing.
     readonly Stack<GpuMesh> _spare = new();
+    int _made;
 
     GpuMesh Rent()
     {
         if (!_spare.TryPop(out var g))
+        {
+            _made++;
+            _spare.EnsureCapacity(_made);
+            _dead.EnsureCapacity(_made);
             return new GpuMesh { BoneRows = (Vector4*)NativeMemory.Alloc((nuint)(3 * ToonShader.MaxBones * sizeof(Vector4))) };
+        }
         g.Version = g.Topology = g.PoseVersion = int.MinValue;
         g.Source = null;
         g.BonesFrame = -1;

@@ -186,7 +186,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         {
             Begin3D(cam, view);
             SetFrameUniforms(list, settings);
-            PrepareScene(world, list);
+            PrepareScene(world);
             DrawMeshes(list, transparent: false);
             SkyBehind(world, settings, cam, view);
             DrawShadows(list);
@@ -461,7 +461,7 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
     /// At a scene's first frame (load), its plain meshes go to the card and its batches are made with room for
     /// every renderer that may join one: what comes into view later in play draws without making anything.
     /// </summary>
-    void PrepareScene(World world, RenderList list)
+    void PrepareScene(World world)
     {
         if (world == _preparedWorld && world.Scenes.LoadCount == _preparedLoad) return;
         _preparedWorld = world;
@@ -469,7 +469,8 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _batches.Clear();
         // Characters not yet shown too (a boss waiting at the finish): their far meshes are made now, not in play.
         foreach (var skinned in world.FindObjectsOfType<SkinnedMeshRenderer>(includeInactive: true)) skinned.PrepareFarLevels();
-        var renderers = list.Renderers;
+        // Those switched off at the load too (the hold bar, a key wall's lock): they come on in play.
+        var renderers = world.FindObjectsOfType<Renderer>(includeInactive: true);
         int transparent = 0;
         for (int i = 0; i < renderers.Count; i++)
         {

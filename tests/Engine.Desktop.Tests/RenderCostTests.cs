@@ -242,6 +242,75 @@ public class RenderCostTests
     }
 
     [SkippableFact]
+    public void A_wall_switched_off_at_the_load_comes_on_in_play_without_allocating()
+    {
+        // Its meshes were uploaded and its batch made the first time it was drawn (a hold bar, a key wall and its lock).
+        Display.Require();
+        using var world = new World(1);
+        SceneObject wall = null!;
+        using var host = Show(world, () =>
+        {
+            Camera(world);
+            var brick = Primitives.Box(new Vector3(0.4f, 0.2f, 0.2f));
+            var red = new Material("Brick", new Color(0.85f, 0.3f, 0.2f));
+            wall = new SceneObject("Wall", active: false);
+            for (int i = 0; i < 30; i++)
+            {
+                var o = new SceneObject("Brick " + i, wall.Transform);
+                o.Transform.Position = new Vector3(-3f + (i % 15) * 0.42f, -1f + (i / 15) * 0.22f, 5f);
+                o.AddComponent<MeshRenderer>(r => { r.Mesh = brick; r.SharedMaterial = red; });
+            }
+            var shackle = new SceneObject("Lock", wall.Transform);
+            shackle.Transform.Position = new Vector3(0f, 1f, 5f);
+            shackle.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.3f); r.SharedMaterial = new Material("Gold", new Color(0.9f, 0.7f, 0.2f)); });
+        });
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal(0, host.Renderer.Stats.DrawCalls);
+
+        wall.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, host.Renderer.Stats.DrawCalls);
+    }
+
+    [SkippableFact]
+    public void More_characters_than_ever_before_going_out_of_view_let_their_buffers_go_without_allocating()
+    {
+        // The holders kept for the next renderer in view, and the list of those to let go, grew as they were swept.
+        Display.Require();
+        using var world = new World(1);
+        using var host = Show(world, () => Camera(world));
+        var sphere = Primitives.Sphere(0.3f);
+        var blue = new Material("Blue", new Color(0.1f, 0.2f, 0.9f));
+        long Round(int count)
+        {
+            var heads = new List<SceneObject>();
+            for (int i = 0; i < count; i++)
+            {
+                var o = new SceneObject("Head " + i);
+                o.Transform.Position = new Vector3(-1.4f + (i % 8) * 0.4f, -2f + (i / 8) * 0.4f, 0f);
+                o.AddComponent<SkinnedMeshRenderer>(r => { r.SharedMesh = sphere; r.SharedMaterial = blue; });
+                heads.Add(o);
+            }
+            for (int i = 0; i < 3; i++) host.Step();
+            foreach (var o in heads) o.Transform.Position = new Vector3(0f, 0f, -12f);
+            long allocated = 0;
+            for (int i = 0; i < GpuResources.IdleFrames + 120; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return allocated;
+        }
+        // Each round twice the heads of the one before, so each sweep lets more go than any before it; the quietest
+        // round counts (the runtime's own table growth may land in one).
+        long quietest = Math.Min(Round(10), Math.Min(Round(20), Round(40)));
+        Assert.Equal(0, quietest);
+    }
+
+    [SkippableFact]
     public void Instanced_and_single_draws_give_the_same_picture()
     {
         Display.Require();
