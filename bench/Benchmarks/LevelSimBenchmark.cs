@@ -44,10 +44,10 @@ public sealed class LevelSimBenchmark : IQuickBenchmark
     static readonly FieldInfo? TypeCheckTable =
         typeof(object).Assembly.GetType("System.Runtime.CompilerServices.CastHelpers")?.GetField("s_table", BindingFlags.Static | BindingFlags.NonPublic);
 
-    static int TypeCheckEntries() => TypeCheckTable?.GetValue(null) is int[] table ? table.Length : 0;
+    internal static int TypeCheckEntries() => TypeCheckTable?.GetValue(null) is int[] table ? table.Length : 0;
 
     // What the table took when it grew to this length: an int array's header and its entries.
-    static long TypeCheckTableBytes(int length) => 24 + 4L * length;
+    internal static long TypeCheckTableBytes(int length) => 24 + 4L * length;
 
     static Run Play(World world, HeadlessHost host, PhysicsWorld physics, int level, bool timed)
     {

@@ -64,8 +64,8 @@ public sealed class RenderFrameBenchmark : IQuickBenchmark
         var draws = new double[MaxFrames];
         var triangles = new double[MaxFrames];
         var updates = new double[MaxFrames];
-        long allocated = 0;
-        int n = 0;
+        long allocated = 0, cache = 0;
+        int n = 0, entries = LevelSimBenchmark.TypeCheckEntries();
         for (; n < MaxFrames && !bot.Done; n++)
         {
             bot.ScreenSize = host.Input.ScreenSize;
@@ -76,6 +76,12 @@ public sealed class RenderFrameBenchmark : IQuickBenchmark
             // The win panel's next button builds the next level: that frame is load, not play.
             if (world.Scenes.ActiveIndex != densest) break;
             if (n >= Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            // The runtime's cache of type checks growing, counted in the figure above and told apart beside it.
+            if (LevelSimBenchmark.TypeCheckEntries() is var grown && grown != entries)
+            {
+                if (n >= Warmup) cache += LevelSimBenchmark.TypeCheckTableBytes(grown);
+                entries = grown;
+            }
             var s = host.Renderer.Stats;
             submit[n] = s.SubmitMs;
             present[n] = s.PresentMs;
@@ -95,7 +101,31 @@ public sealed class RenderFrameBenchmark : IQuickBenchmark
         report("level_finish_draw_calls", Median(draws, last, n - last), "draws");
         report("level_finish_triangles", Median(triangles, last, n - last), "triangles");
         report("level_frame_alloc_bytes", allocated / (double)Math.Max(1, n - Warmup), "B");
+        report("level_frame_runtime_cache_bytes", cache, "B");
         report("level_frames", n, "frames");
+        report("level_frame_again_alloc_bytes", AgainAllocated(host, world, densest), "B");
+    }
+
+    /// <summary>
+    /// The bytes a frame allocates over the level played again in the same window after the same warm-up, as every
+    /// level after a player's first is: the first play pays the process's first draws (holders, glyphs, first calls).
+    /// </summary>
+    static double AgainAllocated(DesktopHost host, World world, int level)
+    {
+        world.Scenes.LoadNow(level);
+        var bot = new AutoplayBot(world, levels: 1);
+        world.InputSource = bot;
+        long allocated = 0;
+        int n = 0;
+        for (; n < 60 * 120 && !bot.Done; n++)
+        {
+            bot.ScreenSize = host.Input.ScreenSize;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            if (world.Scenes.ActiveIndex != level) break;
+            if (n >= Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return allocated / (double)Math.Max(1, n - Warmup);
     }
 
     static double Median(double[] values, int start, int count)
