@@ -467,14 +467,14 @@ public sealed unsafe class SceneRenderer : IWorldSystem, IDisposable
         _preparedWorld = world;
         _preparedLoad = world.Scenes.LoadCount;
         _batches.Clear();
-        // Characters not yet shown too (a boss waiting at the finish): their far meshes are made now, not in play.
-        foreach (var skinned in world.FindObjectsOfType<SkinnedMeshRenderer>(includeInactive: true)) skinned.PrepareFarLevels();
-        // Those switched off at the load too (the hold bar, a key wall's lock): they come on in play.
+        // Those switched off at the load too (the hold bar, a key wall's lock, a boss waiting at the finish): they
+        // come on in play, their meshes, batches and characters' far meshes made now.
         var renderers = world.FindObjectsOfType<Renderer>(includeInactive: true);
         int transparent = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is MeshRenderer { Mesh: { VertexCount: > 0 } plain }) _gpu.Get(plain);
+            else if (renderers[i] is SkinnedMeshRenderer skinned) skinned.PrepareFarLevels();
             var mats = renderers[i].SharedMaterials;
             for (int s = 0; s < mats.Length; s++)
             {

@@ -73,7 +73,7 @@ static class ObjectCopier
             var value = f.GetValue(copy);
             if (value == null) continue;
             if (map.TryGetValue(value, out var mapped)) f.SetValue(copy, mapped);
-            else if (value is Delegate { Target: { } target } d && map.TryGetValue(target, out var copiedTarget) && d.GetInvocationList().Length == 1)
+            else if (value is Delegate { Target: { } target } d && map.TryGetValue(target, out var copiedTarget) && d.HasSingleTarget)
                 f.SetValue(copy, Delegate.CreateDelegate(d.GetType(), copiedTarget, d.Method));
             else if (value is Array arr) f.SetValue(copy, CopyArray(arr, map));
             else if (value is IList list && value.GetType().IsGenericType &&
